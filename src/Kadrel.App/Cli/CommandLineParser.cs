@@ -1,0 +1,147 @@
+using System.Globalization;
+
+namespace Kadrel.App.Cli;
+
+/// <summary>Parses the command line; a bad flag or value is an error with one line of explanation.</summary>
+public static class CommandLineParser
+{
+    public const string Usage =
+        """
+        usage: kadrel-clicker [options]
+               kadrel-clicker saves show [--data-dir DIR]
+
+          --data-dir DIR       data folder (default: the local application data folder/KadrelClicker,
+                               or KADREL_DATA_DIR)
+          --headless           no window, no sound; fixed 1/30 s frames
+          --frames N           quit through the normal teardown after N frames
+          --screenshot FILE    write the last frame as PNG (window mode)
+          --script FILE        scripted input, one step a line
+          --seed N             seed of the random numbers
+          --now ISO-8601       the clock's start time, e.g. 2026-12-24T18:00:00Z
+          --stats              print one JSON line of run statistics at exit
+          -h, --help           this text
+        """;
+
+    /// <summary>Parses <paramref name="args"/>; on failure returns null and sets <paramref name="error"/>.</summary>
+    public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        error = null;
+        var options = new LaunchOptions();
+        var i = 0;
+        if (args.Count >= 1 && args[0] == "saves")
+        {
+            if (args.Count < 2 || args[1] != "show")
+            {
+                error = "'saves' takes the subcommand 'show'.";
+                return null;
+            }
+
+            options = options with { SavesShow = true };
+            i = 2;
+        }
+
+        for (; i < args.Count; i++)
+        {
+            var arg = args[i];
+            switch (arg)
+            {
+                case "-h" or "--help":
+                    options = options with { Help = true };
+                    break;
+                case "--data-dir":
+                    if (!Value(args, ref i, out var dir, ref error))
+                    {
+                        return null;
+                    }
+
+                    options = options with { DataDir = dir };
+                    break;
+                case "--headless" when !options.SavesShow:
+                    options = options with { Headless = true };
+                    break;
+                case "--stats" when !options.SavesShow:
+                    options = options with { Stats = true };
+                    break;
+                case "--frames" when !options.SavesShow:
+                    if (!Value(args, ref i, out var f, ref error))
+                    {
+                        return null;
+                    }
+
+                    if (!long.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)
+                    {
+                        error = $"--frames needs a whole number of at least 1, not '{f}'.";
+                        return null;
+                    }
+
+                    options = options with { Frames = frames };
+                    break;
+                case "--screenshot" when !options.SavesShow:
+                    if (!Value(args, ref i, out var shot, ref error))
+                    {
+                        return null;
+                    }
+
+                    options = options with { ScreenshotPath = shot };
+                    break;
+                case "--script" when !options.SavesShow:
+                    if (!Value(args, ref i, out var script, ref error))
+                    {
+                        return null;
+                    }
+
+                    options = options with { ScriptPath = script };
+                    break;
+                case "--seed" when !options.SavesShow:
+                    if (!Value(args, ref i, out var s, ref error))
+                    {
+                        return null;
+                    }
+
+                    if (!ulong.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out var seed))
+                    {
+                        error = $"--seed needs a whole number from 0 to {ulong.MaxValue}, not '{s}'.";
+                        return null;
+                    }
+
+                    options = options with { Seed = seed };
+                    break;
+                case "--now" when !options.SavesShow:
+                    if (!Value(args, ref i, out var n, ref error))
+                    {
+                        return null;
+                    }
+
+                    if (!DateTime.TryParse(n, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var now))
+                    {
+                        error = $"--now needs an ISO 8601 date and time such as 2026-12-24T18:00:00Z, not '{n}'.";
+                        return null;
+                    }
+
+                    options = options with { Now = DateTime.SpecifyKind(now, DateTimeKind.Utc) };
+                    break;
+                default:
+                    error = options.SavesShow
+                        ? $"'saves show' takes only --data-dir, not '{arg}'."
+                        : $"Unknown option '{arg}'.";
+                    return null;
+            }
+        }
+
+        return options;
+    }
+
+    private static bool Value(IReadOnlyList<string> args, ref int i, out string value, ref string? error)
+    {
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        {
+            error = $"{args[i]} needs a value.";
+            value = string.Empty;
+            return false;
+        }
+
+        value = args[++i];
+        return true;
+    }
+}

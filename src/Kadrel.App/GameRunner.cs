@@ -1,0 +1,86 @@
+using System.Diagnostics;
+using Kadrel.App.Diagnostics;
+using Kadrel.App.Scripting;
+using Kadrel.Engine.Core;
+using Kadrel.Engine.Diagnostics;
+using Kadrel.Engine.Hosting;
+using Kadrel.Engine.Storage;
+using Kadrel.Game;
+using Kadrel.Game.Content;
+using Kadrel.Game.UI;
+
+namespace Kadrel.App;
+
+/// <summary>
+/// The frame loop: polls input, steps the engine, draws, and ends through the normal teardown so
+/// every component's destroy step runs and every save is written.
+/// </summary>
+public sealed class GameRunner(IPlatformHost host, GameEngine engine, GameContent content)
+{
+    public RunStats Stats { get; } = new();
+
+    /// <summary>Runs until the window closes, the game quits, or <paramref name="frameLimit"/> frames have run.</summary>
+    public void Run(long? frameLimit, ScriptPlayer? script, string? finalScreenshot)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(engine);
+        var quit = false;
+        engine.QuitRequested += () => quit = true;
+        engine.DisplaySettingsChanged += () =>
+        {
+            host.SetTargetFrameRate(engine.Time.TargetFrameRate);
+            host.SetAntiAliasing(engine.Time.AntiAliasing);
+        };
+        engine.Renderer.ClearColor = Theme.Background;
+        GameScenes.Register(engine, content);
+        engine.Scenes.LoadScene(GameScenes.Loading);
+
+        // The first frame only switches to the loading scene.
+        engine.Step(0);
+        var planned = frameLimit ?? 0;
+        long frames = 0;
+        var mainDrawn = false;
+        while (!quit && !host.QuitRequested && (frameLimit is null || frames < frameLimit))
+        {
+            host.PollInput(engine.Input);
+            engine.SetPaused(host.InBackground);
+            var dt = host.DeltaTime;
+            if (!engine.IsPaused)
+            {
+                script?.BeforeFrame(engine, dt);
+                engine.Step(dt);
+            }
+
+            var isLast = frameLimit is not null && frames + 1 >= frameLimit;
+            if (!host.IsHeadless)
+            {
+                host.BeginDraw(engine.Renderer.ClearColor);
+                engine.Render(host.Graphics);
+                host.EndDraw();
+                script?.AfterDraw(host);
+                if (isLast && finalScreenshot is not null && !host.SaveScreenshot(finalScreenshot))
+                {
+                    Log.Error("app", $"Could not write the screenshot {finalScreenshot}.");
+                }
+            }
+
+            if (!mainDrawn && engine.Scenes.ActiveScene?.Name == GameScenes.Main)
+            {
+                mainDrawn = true;
+                Stats.FirstMainFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+                Log.Info("app", $"First frame of main after {Stats.FirstMainFrameSeconds:F3} s.");
+            }
+
+            frames++;
+            Stats.FrameDone(planned);
+        }
+
+        if (finalScreenshot is not null && frameLimit is null && !host.IsHeadless && !host.SaveScreenshot(finalScreenshot))
+        {
+            Log.Error("app", $"Could not write the screenshot {finalScreenshot}.");
+        }
+
+        Log.Info("app", $"Quitting after {frames} frames.");
+        engine.Shutdown();
+    }
+}

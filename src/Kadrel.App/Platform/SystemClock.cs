@@ -1,0 +1,18 @@
+using Kadrel.Game.Platform;
+
+namespace Kadrel.App.Platform;
+
+/// <summary>The real UTC clock.</summary>
+public sealed class SystemClock : IClock
+{
+    public DateTime UtcNow => DateTime.UtcNow;
+}
+
+/// <summary>
+/// A clock that starts at a chosen time and then follows the game's own frame time, so a run with
+/// --now gives the same results every time however fast the machine is.
+/// </summary>
+public sealed class FrameClock(DateTime start, Func<double> secondsSinceStart) : IClock
+{
+    public DateTime UtcNow => start.AddSeconds(secondsSinceStart());
+}

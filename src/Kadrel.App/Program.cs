@@ -1,0 +1,161 @@
+using System.Runtime.InteropServices;
+using Kadrel.App;
+using Kadrel.App.Cli;
+using Kadrel.App.Diagnostics;
+using Kadrel.App.Platform;
+using Kadrel.App.Scripting;
+using Kadrel.Engine.Core;
+using Kadrel.Engine.Diagnostics;
+using Kadrel.Engine.Hosting;
+using Kadrel.Engine.Raylib;
+using Kadrel.Engine.Storage;
+using Kadrel.Game.Content;
+using Kadrel.Game.Persistence;
+using Kadrel.Game.Platform;
+
+
+
+/// <summary>Entry point: reads the command line, wires the game to a window or a headless host, runs it.</summary>
+internal static class Launcher
+{
+    public const string Title = "Kadrel Clicker";
+
+    public static int Main(string[] args)
+    {
+        var options = CommandLineParser.Parse(args, out var error);
+        if (options is null)
+        {
+            Console.Error.WriteLine("kadrel-clicker: " + error);
+            Console.Error.WriteLine(CommandLineParser.Usage);
+            return 2;
+        }
+
+        if (options.Help)
+        {
+            Console.WriteLine(CommandLineParser.Usage);
+            return 0;
+        }
+
+        var dataDir = DataFolder.Resolve(options.DataDir);
+        if (options.SavesShow)
+        {
+            return SavesShowCommand.Run(dataDir, Console.Out);
+        }
+
+        IReadOnlyList<ScriptStep>? steps = null;
+        if (options.ScriptPath is { } scriptPath)
+        {
+            try
+            {
+                steps = InputScript.Parse(File.ReadAllText(scriptPath), scriptPath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ScriptException)
+            {
+                Console.Error.WriteLine("kadrel-clicker: " + e.Message);
+                return 2;
+            }
+        }
+
+        Directory.CreateDirectory(dataDir);
+        using var sink = new ConsoleFileLogSink(Path.Combine(dataDir, "kadrel.log"), Console.Error);
+        Log.SetSink(sink);
+        Log.Info("app", $"Data folder: {dataDir}");
+        var settings = DeploymentSettings.Load(
+            Path.Combine(AppContext.BaseDirectory, "settings.json"),
+            Path.Combine(dataDir, "settings.json"));
+
+        IPlatformHost host;
+        try
+        {
+            host = options.Headless ? new HeadlessHost() : new RaylibHost(Title);
+        }
+        catch (DisplayUnavailableException e)
+        {
+            Console.Error.WriteLine("kadrel-clicker: " + e.Message);
+            return 1;
+        }
+
+        using (host)
+        {
+            // The window host watches the signals itself; headless runs need the same way out.
+            using var stop = host.IsHeadless ? new QuitSignals(host) : null;
+            var engine = new GameEngine(host.Audio, host.Graphics)
+            {
+                Prefs = new KeyValueStore(Path.Combine(dataDir, "prefs.json")),
+            };
+            IClock clock = options.Now is { } now ? new FrameClock(now, () => engine.Time.TimeSinceStart) : new SystemClock();
+            var seed = options.Seed ?? (ulong)Environment.TickCount64;
+            GamePlatform.Install(clock, new SeededRandom(seed));
+            KadrelSerializer.DataFolder = dataDir;
+            GameAnalytics.Service = new NullAnalytics();
+            _ = settings;
+
+            var content = new GameContent();
+            var runner = new GameRunner(host, engine, content);
+            var player = steps is null ? null : new ScriptPlayer(steps, Kadrel.Game.GameScenes.Main);
+            try
+            {
+                runner.Run(options.Frames, player, options.ScreenshotPath);
+            }
+            catch (ScriptException e)
+            {
+                Console.Error.WriteLine("kadrel-clicker: " + options.ScriptPath + ":" + e.Message);
+                engine.Shutdown();
+                return 2;
+            }
+
+            if (options.Stats)
+            {
+                Console.WriteLine(runner.Stats.ToJson());
+            }
+        }
+
+        return 0;
+    }
+}
+
+/// <summary>The data folder: --data-dir, else KADREL_DATA_DIR, else the local application data folder.</summary>
+internal static class DataFolder
+{
+    public static string Resolve(string? fromCommandLine)
+    {
+        if (!string.IsNullOrWhiteSpace(fromCommandLine))
+        {
+            return Path.GetFullPath(fromCommandLine);
+        }
+
+        var env = Environment.GetEnvironmentVariable("KADREL_DATA_DIR");
+        if (!string.IsNullOrWhiteSpace(env))
+        {
+            return Path.GetFullPath(env);
+        }
+
+        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "KadrelClicker");
+    }
+}
+
+/// <summary>Ctrl+C and SIGTERM end the frame loop, so the game's teardown still runs.</summary>
+internal sealed class QuitSignals : IDisposable
+{
+    private readonly PosixSignalRegistration interrupt;
+    private readonly PosixSignalRegistration terminate;
+
+    public QuitSignals(IPlatformHost host)
+    {
+        void Handler(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            Log.Info("app", $"Received {context.Signal}; quitting.");
+            host.RequestQuit();
+        }
+
+        interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Handler);
+        terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Handler);
+    }
+
+    public void Dispose()
+    {
+        interrupt.Dispose();
+        terminate.Dispose();
+    }
+}

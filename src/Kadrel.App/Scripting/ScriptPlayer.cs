@@ -1,0 +1,136 @@
+using Kadrel.Engine.Core;
+using Kadrel.Engine.Hosting;
+
+namespace Kadrel.App.Scripting;
+
+/// <summary>
+/// Plays an input script in game time from the first frame of "main": before each frame it puts
+/// the due clicks and keys into the engine's input; screenshots are taken after the frame is drawn.
+/// </summary>
+public sealed class ScriptPlayer(IReadOnlyList<ScriptStep> steps, string startScene)
+{
+    private int index;
+    private double clock;
+    private double stepStart = -1;
+    private int tapsDone;
+    private string? pendingScreenshot;
+    private int pendingScreenshotLine;
+
+    public bool Finished => index >= steps.Count && pendingScreenshot is null;
+
+    /// <summary>Feeds the input of the coming frame.</summary>
+    public void BeforeFrame(GameEngine engine, float deltaTime)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        if (engine.Scenes.ActiveScene?.Name != startScene)
+        {
+            return;
+        }
+
+        clock += deltaTime;
+        while (index < steps.Count)
+        {
+            var step = steps[index];
+            if (stepStart < 0)
+            {
+                stepStart = clock;
+            }
+
+            if (!Run(engine, step))
+            {
+                return;
+            }
+
+            index++;
+            stepStart = -1;
+            tapsDone = 0;
+        }
+    }
+
+    /// <summary>Takes a screenshot a step asked for, once the frame is on screen.</summary>
+    public void AfterDraw(IPlatformHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        if (pendingScreenshot is null)
+        {
+            return;
+        }
+
+        var path = pendingScreenshot;
+        pendingScreenshot = null;
+        if (!host.SaveScreenshot(path))
+        {
+            throw new ScriptException($"line {pendingScreenshotLine}: could not write the screenshot '{path}'");
+        }
+    }
+
+    /// <summary>Runs a step; false while it is still waiting for its time.</summary>
+    private bool Run(GameEngine engine, ScriptStep step)
+    {
+        var input = engine.Input;
+        switch (step.Kind)
+        {
+            case ScriptStepKind.Wait:
+                return clock - stepStart >= step.Seconds - 1e-6;
+            case ScriptStepKind.Click:
+                input.Click(step.Position);
+                return true;
+            case ScriptStepKind.Taps:
+                // One tap per frame at most; taps fall due at their rate from the step's start.
+                var due = (int)Math.Floor(((clock - stepStart) * step.PerSecond) + 1e-6) + 1;
+                if (tapsDone < Math.Min(due, step.Count))
+                {
+                    input.Click(step.Position);
+                    tapsDone++;
+                }
+
+                return tapsDone >= step.Count;
+            case ScriptStepKind.Press:
+                var target = FindPath(engine, step.Text);
+                if (target is null || !target.ActiveInHierarchy)
+                {
+                    throw new ScriptException($"line {step.Line}: no active object at '{step.Text}'");
+                }
+
+                input.Click(target.Transform.WorldCenter);
+                return true;
+            case ScriptStepKind.Key:
+                input.TapKey(step.Key);
+                return true;
+            case ScriptStepKind.Screenshot:
+                pendingScreenshot = step.Text;
+                pendingScreenshotLine = step.Line;
+                return true;
+            default:
+                return true;
+        }
+    }
+
+    private static SceneObject? FindPath(GameEngine engine, string path)
+    {
+        var slash = path.IndexOf('/', StringComparison.Ordinal);
+        var rootName = slash < 0 ? path : path[..slash];
+        var rest = slash < 0 ? string.Empty : path[(slash + 1)..];
+        foreach (var scene in new[] { engine.Scenes.ActiveScene, engine.Scenes.Persistent })
+        {
+            if (scene is null)
+            {
+                continue;
+            }
+
+            foreach (var root in scene.RootObjects)
+            {
+                if (root.Name == rootName && !root.IsDestroyed)
+                {
+                    var found = rest.Length == 0 ? root : root.FindChild(rest);
+                    if (found is not null)
+                    {
+                        return found;
+                    }
+                }
+            }
+        }
+
+        return null;
+    }
+}

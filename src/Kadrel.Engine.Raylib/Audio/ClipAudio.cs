@@ -1,0 +1,150 @@
+using System.Runtime.InteropServices;
+using Kadrel.Engine.Audio;
+using Kadrel.Engine.Diagnostics;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace Kadrel.Engine.Raylib.Audio;
+
+/// <summary>
+/// What one clip became on the sound card, kept in <see cref="AudioClip.BackendHandle"/>: a sound
+/// with a few aliases for overlapping one-shots, and WAV bytes that music voices stream from.
+/// </summary>
+internal sealed unsafe class ClipAudio(RaylibAudioDevice owner, AudioClip clip) : IDisposable
+{
+    /// <summary>How many copies of one effect may sound at once; the oldest restarts after that.</summary>
+    public const int MaxOverlap = 8;
+
+    private readonly Sound[] pool = new Sound[MaxOverlap];
+    private int poolCount;
+    private int nextSteal;
+    private bool soundTried;
+    private byte* wav;
+    private int wavSize;
+
+    public RaylibAudioDevice Owner { get; } = owner;
+
+    public AudioClip Clip { get; } = clip;
+
+    public void PlayOneShot(float volume)
+    {
+        if (!EnsureSound())
+        {
+            return;
+        }
+
+        var slot = -1;
+        for (var i = 0; i < poolCount; i++)
+        {
+            if (!Rl.IsSoundPlaying(pool[i]))
+            {
+                slot = i;
+                break;
+            }
+        }
+
+        if (slot < 0 && poolCount < MaxOverlap)
+        {
+            pool[poolCount] = Rl.LoadSoundAlias(pool[0]);
+            slot = poolCount++;
+        }
+
+        if (slot < 0)
+        {
+            slot = nextSteal;
+            nextSteal = (nextSteal + 1) % MaxOverlap;
+        }
+
+        Rl.SetSoundVolume(pool[slot], volume);
+        Rl.PlaySound(pool[slot]);
+    }
+
+    /// <summary>The clip as WAV bytes in native memory, which raylib reads from for as long as a stream lives.</summary>
+    public (IntPtr Data, int Size) WavBytes()
+    {
+        if (wav == null)
+        {
+            wavSize = WavEncoder.FileSize(Clip.Samples.Length);
+            wav = (byte*)NativeMemory.Alloc((nuint)wavSize);
+            WavEncoder.Write(new Span<byte>(wav, wavSize), Clip.Samples, Clip.SampleRate);
+        }
+
+        return ((IntPtr)wav, wavSize);
+    }
+
+    /// <summary>Unloads the sounds; the WAV bytes go too, so every stream reading them must be unloaded first.</summary>
+    public void Dispose()
+    {
+        for (var i = poolCount - 1; i >= 1; i--)
+        {
+            Rl.UnloadSoundAlias(pool[i]);
+        }
+
+        if (poolCount > 0)
+        {
+            Rl.UnloadSound(pool[0]);
+        }
+
+        poolCount = 0;
+        if (wav != null)
+        {
+            NativeMemory.Free(wav);
+            wav = null;
+        }
+
+        if (ReferenceEquals(Clip.BackendHandle, this))
+        {
+            Clip.BackendHandle = null;
+        }
+    }
+
+    private bool EnsureSound()
+    {
+        if (poolCount > 0)
+        {
+            return true;
+        }
+
+        if (soundTried)
+        {
+            return false;
+        }
+
+        soundTried = true;
+        if (Clip.Samples.Length == 0)
+        {
+            return false;
+        }
+
+        var pcm = new short[Clip.Samples.Length];
+        for (var i = 0; i < pcm.Length; i++)
+        {
+            pcm[i] = WavEncoder.ToPcm16(Clip.Samples[i]);
+        }
+
+        Sound sound;
+        fixed (short* data = pcm)
+        {
+            // raylib copies the samples into its own buffer.
+            var wave = new Wave
+            {
+                SampleCount = (uint)pcm.Length,
+                SampleRate = (uint)Clip.SampleRate,
+                SampleSize = 16,
+                Channels = 1,
+                Data = data,
+            };
+            sound = Rl.LoadSoundFromWave(wave);
+        }
+
+        if (!Rl.IsSoundValid(sound))
+        {
+            Log.Warning("Audio", $"Sound '{Clip.Name}' could not be loaded; it stays silent.");
+            return false;
+        }
+
+        pool[0] = sound;
+        poolCount = 1;
+        return true;
+    }
+}

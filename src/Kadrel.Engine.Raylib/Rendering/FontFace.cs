@@ -1,0 +1,95 @@
+using System.Buffers;
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace Kadrel.Engine.Raylib.Rendering;
+
+/// <summary>
+/// One loaded font: draws and measures single lines in canvas units. Text goes to raylib as
+/// UTF-8 encoded into stack memory on each call, which costs no managed allocation and needs
+/// no cache to go stale or grow when labels change every frame.
+/// </summary>
+internal sealed unsafe class FontFace : IDisposable
+{
+    private const int StackBytes = 512;
+
+    private readonly bool owned;
+    private readonly float spacingPerPixel;
+    private Font font;
+
+    /// <param name="font">A loaded raylib font.</param>
+    /// <param name="owned">False for raylib's built-in font, which raylib unloads itself.</param>
+    /// <param name="spacingPerPixel">Extra gap between glyphs per pixel of font size.</param>
+    public FontFace(Font font, bool owned, float spacingPerPixel)
+    {
+        this.font = font;
+        this.owned = owned;
+        this.spacingPerPixel = spacingPerPixel;
+        Metrics = ReadMetrics(font);
+    }
+
+    public GlyphMetrics Metrics { get; }
+
+    public int BaseSize => font.BaseSize;
+
+    public void Draw(string text, Vector2 topLeft, float fontSize, Raylib_cs.Color color)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var maxBytes = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        byte[]? rented = null;
+        Span<byte> buffer = maxBytes <= StackBytes ? stackalloc byte[StackBytes] : (rented = ArrayPool<byte>.Shared.Rent(maxBytes));
+        try
+        {
+            var length = Encoding.UTF8.GetBytes(text, buffer);
+            buffer[length] = 0;
+            fixed (byte* utf8 = buffer)
+            {
+                Rl.DrawTextEx(font, (sbyte*)utf8, topLeft, fontSize, fontSize * spacingPerPixel, color);
+            }
+        }
+        finally
+        {
+            if (rented is not null)
+            {
+                ArrayPool<byte>.Shared.Return(rented);
+            }
+        }
+    }
+
+    public Vector2 Measure(string text, float fontSize) => Metrics.Measure(text, fontSize, fontSize * spacingPerPixel);
+
+    /// <summary>Mipmaps for the glyph atlas, so text drawn far below the base size stays smooth.</summary>
+    public void SmoothForDownscaling()
+    {
+        Rl.GenTextureMipmaps(ref font.Texture);
+        Rl.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+    }
+
+    public void Dispose()
+    {
+        if (owned && font.Texture.Id != 0)
+        {
+            Rl.UnloadFont(font);
+        }
+
+        font = default;
+    }
+
+    private static GlyphMetrics ReadMetrics(Font font)
+    {
+        var count = font.GlyphCount;
+        var codepoints = new int[count];
+        var advances = new float[count];
+        for (var i = 0; i < count; i++)
+        {
+            // raylib advances by the glyph's rectangle width where the font gives no advance.
+            var glyph = font.Glyphs[i];
+            codepoints[i] = glyph.Value;
+            advances[i] = glyph.AdvanceX != 0 ? glyph.AdvanceX : font.Recs[i].Width;
+        }
+
+        return new GlyphMetrics(font.BaseSize, codepoints, advances);
+    }
+}

@@ -1,0 +1,114 @@
+using System.Numerics;
+using System.Text;
+
+namespace Kadrel.Engine.Raylib.Rendering;
+
+/// <summary>
+/// Measures text the way raylib lays it out when drawing, from the font's glyph advances, so a
+/// label's measured width is exactly its drawn width. Works on the string's characters
+/// directly: no encoding, no allocation.
+/// </summary>
+internal sealed class GlyphMetrics
+{
+    /// <summary>raylib's gap between lines, in canvas pixels whatever the size.</summary>
+    public const float LineSpacing = 2f;
+
+    private const int DirectRange = 0x250;
+
+    private readonly int baseSize;
+    private readonly float[] advances;
+    private readonly int[] direct = new int[DirectRange];
+    private readonly Dictionary<int, int> others = [];
+    private readonly int fallback;
+
+    /// <param name="baseSize">The size the glyphs were made at.</param>
+    /// <param name="codepoints">Each glyph's code point, in the font's order.</param>
+    /// <param name="advances">Each glyph's advance at the base size (its width where the font gives none).</param>
+    public GlyphMetrics(int baseSize, ReadOnlySpan<int> codepoints, ReadOnlySpan<float> advances)
+    {
+        if (codepoints.Length != advances.Length || codepoints.Length == 0)
+        {
+            throw new ArgumentException("One advance per code point, and at least one glyph.", nameof(advances));
+        }
+
+        this.baseSize = Math.Max(1, baseSize);
+        this.advances = advances.ToArray();
+        Array.Fill(direct, -1);
+        for (var i = codepoints.Length - 1; i >= 0; i--)
+        {
+            // Backwards, so the first glyph of a repeated code point wins, as in raylib's search.
+            var cp = codepoints[i];
+            if (cp is >= 0 and < DirectRange)
+            {
+                direct[cp] = i;
+            }
+            else
+            {
+                others[cp] = i;
+            }
+        }
+
+        // A missing glyph draws as '?', or as the first glyph when there is no '?'.
+        fallback = direct['?'] >= 0 ? direct['?'] : 0;
+    }
+
+    /// <summary>Width of the widest line and height of all lines, at <paramref name="fontSize"/>.</summary>
+    public Vector2 Measure(string text, float fontSize, float spacing)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var scale = fontSize / baseSize;
+        float widest = 0f, line = 0f;
+        var glyphsOnLine = 0;
+        var lines = 1;
+        for (var i = 0; i < text.Length; i++)
+        {
+            var c = text[i];
+            if (c == '\0')
+            {
+                // The drawn text is NUL-terminated: nothing after it shows.
+                break;
+            }
+
+            if (c == '\n')
+            {
+                widest = MathF.Max(widest, LineWidth(line, glyphsOnLine, spacing));
+                line = 0f;
+                glyphsOnLine = 0;
+                lines++;
+                continue;
+            }
+
+            int codepoint;
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                codepoint = char.ConvertToUtf32(c, text[i + 1]);
+                i++;
+            }
+            else
+            {
+                // A lone surrogate is encoded as the replacement character.
+                codepoint = char.IsSurrogate(c) ? Rune.ReplacementChar.Value : c;
+            }
+
+            line += (advances[GlyphIndex(codepoint)] * scale) + spacing;
+            glyphsOnLine++;
+        }
+
+        widest = MathF.Max(widest, LineWidth(line, glyphsOnLine, spacing));
+        return new Vector2(widest, (fontSize * lines) + (LineSpacing * (lines - 1)));
+    }
+
+    private static float LineWidth(float advanced, int glyphs, float spacing) =>
+        glyphs == 0 ? 0f : advanced - spacing;
+
+    private int GlyphIndex(int codepoint)
+    {
+        if (codepoint < DirectRange)
+        {
+            var i = direct[codepoint];
+            return i >= 0 ? i : fallback;
+        }
+
+        return others.TryGetValue(codepoint, out var index) ? index : fallback;
+    }
+}

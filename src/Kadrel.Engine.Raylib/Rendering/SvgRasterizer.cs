@@ -1,0 +1,93 @@
+using SkiaSharp;
+using Svg.Skia;
+
+namespace Kadrel.Engine.Raylib.Rendering;
+
+/// <summary>Pixels of one rasterised picture: RGBA, 8 bits each, unpremultiplied, rows top to bottom.</summary>
+internal sealed record RasterImage(byte[] Pixels, int Width, int Height);
+
+/// <summary>
+/// Turns SVG text into pixels with Skia. Safe to call from several threads at once: every call
+/// parses its own document and draws on its own surface.
+/// </summary>
+internal static class SvgRasterizer
+{
+    /// <summary>Largest texture side we ask of the graphics card.</summary>
+    public const int MaxSide = 4096;
+
+    /// <summary>
+    /// Rasterises <paramref name="svg"/> stretched to <paramref name="width"/> × <paramref name="height"/>
+    /// (the picture's natural size times the raster scale); null with a reason when it cannot.
+    /// </summary>
+    public static RasterImage? Rasterize(string svg, int width, int height, out string? error)
+    {
+        error = null;
+        try
+        {
+            using var document = new SKSvg();
+            var picture = document.FromSvg(svg);
+            if (picture is null)
+            {
+                error = "the SVG text has no drawable content";
+                return null;
+            }
+
+            var bounds = picture.CullRect;
+            if (width <= 0 || height <= 0)
+            {
+                // No natural size given: fall back to the document's own.
+                width = (int)MathF.Ceiling(bounds.Width);
+                height = (int)MathF.Ceiling(bounds.Height);
+            }
+
+            if (width <= 0 || height <= 0 || bounds.Width <= 0 || bounds.Height <= 0)
+            {
+                error = "the SVG has no size";
+                return null;
+            }
+
+            var fit = MathF.Min(1f, (float)MaxSide / Math.Max(width, height));
+            width = Math.Max(1, (int)(width * fit));
+            height = Math.Max(1, (int)(height * fit));
+
+            // Skia draws premultiplied; reading back into an unpremultiplied buffer converts.
+            var drawInfo = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
+            using var surface = SKSurface.Create(drawInfo);
+            if (surface is null)
+            {
+                error = $"Skia could not make a {width}×{height} surface";
+                return null;
+            }
+
+            var canvas = surface.Canvas;
+            canvas.Clear(SKColors.Transparent);
+            canvas.Scale(width / bounds.Width, height / bounds.Height);
+            canvas.Translate(-bounds.Left, -bounds.Top);
+            canvas.DrawPicture(picture);
+            canvas.Flush();
+
+            var pixels = new byte[width * height * 4];
+            var readInfo = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+            unsafe
+            {
+                fixed (byte* p = pixels)
+                {
+                    if (!surface.ReadPixels(readInfo, (IntPtr)p, width * 4, 0, 0))
+                    {
+                        error = "Skia could not read the pixels back";
+                        return null;
+                    }
+                }
+            }
+
+            AlphaBleed.Apply(pixels, width, height);
+            return new RasterImage(pixels, width, height);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Svg and its XML parser throw many kinds of exception on damaged text.
+            error = $"{e.GetType().Name}: {e.Message}";
+            return null;
+        }
+    }
+}

@@ -1,0 +1,234 @@
+using Kadrel.Engine.Audio;
+using Kadrel.Engine.Input;
+using Kadrel.Engine.Rendering;
+using Kadrel.Engine.Routines;
+using Kadrel.Engine.Storage;
+using Kadrel.Engine.Tweening;
+using Kadrel.Engine.UI;
+
+namespace Kadrel.Engine.Core;
+
+/// <summary>
+/// The engine: scenes, the frame step, time, input, routines, scheduled calls, tweens and audio.
+/// One frame runs: layout, pointer dispatch, pending starts, updates, routines, scheduled calls,
+/// tweens, end-of-frame routines, deferred destruction, and a pending scene switch.
+/// </summary>
+public sealed class GameEngine
+{
+    private readonly LayoutPass layout;
+    private readonly PointerDispatcher pointer;
+    private bool paused;
+
+    public GameEngine(IAudioDevice? audio = null, IGraphics? textMeasure = null)
+    {
+        Audio = audio ?? new SilentAudioDevice();
+        TextMeasure = textMeasure ?? new NullGraphics();
+        Lifecycle = new Lifecycle(this);
+        Scenes = new SceneManager(this);
+        layout = new LayoutPass(Scenes);
+        pointer = new PointerDispatcher(layout);
+        Renderer = new Renderer(layout);
+        Current = this;
+    }
+
+    /// <summary>
+    /// The engine the game runs in: the last one constructed. The game's static lookups (its
+    /// manager registry, its shared instances) resolve through it, as scene globals do.
+    /// </summary>
+    public static GameEngine? Current { get; private set; }
+
+    /// <summary>The key-value store; in memory until the host gives it a file.</summary>
+    public KeyValueStore Prefs { get; set; } = new();
+
+    public FrameTime Time { get; } = new();
+
+    public InputState Input { get; } = new();
+
+    public SceneManager Scenes { get; }
+
+    public RoutineRunner Routines { get; } = new();
+
+    public Scheduler Scheduler { get; } = new();
+
+    public TweenRunner Tweens { get; } = new();
+
+    public IAudioDevice Audio { get; }
+
+    /// <summary>Measures text for labels that lay themselves out; the backend's graphics when windowed.</summary>
+    public IGraphics TextMeasure { get; }
+
+    public Renderer Renderer { get; }
+
+    /// <summary>Raised when the player quits from inside the game (a quit button).</summary>
+    public event Action? QuitRequested;
+
+    /// <summary>Frame-rate and anti-aliasing wishes of the game, applied by the host.</summary>
+    public event Action? DisplaySettingsChanged;
+
+    internal Lifecycle Lifecycle { get; }
+
+    public bool IsPaused => paused;
+
+    /// <summary>Number of live components; useful for tests of teardown.</summary>
+    public int LiveComponentCount => Lifecycle.LiveCount;
+
+    /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds.</summary>
+    public void Step(float deltaTime)
+    {
+        Time.Advance(deltaTime);
+        var dt = Time.DeltaTime;
+        layout.Run();
+        pointer.Dispatch(Input);
+        Lifecycle.RunPendingStarts();
+        Lifecycle.UpdateAll();
+        Routines.Tick(dt);
+        Scheduler.Tick(dt);
+        Tweens.Tick(dt);
+        Audio.Update(dt);
+        Routines.EndOfFrame();
+        Lifecycle.FlushDestroyed();
+        Scenes.ApplyPending();
+        Input.EndFrame();
+        Time.EndFrame();
+    }
+
+    /// <summary>Draws the loaded scenes; layout is refreshed first so moved objects draw in place.</summary>
+    public void Render(IGraphics graphics)
+    {
+        layout.Run();
+        Renderer.Draw(graphics);
+    }
+
+    /// <summary>The application went to the background or came back; every live component hears it.</summary>
+    public void SetPaused(bool pause)
+    {
+        if (paused == pause)
+        {
+            return;
+        }
+
+        paused = pause;
+        Lifecycle.BroadcastPause(pause);
+    }
+
+    /// <summary>Ends the game: quit notices, then every scene destroyed, the active scene first.</summary>
+    public void Shutdown()
+    {
+        Lifecycle.BroadcastQuit();
+        Lifecycle.FlushDestroyed();
+        Scenes.UnloadAll();
+        Prefs.Flush();
+    }
+
+    /// <summary>Builds a template's tree and places it under <paramref name="parent"/>; it wakes at once.</summary>
+    public SceneObject Instantiate(Template template, SceneObject? parent)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        return Instantiate(template.Build(), parent);
+    }
+
+    /// <summary>Places a dormant tree (built by code) under <paramref name="parent"/> and brings it live.</summary>
+    public SceneObject Instantiate(SceneObject tree, SceneObject? parent)
+    {
+        ArgumentNullException.ThrowIfNull(tree);
+        if (parent is not null)
+        {
+            parent.AddChild(tree);
+        }
+        else
+        {
+            (Scenes.ActiveScene ?? Scenes.Persistent).AddRoot(tree);
+        }
+
+        Lifecycle.BringLive(tree);
+        return tree;
+    }
+
+    /// <summary>Destroys the object and its children at the end of the frame.</summary>
+    public void Destroy(SceneObject obj)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        Lifecycle.QueueDestroy(obj);
+    }
+
+    /// <summary>Finds an active object by name across the loaded scenes, roots first.</summary>
+    public SceneObject? Find(string name)
+    {
+        var found = FindIn(Scenes.ActiveScene, name) ?? FindIn(Scenes.Persistent, name);
+        return found;
+    }
+
+    public void RequestQuit() => QuitRequested?.Invoke();
+
+    /// <summary>The game's wish for the frame rate; the host paces frames by it.</summary>
+    public void SetTargetFrameRate(int framesPerSecond)
+    {
+        Time.TargetFrameRate = framesPerSecond;
+        DisplaySettingsChanged?.Invoke();
+    }
+
+    public void SetAntiAliasing(int samples)
+    {
+        Time.AntiAliasing = samples;
+        DisplaySettingsChanged?.Invoke();
+    }
+
+    private static SceneObject? FindIn(Scene? scene, string name)
+    {
+        if (scene is null)
+        {
+            return null;
+        }
+
+        for (var iRoot = 0; iRoot < scene.RootObjects.Count; iRoot++)
+        {
+            var root = scene.RootObjects[iRoot];
+            if (root.Name == name && root.ActiveInHierarchy)
+            {
+                return root;
+            }
+        }
+
+        for (var iRoot = 0; iRoot < scene.RootObjects.Count; iRoot++)
+        {
+            var root = scene.RootObjects[iRoot];
+            if (!root.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            var found = FindActive(root, name);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    private static SceneObject? FindActive(SceneObject obj, string name)
+    {
+        for (var iChild = 0; iChild < obj.Children.Count; iChild++)
+        {
+            var child = obj.Children[iChild];
+            if (!child.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            if (child.Name == name)
+            {
+                return child;
+            }
+
+            var deeper = FindActive(child, name);
+            if (deeper is not null)
+            {
+                return deeper;
+            }
+        }
+
+        return null;
+    }
+}

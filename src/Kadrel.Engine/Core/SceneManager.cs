@@ -1,0 +1,169 @@
+using Kadrel.Engine.Diagnostics;
+
+namespace Kadrel.Engine.Core;
+
+/// <summary>Builds a scene's layout into an empty scene.</summary>
+public delegate void SceneBuilder(Scene scene);
+
+/// <summary>Progress of a scene loading in the background.</summary>
+public sealed class SceneLoadOperation
+{
+    internal SceneLoadOperation(string sceneName) => SceneName = sceneName;
+
+    public string SceneName { get; }
+
+    /// <summary>0 to 1; reaches 1 on the frame the scene becomes active.</summary>
+    public float Progress { get; internal set; }
+
+    public bool IsDone { get; internal set; }
+}
+
+/// <summary>
+/// Registers scenes by name and switches between them at the end of a frame. Leaving a scene
+/// destroys its objects in reverse creation order; objects marked to outlive scene changes stay.
+/// </summary>
+public sealed class SceneManager
+{
+    /// <summary>Frames a background load spends before it switches, so a loading screen is seen.</summary>
+    public const int BackgroundLoadFrames = 3;
+
+    private readonly Dictionary<string, SceneBuilder> builders = new(StringComparer.Ordinal);
+    private readonly GameEngine engine;
+    private string? pendingScene;
+    private SceneLoadOperation? pendingAsync;
+    private int asyncFramesLeft;
+
+    internal SceneManager(GameEngine engine)
+    {
+        this.engine = engine;
+        Persistent = new Scene("DontDestroyOnLoad") { IsLoaded = true };
+    }
+
+    /// <summary>Raised after a switch with the scene left (null at the first load) and the new one.</summary>
+    public event Action<Scene?, Scene>? SceneChanged;
+
+    public Scene? ActiveScene { get; private set; }
+
+    /// <summary>Holds the objects that outlive scene changes.</summary>
+    public Scene Persistent { get; }
+
+    public bool IsRegistered(string name) => builders.ContainsKey(name);
+
+    public void Register(string name, SceneBuilder builder) => builders[name] = builder;
+
+    /// <summary>Switches to the scene at the end of this frame.</summary>
+    public void LoadScene(string name)
+    {
+        EnsureRegistered(name);
+        pendingScene = name;
+        pendingAsync = null;
+    }
+
+    /// <summary>Loads the scene over a few frames, then switches at the end of a frame.</summary>
+    public SceneLoadOperation LoadSceneAsync(string name)
+    {
+        EnsureRegistered(name);
+        pendingAsync = new SceneLoadOperation(name);
+        asyncFramesLeft = BackgroundLoadFrames;
+        pendingScene = null;
+        return pendingAsync;
+    }
+
+    /// <summary>Moves a root object into the persistent scene so scene changes leave it alone.</summary>
+    public void DontDestroyOnLoad(SceneObject obj)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        var root = obj;
+        while (root.Parent is not null)
+        {
+            root = root.Parent;
+        }
+
+        if (ReferenceEquals(root.Scene, Persistent))
+        {
+            return;
+        }
+
+        root.Scene?.RemoveRoot(root);
+        Persistent.AddRoot(root);
+    }
+
+    /// <summary>Called by the engine at the end of every frame.</summary>
+    internal void ApplyPending()
+    {
+        if (pendingAsync is { } op)
+        {
+            if (asyncFramesLeft > 0)
+            {
+                asyncFramesLeft--;
+                op.Progress = 0.9f * (BackgroundLoadFrames - asyncFramesLeft) / BackgroundLoadFrames;
+                return;
+            }
+
+            pendingAsync = null;
+            Switch(op.SceneName);
+            op.Progress = 1f;
+            op.IsDone = true;
+            return;
+        }
+
+        if (pendingScene is { } name)
+        {
+            pendingScene = null;
+            Switch(name);
+        }
+    }
+
+    /// <summary>Destroys every loaded scene at shutdown: the active one first, then the persistent one.</summary>
+    internal void UnloadAll()
+    {
+        if (ActiveScene is { } active)
+        {
+            Unload(active);
+            ActiveScene = null;
+        }
+
+        if (Persistent.RootObjects.Count > 0)
+        {
+            engine.Lifecycle.DestroyTogether([.. Persistent.RootObjects]);
+        }
+    }
+
+    private void Switch(string name)
+    {
+        var old = ActiveScene;
+        if (old is not null)
+        {
+            Unload(old);
+        }
+
+        var scene = new Scene(name);
+        builders[name](scene);
+        scene.IsLoaded = true;
+        ActiveScene = scene;
+        Log.Info("scene", $"Loaded scene '{name}'.");
+        engine.Lifecycle.BringLive(scene.RootObjects.ToArray());
+
+        SceneChanged?.Invoke(old, scene);
+    }
+
+    private void Unload(Scene scene)
+    {
+        var roots = scene.RootObjects.ToArray();
+        engine.Lifecycle.DestroyTogether(roots);
+        foreach (var root in roots)
+        {
+            scene.RemoveRoot(root);
+        }
+
+        scene.IsLoaded = false;
+    }
+
+    private void EnsureRegistered(string name)
+    {
+        if (!builders.ContainsKey(name))
+        {
+            throw new ArgumentException($"No scene named '{name}' is registered.", nameof(name));
+        }
+    }
+}

@@ -1,0 +1,11 @@
+namespace Kadrel.Engine.Input;
+
+/// <summary>The keys the game reacts to. Escape is the device's back key.</summary>
+public enum Key
+{
+    None,
+    Escape,
+    Space,
+    Enter,
+    F11,
+}

@@ -1,0 +1,113 @@
+using System.Globalization;
+using Kadrel.Engine.Diagnostics;
+
+namespace Kadrel.Engine.Storage;
+
+/// <summary>
+/// Crash-safe replacement of small files. A write goes to a temporary file in the same folder,
+/// is flushed to the disk and then swapped in with one rename, so a process that dies at any
+/// moment leaves either the old or the new contents under the file's name, never a torn file.
+/// The contents before the last write stay beside the file as its backup.
+/// </summary>
+public static class AtomicFile
+{
+    /// <summary>The points between the steps of <see cref="Write"/>, for tests that stop a write there.</summary>
+    internal enum Step
+    {
+        TempCreated,
+        TempWritten,
+        TempFlushed,
+        Replaced,
+    }
+
+    [ThreadStatic]
+    private static Action<Step>? stepHook;
+
+    [ThreadStatic]
+    private static Func<DateTime>? clockOverride;
+
+    /// <summary>Called after each step of a write on this thread; a test throws from it to stop the write.</summary>
+    internal static Action<Step>? StepHook
+    {
+        get => stepHook;
+        set => stepHook = value;
+    }
+
+    /// <summary>Replaces the wall clock that stamps quarantined names on this thread.</summary>
+    internal static Func<DateTime>? ClockOverride
+    {
+        get => clockOverride;
+        set => clockOverride = value;
+    }
+
+    /// <summary>The previous contents of <paramref name="path"/> are kept under this name.</summary>
+    public static string BackupPath(string path) => path + ".bak";
+
+    /// <summary>The temporary file a write goes through; a leftover one is only ever overwritten.</summary>
+    public static string TempPath(string path) => path + ".tmp";
+
+    /// <summary>
+    /// Writes <paramref name="contents"/> to <paramref name="path"/> atomically and keeps the file's
+    /// previous contents as <see cref="BackupPath"/>. The folder must exist. Throws the usual
+    /// <see cref="IOException"/> family when the disk refuses; the old file is then untouched.
+    /// </summary>
+    public static void Write(string path, ReadOnlySpan<byte> contents)
+    {
+        string temp = TempPath(path);
+        // No managed buffer: the bytes go straight to the OS and Flush(true) is a real fsync.
+        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
+        {
+            stepHook?.Invoke(Step.TempCreated);
+            stream.Write(contents);
+            stepHook?.Invoke(Step.TempWritten);
+            stream.Flush(flushToDisk: true);
+            stepHook?.Invoke(Step.TempFlushed);
+        }
+
+        if (File.Exists(path))
+        {
+            // On Unix this links the old file as the backup and renames the new one over it,
+            // so the name never goes missing; on Windows it is the system's ReplaceFile.
+            File.Replace(temp, path, BackupPath(path), ignoreMetadataErrors: true);
+        }
+        else
+        {
+            File.Move(temp, path);
+        }
+
+        stepHook?.Invoke(Step.Replaced);
+    }
+
+    /// <summary>
+    /// Moves a damaged file aside to a name that did not exist before (its name with
+    /// ".damaged-" and a UTC time stamp, and a counter when that is taken), so it is never
+    /// overwritten or deleted, and logs one warning saying which file, why and where it went.
+    /// Returns the new path.
+    /// </summary>
+    public static string Quarantine(string path, string reason)
+    {
+        DateTime now = clockOverride?.Invoke() ?? DateTime.UtcNow;
+        string stem = path + ".damaged-" + now.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        const int maxAttempts = 1000;
+        for (int attempt = 1; attempt <= maxAttempts; attempt++)
+        {
+            string target = attempt == 1 ? stem : stem + "-" + attempt.ToString(CultureInfo.InvariantCulture);
+            if (File.Exists(target) || Directory.Exists(target))
+                continue;
+            try
+            {
+                File.Move(path, target, overwrite: false);
+            }
+            catch (IOException) when (File.Exists(target) && File.Exists(path))
+            {
+                // Someone took the name between the check and the move; try the next one.
+                continue;
+            }
+
+            Log.Warning("Storage", $"{path}: {reason}; moved aside to {target}");
+            return target;
+        }
+
+        throw new IOException($"No free name to move {path} aside after {maxAttempts} attempts.");
+    }
+}

@@ -1,0 +1,34 @@
+using Kadrel.Engine.Rendering;
+
+namespace Kadrel.Engine.UI;
+
+/// <summary>Draws the laid-out objects back to front through the backend's graphics.</summary>
+public sealed class Renderer
+{
+    private readonly LayoutPass layout;
+
+    internal Renderer(LayoutPass layout) => this.layout = layout;
+
+    /// <summary>Colour the canvas is cleared with before drawing.</summary>
+    public Color ClearColor { get; set; } = new(22, 28, 45);
+
+    internal void Draw(IGraphics graphics)
+    {
+        foreach (var entry in layout.Entries)
+        {
+            if (entry.Alpha <= 0.001f || entry.Object.IsDestroyed)
+            {
+                continue;
+            }
+
+            for (var iC = 0; iC < entry.Object.Components.Count; iC++)
+            {
+                var c = entry.Object.Components[iC];
+                if (c is Graphic g && g.Enabled && g.State != Core.LifecycleState.Destroyed)
+                {
+                    g.Draw(graphics, entry.Alpha);
+                }
+            }
+        }
+    }
+}

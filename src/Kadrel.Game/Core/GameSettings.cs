@@ -1,0 +1,8 @@
+namespace Kadrel.Game.Core;
+
+/// <summary>Tuning constants of the economy.</summary>
+public static class GameSettings
+{
+    /// <summary>Length of one economy tick in seconds.</summary>
+    public static float pointUpdateInterval = 0.2f;
+}

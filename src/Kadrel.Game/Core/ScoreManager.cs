@@ -1,0 +1,315 @@
+using System.Collections;
+using System.Numerics;
+using Kadrel.Engine.Core;
+using Kadrel.Engine.Routines;
+using Kadrel.Engine.Tweening;
+using Kadrel.Engine.UI;
+using Kadrel.Game.MiniGames;
+using Kadrel.Game.Persistence;
+using Kadrel.Game.Progression;
+using Kadrel.Game.Records;
+using Kadrel.Game.Tapping;
+
+namespace Kadrel.Game.Core;
+
+/// <summary>
+/// Owns the two balances (SP and cash), their rates and multipliers, the four balance labels, the
+/// score file, the reward fly-in and the income of the time away.
+/// </summary>
+public class ScoreManager : Component
+{
+    /// <summary>Absences up to this long are paid silently; longer ones offer the doubling popup.</summary>
+    public const float OfflineNotifyLimit = 180f;
+
+    /// <summary>At most one day of time away is paid.</summary>
+    public const float MaxOfflineSeconds = 86400f;
+
+    public Template? offlineNotifierQuestion;
+    public Template? cashUI;
+    public Template? skillUI;
+    public SceneObject? overlayUI;
+    public double skillTotal;
+    public double skillPerSecond;
+    public double skillPerTap = 1;
+    public double skillSecondMultiplier = 1;
+    public double skillTapMultiplier = 1;
+    public double cashTotal;
+    public double cashPerSecond;
+    public double cashMultiplier = 1;
+    public double lastSaveTime = -1;
+    public TextLabel? skillTotalText;
+    public TextLabel? skillSecondText;
+    public TextLabel? cashTotalText;
+    public TextLabel? cashSecondText;
+    public float tempBonusLeftTime;
+    public bool appStarted;
+
+    private readonly LabelCache skillTotalCache = new();
+    private readonly LabelCache cashTotalCache = new();
+    private TapManager? tapManager;
+
+    private static BonusManager? Bonus => AdvertManager.instance;
+
+    public double GetSkillPerSecond() => skillSecondMultiplier * skillPerSecond * (Bonus?.GetActiveSkillMultiplier() ?? 1f);
+
+    public double GetCashPerSecond() => cashMultiplier * cashPerSecond * (Bonus?.GetActiveCashMultiplier() ?? 1f);
+
+    public double GetSkillPerTap() =>
+        skillPerTap * skillTapMultiplier * (Bonus?.GetActiveSkillMultiplier() ?? 1f) * (tapManager?.ActiveGunMultiplier ?? 1.0);
+
+    public double GetTotalSkillPoint() => skillTotal;
+
+    public double GetTotalCash() => cashTotal;
+
+    /// <summary>One economy tick: a fifth of a second's income, then the total labels.</summary>
+    public void OnSecond()
+    {
+        skillTotal += GetSkillPerSecond() * GameSettings.pointUpdateInterval;
+        cashTotal += GetCashPerSecond() * GameSettings.pointUpdateInterval;
+        if (skillTotalText is not null)
+        {
+            skillTotalText.Text = skillTotalCache.Format(skillTotal);
+        }
+
+        if (cashTotalText is not null)
+        {
+            cashTotalText.Text = cashTotalCache.Format(cashTotal);
+        }
+    }
+
+    public void AddCash(double value) => cashTotal += value;
+
+    public void IncreaseSkillPoint(double inc) => skillTotal += inc;
+
+    public void IncreaseCashPoint(double inc) => cashTotal += inc;
+
+    /// <summary>Spends cash when there is enough (saving at once); otherwise changes nothing.</summary>
+    public bool SpendCash(double amount)
+    {
+        if (!(amount <= cashTotal))
+        {
+            return false;
+        }
+
+        cashTotal -= amount;
+        SaveScores();
+        return true;
+    }
+
+    public void IncreaseSkillPerSecond(double value)
+    {
+        skillPerSecond += value;
+        UpdateSkillSecondText();
+    }
+
+    public void IncreaseCashPerSecond(double value)
+    {
+        cashPerSecond += value;
+        UpdateCashSecondText();
+    }
+
+    public void IncreaseSkillPerTap(double value) => skillPerTap += value;
+
+    public void AddSkillPerSecondMultiplier(double multiplier)
+    {
+        skillSecondMultiplier *= multiplier;
+        UpdateSkillSecondText();
+    }
+
+    public void AddSkillPerTapMultiplier(double multiplier) => skillTapMultiplier *= multiplier;
+
+    public void AddCashPerSecondMultiplier(double multiplier)
+    {
+        cashMultiplier *= multiplier;
+        UpdateCashSecondText();
+    }
+
+    /// <summary>Writes the score file and posts the SP score.</summary>
+    public void SaveScores()
+    {
+        KadrelSerializer.SaveScoreData(skillTotal, cashTotal, Utility.GetCurrentTimestamp(), Bonus?.bonusLeftSeconds ?? 0f);
+        PlayServicesManager.instance?.PostSkillScore(Utility.ShortenScore(skillTotal));
+    }
+
+    /// <summary>Pays an offline reward (times <paramref name="multiplier"/>), flies it in from <paramref name="animPos"/>, and saves.</summary>
+    public void GiveOfflineRewards(double skill, double cash, Vector2? animPos, float multiplier)
+    {
+        skillTotal += multiplier * skill;
+        cashTotal += multiplier * cash;
+        if (animPos is { } pos)
+        {
+            AddRewardTween(multiplier * cash, multiplier * skill, pos);
+        }
+
+        SaveScores();
+    }
+
+    protected override void Awake()
+    {
+        var data = KadrelSerializer.LoadScoreData();
+        if (data is not null)
+        {
+            ApplyLoaded(data);
+        }
+    }
+
+    protected override void Start()
+    {
+        appStarted = true;
+        tapManager = ManagerHelper.TapManager;
+        ManagerHelper.RankManager?.InitRank(skillTotal);
+        TapManager.OnTapEvent += OnTap;
+        if (lastSaveTime != -1)
+        {
+            AddOfflineEarnings(OfflineNotifyLimit);
+        }
+
+        PlayServicesManager.instance?.PostSkillScore(Utility.ShortenScore(skillTotal));
+        UpdateSkillSecondText();
+        UpdateCashSecondText();
+    }
+
+    protected override void OnDestroy()
+    {
+        TapManager.OnTapEvent -= OnTap;
+        SaveScores();
+    }
+
+    protected override void OnApplicationPause(bool pause)
+    {
+        if (pause)
+        {
+            SaveScores();
+            return;
+        }
+
+        var data = KadrelSerializer.LoadScoreData();
+        if (data is not null)
+        {
+            ApplyLoaded(data);
+        }
+
+        if (lastSaveTime != -1)
+        {
+            AddOfflineEarnings(OfflineNotifyLimit);
+        }
+    }
+
+    private void ApplyLoaded(SerializableScoreData data)
+    {
+        skillTotal = data.totalSP;
+        cashTotal = data.totalCash;
+        lastSaveTime = data.lastSaveTime;
+        tempBonusLeftTime = data.bonusLeftTime;
+    }
+
+    private void OnTap(bool isCrit) => skillTotal += isCrit ? 2 * GetSkillPerTap() : GetSkillPerTap();
+
+    /// <summary>Pays the income of the time since the last save, at most a day, bonus included.</summary>
+    private void AddOfflineEarnings(float notifyLimit)
+    {
+        if (!appStarted)
+        {
+            return;
+        }
+
+        var away = (float)(Utility.GetCurrentTimestamp() - lastSaveTime);
+
+        // A clock set back before the save would give a negative absence; that is no absence at
+        // all: nothing is paid and the bonus keeps the time it had.
+        if (!(away > 0) || !float.IsFinite(away))
+        {
+            if (Bonus is { } b)
+            {
+                b.bonusLeftSeconds = Math.Max(0f, tempBonusLeftTime);
+            }
+
+            return;
+        }
+
+        var elapsed = Math.Min(away, MaxOfflineSeconds);
+        var bonusLeft = Math.Max(0f, tempBonusLeftTime);
+        var bonusTime = Math.Min(elapsed, bonusLeft);
+        var skillBonus = Bonus?.GetSkillBonusMultiplier() ?? 1f;
+        var cashBonus = Bonus?.GetCashBonusMultiplier() ?? 1f;
+        var addedSkill = skillSecondMultiplier * (skillPerSecond * bonusTime) * skillBonus;
+        var addedCash = cashMultiplier * (cashPerSecond * bonusTime) * cashBonus;
+        if (elapsed <= bonusLeft)
+        {
+            Bonus?.SetRemainingSeconds(bonusLeft - elapsed);
+        }
+        else
+        {
+            addedSkill += skillPerSecond * (elapsed - bonusTime) * skillSecondMultiplier;
+            addedCash += cashPerSecond * (elapsed - bonusTime) * cashMultiplier;
+            Bonus?.SetRemainingSeconds(0f);
+        }
+
+        var notify = elapsed > notifyLimit && (SceneBridge.instance?.playedGamesCount ?? 0) == 0;
+        if (addedCash > 0 || addedSkill > 0)
+        {
+            if (notify)
+            {
+                StartCoroutine(CheckOfflineAwards(addedSkill, addedCash));
+            }
+            else
+            {
+                GiveOfflineRewards(addedSkill, addedCash, null, 1f);
+            }
+        }
+    }
+
+    /// <summary>Gives an advert up to two seconds to be ready, then opens the doubling offer.</summary>
+    private IEnumerator CheckOfflineAwards(double addedSkill, double addedCash)
+    {
+        var timer = 0f;
+        var wait = new WaitForSeconds(0.1f);
+        while (!(AdvertManager.instance?.IsAdReady() ?? false))
+        {
+            yield return wait;
+            timer += 0.1f;
+            if (!(timer < 2.0f))
+            {
+                break;
+            }
+        }
+
+        if (offlineNotifierQuestion is null)
+        {
+            GiveOfflineRewards(addedSkill, addedCash, null, 1f);
+            yield break;
+        }
+
+        var popup = Engine.Instantiate(offlineNotifierQuestion, overlayUI);
+        var question = popup.GetComponent<OfflineNotifierQuestion>();
+        question?.SetRewards(addedSkill, addedCash);
+        var message = popup.FindDescendant("Message")?.GetComponent<TextLabel>();
+        if (message is not null)
+        {
+            message.Text = OfflineNotifierQuestion.Message(addedSkill, addedCash);
+        }
+    }
+
+    /// <summary>Flies the cash and SP amounts from <paramref name="pos"/> to their balance displays.</summary>
+    private void AddRewardTween(double cashReward, double skillReward, Vector2 pos)
+    {
+        RewardFlyIn.Launch(Engine, cashUI, "CTText", cashReward, pos, overlayUI, "CashTotalUI", 1.0f, Ease.OutCubic);
+        RewardFlyIn.Launch(Engine, skillUI, "SPTText", skillReward, pos, overlayUI, "SkillPointTotalUI", 1.0f, Ease.OutCubic);
+    }
+
+    private void UpdateSkillSecondText()
+    {
+        if (skillSecondText is not null)
+        {
+            skillSecondText.Text = "+" + Utility.ShortenNumber(GetSkillPerSecond()) + " per second";
+        }
+    }
+
+    private void UpdateCashSecondText()
+    {
+        if (cashSecondText is not null)
+        {
+            cashSecondText.Text = "+" + Utility.ShortenNumber(GetCashPerSecond()) + " per second";
+        }
+    }
+}

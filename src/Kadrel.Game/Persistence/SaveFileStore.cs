@@ -1,0 +1,175 @@
+using Kadrel.Engine.Diagnostics;
+using Kadrel.Engine.Storage;
+
+namespace Kadrel.Game.Persistence;
+
+/// <summary>
+/// The five save files of one data folder. Saves replace a file atomically and keep the previous
+/// copy beside it; loads fall back to that copy when the file is damaged, move the damaged file
+/// aside, and return null (the owner's defaults) when nothing readable is left. Nothing here
+/// throws into the game: problems become one log line each. Used from the main thread only.
+/// </summary>
+public sealed class SaveFileStore
+{
+    private const string LogCategory = "Saves";
+
+    private readonly NrbfWriter writer = new();
+
+    // Files that are on disk but could neither be read nor moved aside this session: writing
+    // over them could destroy progress that is only unreadable for the moment.
+    private readonly HashSet<string> heldBack = new(StringComparer.Ordinal);
+
+    public SaveFileStore(string folder)
+    {
+        Folder = Path.GetFullPath(folder);
+    }
+
+    public string Folder { get; }
+
+    public void SaveScoreData(double sp, double cash, double lastSaveTime, float bonusLeftTime)
+    {
+        var data = new SerializableScoreData { totalSP = sp, totalCash = cash, lastSaveTime = lastSaveTime, bonusLeftTime = bonusLeftTime, totalWatched = 0 };
+        SaveFileEncoder.Score(writer, data);
+        Write(SaveFiles.Score.FileName);
+    }
+
+    public SerializableScoreData? LoadScoreData() => Load(SaveFiles.Score);
+
+    public void SaveStatsData(
+        int totalClicks,
+        int mostClicks,
+        Dictionary<int, int> collectedCaseCounts,
+        int collectedCases,
+        int totalAim,
+        int totalComp,
+        int totalStream,
+        int totalBonus,
+        int totalPractices,
+        int totalMissions)
+    {
+        var data = new SerializableStatsData
+        {
+            totalClicks = totalClicks,
+            collectedCaseCounts = collectedCaseCounts,
+            mostClicksInASecond = mostClicks,
+            collectedCases = collectedCases,
+            totalAim = totalAim,
+            totalCompetitive = totalComp,
+            totalStream = totalStream,
+            totalWatchedBonus = totalBonus,
+            totalPractices = totalPractices,
+            totalMissions = totalMissions,
+        };
+        SaveFileEncoder.Stats(writer, data);
+        Write(SaveFiles.Stats.FileName);
+    }
+
+    public SerializableStatsData? LoadStatsData() => Load(SaveFiles.Stats);
+
+    public void SaveUpgradeData(List<int> list)
+    {
+        SaveFileEncoder.Upgrades(writer, list);
+        Write(SaveFiles.Upgrades.FileName);
+    }
+
+    public List<int>? LoadUpgradeData() => Load(SaveFiles.Upgrades);
+
+    public void SaveAchievementData(List<int> unlocked, List<int> rewarded)
+    {
+        SaveFileEncoder.Achievements(writer, new SerializableAchievementData { Unlocked = unlocked, Rewarded = rewarded });
+        Write(SaveFiles.Achievements.FileName);
+    }
+
+    public SerializableAchievementData? LoadAchievementData() => Load(SaveFiles.Achievements);
+
+    public void SaveMissionData(DateTime saveTime, List<UserMission> missionData, bool missionsSeen)
+    {
+        SaveFileEncoder.Missions(writer, new SerializableMissionData { saveTime = saveTime, missionData = missionData, missionsSeen = missionsSeen });
+        Write(SaveFiles.Missions.FileName);
+    }
+
+    public SerializableMissionData? LoadMissionData() => Load(SaveFiles.Missions);
+
+    private string PathOf(string fileName) => Path.Combine(Folder, fileName);
+
+    private void Write(string fileName)
+    {
+        if (heldBack.Contains(fileName))
+            return;
+        string path = PathOf(fileName);
+        try
+        {
+            Directory.CreateDirectory(Folder);
+            AtomicFile.Write(path, writer.WrittenSpan);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error(LogCategory, $"Could not save {path} ({ex.Message}); the file keeps its previous contents");
+        }
+    }
+
+    private T? Load<T>(SaveFileKind<T> kind)
+        where T : class
+    {
+        string path = PathOf(kind.FileName);
+        string backup = AtomicFile.BackupPath(path);
+        LoadResult<T> main = kind.Read(path);
+        switch (main.Status)
+        {
+            case LoadStatus.Loaded:
+                return main.Value;
+
+            case LoadStatus.Missing:
+            {
+                // The file goes missing only when it was moved aside and the game stopped before
+                // its next save; the previous copy is then the latest progress there is.
+                LoadResult<T> previous = kind.Read(backup);
+                if (previous.Status == LoadStatus.Loaded)
+                    Log.Warning(LogCategory, $"{path} is missing; loaded the previous copy {backup}");
+                else
+                    SetAsideBackup(previous, backup, $"the previous copy of the missing {kind.FileName}");
+                return previous.Value;
+            }
+
+            case LoadStatus.Unreadable:
+            {
+                heldBack.Add(kind.FileName);
+                LoadResult<T> previous = kind.Read(backup);
+                string fallback = previous.Status == LoadStatus.Loaded ? $"loaded the previous copy {backup}" : "using defaults";
+                Log.Error(LogCategory, $"Cannot read {path} ({main.Reason}); {fallback}, and it will not be saved over this session");
+                return previous.Value;
+            }
+
+            default:
+            {
+                LoadResult<T> previous = kind.Read(backup);
+                string fallback = previous.Status == LoadStatus.Loaded ? $"loaded the previous copy {backup} instead" : "using defaults";
+                SetAside(kind.FileName, path, $"damaged ({main.Reason}); {fallback}");
+                SetAsideBackup(previous, backup, $"the previous copy of the damaged {kind.FileName}");
+                return previous.Value;
+            }
+        }
+    }
+
+    private void SetAsideBackup<T>(LoadResult<T> backupResult, string backup, string what)
+        where T : class
+    {
+        // A damaged previous copy would be replaced by the next save, so it goes aside too.
+        if (backupResult.Status == LoadStatus.Damaged)
+            SetAside(null, backup, $"{what} is damaged too ({backupResult.Reason}); using defaults");
+    }
+
+    private void SetAside(string? fileName, string path, string reason)
+    {
+        try
+        {
+            AtomicFile.Quarantine(path, reason);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            if (fileName is not null)
+                heldBack.Add(fileName);
+            Log.Error(LogCategory, $"{path}: {reason}; could not move it aside ({ex.Message}), so it will not be saved over this session");
+        }
+    }
+}

@@ -1,0 +1,163 @@
+using System.Globalization;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+
+namespace Kadrel.Game.Persistence;
+
+/// <summary>
+/// The five save files of a folder as one JSON object, keyed by file name: null for a missing
+/// file, {"damaged": reason} for one that cannot be read as its record, else the record with
+/// its member names. Only reads; a damaged file is reported, not moved.
+/// </summary>
+public static class SaveReport
+{
+    private static readonly JsonWriterOptions writerOptions = new()
+    {
+        Indented = true,
+        // Type names in reasons carry backticks and brackets; show them as they are.
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
+    public static string Build(string folder)
+    {
+        using var stream = new MemoryStream();
+        using (var json = new Utf8JsonWriter(stream, writerOptions))
+        {
+            json.WriteStartObject();
+            Entry(json, folder, SaveFiles.Score, WriteScore);
+            Entry(json, folder, SaveFiles.Stats, WriteStats);
+            Entry(json, folder, SaveFiles.Upgrades, WriteUpgrades);
+            Entry(json, folder, SaveFiles.Achievements, WriteAchievements);
+            Entry(json, folder, SaveFiles.Missions, WriteMissions);
+            json.WriteEndObject();
+        }
+
+        return System.Text.Encoding.UTF8.GetString(stream.GetBuffer(), 0, (int)stream.Length);
+    }
+
+    private static void Entry<T>(Utf8JsonWriter json, string folder, SaveFileKind<T> kind, Action<Utf8JsonWriter, T> write)
+        where T : class
+    {
+        json.WritePropertyName(kind.FileName);
+        LoadResult<T> result = kind.Read(Path.Combine(folder, kind.FileName));
+        switch (result.Status)
+        {
+            case LoadStatus.Loaded:
+                write(json, result.Value!);
+                break;
+            case LoadStatus.Missing:
+                json.WriteNullValue();
+                break;
+            default:
+                json.WriteStartObject();
+                json.WriteString("damaged", result.Status == LoadStatus.Unreadable ? "cannot be read: " + result.Reason : result.Reason);
+                json.WriteEndObject();
+                break;
+        }
+    }
+
+    private static void WriteScore(Utf8JsonWriter json, SerializableScoreData data)
+    {
+        json.WriteStartObject();
+        Number(json, nameof(data.totalSP), data.totalSP);
+        Number(json, nameof(data.totalCash), data.totalCash);
+        Number(json, nameof(data.lastSaveTime), data.lastSaveTime);
+        Number(json, nameof(data.bonusLeftTime), data.bonusLeftTime);
+        json.WriteNumber(nameof(data.totalWatched), data.totalWatched);
+        json.WriteEndObject();
+    }
+
+    private static void WriteStats(Utf8JsonWriter json, SerializableStatsData data)
+    {
+        json.WriteStartObject();
+        json.WriteNumber(nameof(data.totalClicks), data.totalClicks);
+        json.WriteStartObject(nameof(data.collectedCaseCounts));
+        foreach ((int caseId, int count) in data.collectedCaseCounts)
+            json.WriteNumber(caseId.ToString(CultureInfo.InvariantCulture), count);
+        json.WriteEndObject();
+        json.WriteNumber(nameof(data.mostClicksInASecond), data.mostClicksInASecond);
+        json.WriteNumber(nameof(data.collectedCases), data.collectedCases);
+        json.WriteNumber(nameof(data.totalAim), data.totalAim);
+        json.WriteNumber(nameof(data.totalCompetitive), data.totalCompetitive);
+        json.WriteNumber(nameof(data.totalStream), data.totalStream);
+        json.WriteNumber(nameof(data.totalWatchedBonus), data.totalWatchedBonus);
+        json.WriteNumber(nameof(data.totalPractices), data.totalPractices);
+        json.WriteNumber(nameof(data.totalMissions), data.totalMissions);
+        json.WriteEndObject();
+    }
+
+    private static void WriteUpgrades(Utf8JsonWriter json, List<int> ids) => Int32Array(json, ids);
+
+    private static void WriteAchievements(Utf8JsonWriter json, SerializableAchievementData data)
+    {
+        json.WriteStartObject();
+        json.WritePropertyName(nameof(data.Unlocked));
+        Int32Array(json, data.Unlocked);
+        json.WritePropertyName(nameof(data.Rewarded));
+        Int32Array(json, data.Rewarded);
+        json.WriteEndObject();
+    }
+
+    private static void WriteMissions(Utf8JsonWriter json, SerializableMissionData data)
+    {
+        json.WriteStartObject();
+        json.WriteString(nameof(data.saveTime), data.saveTime.ToUniversalTime().ToString("yyyy-MM-dd'T'HH:mm:ss.FFFFFFF'Z'", CultureInfo.InvariantCulture));
+        json.WriteStartArray(nameof(data.missionData));
+        foreach (UserMission mission in data.missionData)
+        {
+            json.WriteStartObject();
+            json.WriteString("title", mission.Title);
+            json.WriteString("type", mission.Type);
+            json.WriteString("imgName", mission.ImgName);
+            json.WriteNumber("limit", mission.Limit);
+            json.WriteNumber("progress", mission.Progress);
+            json.WriteNumber("reward", mission.Reward);
+            json.WriteBoolean("isRewarded", mission.IsRewarded);
+            json.WriteEndObject();
+        }
+
+        json.WriteEndArray();
+        json.WriteBoolean(nameof(data.missionsSeen), data.missionsSeen);
+        json.WriteEndObject();
+    }
+
+    private static void Int32Array(Utf8JsonWriter json, List<int> values)
+    {
+        json.WriteStartArray();
+        foreach (int value in values)
+            json.WriteNumberValue(value);
+        json.WriteEndArray();
+    }
+
+    // "R" gives the shortest text that parses back to the same value. JSON has no NaN or
+    // infinities, so those (which only a damaged balance would hold) are shown as strings.
+    private static void Number(Utf8JsonWriter json, string name, double value)
+    {
+        if (double.IsFinite(value))
+        {
+            Span<byte> text = stackalloc byte[32];
+            value.TryFormat(text, out int written, "R", CultureInfo.InvariantCulture);
+            json.WritePropertyName(name);
+            json.WriteRawValue(text[..written], skipInputValidation: true);
+        }
+        else
+        {
+            json.WriteString(name, value.ToString(CultureInfo.InvariantCulture));
+        }
+    }
+
+    private static void Number(Utf8JsonWriter json, string name, float value)
+    {
+        if (float.IsFinite(value))
+        {
+            Span<byte> text = stackalloc byte[32];
+            value.TryFormat(text, out int written, "R", CultureInfo.InvariantCulture);
+            json.WritePropertyName(name);
+            json.WriteRawValue(text[..written], skipInputValidation: true);
+        }
+        else
+        {
+            json.WriteString(name, value.ToString(CultureInfo.InvariantCulture));
+        }
+    }
+}

@@ -1,0 +1,30 @@
+namespace Kadrel.Game.Platform;
+
+/// <summary>
+/// The outside world as the game sees it: the clock, random numbers and the stand-ins for the
+/// outside services. The app installs the real ones at start-up; tests install their own. This is
+/// the one place the game reaches beyond the engine, so nothing reads the system clock directly.
+/// </summary>
+public static class GamePlatform
+{
+    private static IClock? clock;
+    private static IRandom? random;
+
+    public static IClock Clock
+    {
+        get => clock ?? throw new InvalidOperationException("No clock installed: call GamePlatform.Install first.");
+        set => clock = value;
+    }
+
+    public static IRandom Random
+    {
+        get => random ??= new SeededRandom(1);
+        set => random = value;
+    }
+
+    public static void Install(IClock newClock, IRandom newRandom)
+    {
+        clock = newClock;
+        random = newRandom;
+    }
+}

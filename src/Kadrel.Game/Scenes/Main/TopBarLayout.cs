@@ -1,0 +1,60 @@
+using System.Numerics;
+using Kadrel.Engine.Core;
+using Kadrel.Engine.Rendering;
+using Kadrel.Engine.UI;
+using Kadrel.Game.UI;
+using static Kadrel.Game.UI.UiBuilder;
+
+namespace Kadrel.Game.Scenes.Main;
+
+/// <summary>
+/// The top bar: the rank area on the left, then the SP and cash balances with their rates.
+/// "SkillPointTotalUI" and "CashTotalUI" are where reward fly-ins land.
+/// </summary>
+public static class TopBarLayout
+{
+    public const float Height = 300f;
+
+    public static void Build(MainSceneContext ctx)
+    {
+        ArgumentNullException.ThrowIfNull(ctx);
+        var top = ctx.Scene.CreateRoot("TopUI", sortOrder: 10);
+        top.Transform.Place(TopCenter, new Vector2(0, 24), new Vector2(1032, Height));
+        Card(top, Theme.Panel, Theme.RadiusCard);
+
+        // The rank badge and bar are laid out by the ranks; this is their slot.
+        var rank = Node(top, "RankArea", MiddleLeft, new Vector2(24, 0), new Vector2(250, 252));
+        rank.Transform.Pivot = MiddleLeft;
+        Card(rank, Theme.PanelLight, 22, raycast: false);
+
+        var sp = Balance(ctx, top, "SkillPointTotalUI", new Vector2(290, 0), "ui/sp", Theme.Amber, "SKILL POINTS");
+        ctx.Score.skillTotalText = sp.Total;
+        ctx.Score.skillSecondText = sp.Rate;
+
+        var cash = Balance(ctx, top, "CashTotalUI", new Vector2(661, 0), "ui/cash", Theme.Green, "CASH");
+        ctx.Score.cashTotalText = cash.Total;
+        ctx.Score.cashSecondText = cash.Rate;
+    }
+
+    private static (TextLabel Total, TextLabel Rate) Balance(
+        MainSceneContext ctx, SceneObject top, string name, Vector2 position, string icon, Color accent, string caption)
+    {
+        var card = Node(top, name, MiddleLeft, position, new Vector2(347, 252));
+        card.Transform.Pivot = MiddleLeft;
+        Card(card, Theme.PanelLight, 22, raycast: false);
+
+        var iconObj = Node(card, "Icon", TopLeft, new Vector2(22, 22), new Vector2(56, 56));
+        Picture(iconObj, ctx.Content.Get(icon));
+
+        var captionObj = Node(card, "Caption", TopLeft, new Vector2(90, 26), new Vector2(240, 48));
+        Label(captionObj, caption, Theme.TextSmall, Theme.TextMuted, TextAlign.Left, bold: true);
+
+        var totalObj = Node(card, "Total", TopLeft, new Vector2(22, 92), new Vector2(305, 84));
+        var total = Label(totalObj, "0.000", Theme.TextLarge + 6, accent, TextAlign.Left, bold: true);
+        total.Shadow = true;
+
+        var rateObj = Node(card, "PerSecond", TopLeft, new Vector2(22, 184), new Vector2(305, 44));
+        var rate = Label(rateObj, "+0.000 per second", Theme.TextSmall, Theme.Text, TextAlign.Left);
+        return (total, rate);
+    }
+}
