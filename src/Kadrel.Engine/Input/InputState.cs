@@ -23,6 +23,11 @@ public sealed class InputState
     /// <summary>The primary button came up this frame.</summary>
     public bool PointerReleased { get; private set; }
 
+    /// <summary>Mouse wheel movement this frame, in notches (positive scrolls content up).</summary>
+    public float ScrollDelta { get; private set; }
+
+    public void AddScroll(float notches) => ScrollDelta += notches;
+
     /// <summary>Number of touches: 1 while the pointer is held, else 0.</summary>
     public int TouchCount => PointerHeld || PointerPressed ? 1 : 0;
 
@@ -31,6 +36,7 @@ public sealed class InputState
     {
         PointerPressed = false;
         PointerReleased = false;
+        ScrollDelta = 0;
         Array.Clear(keysPressed);
     }
 

@@ -19,4 +19,14 @@ public interface IGraphics
 
     /// <summary>The size of one line of text; the engine caches it per label.</summary>
     Vector2 MeasureText(string text, float fontSize, bool bold);
+
+    /// <summary>Restricts drawing to a canvas rectangle until <see cref="EndClip"/>; clips may nest.</summary>
+    void BeginClip(Vector2 topLeft, Vector2 size)
+    {
+    }
+
+    /// <summary>Ends the innermost clip.</summary>
+    void EndClip()
+    {
+    }
 }

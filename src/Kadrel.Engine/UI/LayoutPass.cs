@@ -39,7 +39,7 @@ public sealed class LayoutPass
 
         foreach (var root in roots)
         {
-            Visit(root, null, 1f, true);
+            Visit(root, null, 1f, true, NoClip);
         }
     }
 
@@ -57,7 +57,9 @@ public sealed class LayoutPass
         }
     }
 
-    private void Visit(SceneObject obj, RectTransform? parent, float alpha, bool interactive)
+    private static readonly ClipRect NoClip = new(new System.Numerics.Vector2(-1e9f), new System.Numerics.Vector2(2e9f));
+
+    private void Visit(SceneObject obj, RectTransform? parent, float alpha, bool interactive, ClipRect clip)
     {
         if (!obj.ActiveSelf || obj.IsDestroyed)
         {
@@ -71,13 +73,49 @@ public sealed class LayoutPass
             interactive &= group.BlocksRaycasts && group.Interactable;
         }
 
-        Entries.Add(new DrawEntry(obj, alpha, interactive));
+        var mask = obj.GetComponent<RectMask>();
+        var clips = mask is not null && mask.Enabled;
+        if (clips)
+        {
+            var t = obj.Transform;
+            var topLeft = System.Numerics.Vector2.Transform(t.LocalMin, t.World);
+            var size = t.Size * t.WorldScale;
+            clip = clip.Intersect(new ClipRect(topLeft, size));
+        }
+
+        Entries.Add(new DrawEntry(obj, alpha, interactive, clip, clips ? DrawEntryKind.ClipBegin : DrawEntryKind.Normal));
         for (var iChild = 0; iChild < obj.Children.Count; iChild++)
         {
             var child = obj.Children[iChild];
-            Visit(child, obj.Transform, alpha, interactive);
+            Visit(child, obj.Transform, alpha, interactive, clip);
+        }
+
+        if (clips)
+        {
+            Entries.Add(new DrawEntry(obj, alpha, false, clip, DrawEntryKind.ClipEnd));
         }
     }
 }
 
-internal readonly record struct DrawEntry(SceneObject Object, float Alpha, bool Interactive);
+internal enum DrawEntryKind
+{
+    Normal,
+    ClipBegin,
+    ClipEnd,
+}
+
+internal readonly record struct DrawEntry(SceneObject Object, float Alpha, bool Interactive, ClipRect Clip, DrawEntryKind Kind);
+
+/// <summary>An axis-aligned canvas rectangle that limits drawing and hits.</summary>
+internal readonly record struct ClipRect(System.Numerics.Vector2 TopLeft, System.Numerics.Vector2 Size)
+{
+    public bool Contains(System.Numerics.Vector2 p) =>
+        p.X >= TopLeft.X && p.Y >= TopLeft.Y && p.X <= TopLeft.X + Size.X && p.Y <= TopLeft.Y + Size.Y;
+
+    public ClipRect Intersect(ClipRect other)
+    {
+        var min = System.Numerics.Vector2.Max(TopLeft, other.TopLeft);
+        var max = System.Numerics.Vector2.Min(TopLeft + Size, other.TopLeft + other.Size);
+        return new ClipRect(min, System.Numerics.Vector2.Max(max - min, System.Numerics.Vector2.Zero));
+    }
+}

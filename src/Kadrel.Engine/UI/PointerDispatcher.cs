@@ -53,7 +53,7 @@ internal sealed class PointerDispatcher(LayoutPass layout)
         for (var i = entries.Count - 1; i >= 0; i--)
         {
             var entry = entries[i];
-            if (!entry.Interactive)
+            if (!entry.Interactive || entry.Kind == DrawEntryKind.ClipEnd || !entry.Clip.Contains(input.PointerPosition))
             {
                 continue;
             }

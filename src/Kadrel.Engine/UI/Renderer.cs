@@ -16,6 +16,16 @@ public sealed class Renderer
     {
         foreach (var entry in layout.Entries)
         {
+            if (entry.Kind == DrawEntryKind.ClipBegin)
+            {
+                graphics.BeginClip(entry.Clip.TopLeft, entry.Clip.Size);
+            }
+            else if (entry.Kind == DrawEntryKind.ClipEnd)
+            {
+                graphics.EndClip();
+                continue;
+            }
+
             if (entry.Alpha <= 0.001f || entry.Object.IsDestroyed)
             {
                 continue;

@@ -49,7 +49,9 @@ public static class UiBuilder
     {
         var image = obj.AddComponent<Image>();
         image.Sprite = sprite;
-        image.Color = tint ?? Color.White;
+
+        // A missing picture draws nothing rather than a blank white panel.
+        image.Color = sprite is null ? Color.Clear : tint ?? Color.White;
         image.RaycastTarget = false;
         return image;
     }
