@@ -46,17 +46,6 @@ internal static class Mastering
         }
     }
 
-    /// <summary>Raised-cosine fade from silence over the first samples.</summary>
-    public static void FadeIn(Span<float> samples, int length)
-    {
-        length = Math.Min(length, samples.Length);
-        for (int i = 0; i < length; i++)
-        {
-            float x = (float)i / length;
-            samples[i] *= 0.5f - (0.5f * MathF.Cos(MathF.PI * x));
-        }
-    }
-
     /// <summary>
     /// A darkening feedback echo added in place, the "room" of the short effects. Each repeat is
     /// the earlier output, so repeats fade geometrically by the feedback.

@@ -9,7 +9,8 @@ internal sealed class MusicTrack
     public const double LengthSeconds = 145.4;
     public const double OpeningSeconds = 1.52;
 
-    private const float PeakLevel = 0.55f;
+    // Well under the effects, which peak at 0.55 to 0.95: the music is a backdrop for them.
+    private const float PeakLevel = 0.45f;
 
     private readonly int sampleRate;
     private readonly int openingSamples;
@@ -99,12 +100,12 @@ internal sealed class MusicTrack
             body[i] = MixSample(i, ref padIndex);
         }
 
-        float MixSample(int i, ref int padIndex)
+        float MixSample(int i, ref int padAt)
         {
-            float p = pad[padIndex];
-            if (++padIndex == pad.Length)
+            float p = pad[padAt];
+            if (++padAt == pad.Length)
             {
-                padIndex = 0;
+                padAt = 0;
             }
 
             float wet = send[i] + (0.2f * p);

@@ -11,7 +11,10 @@ public static class SoundLibrary
     /// <summary>The rate of every effect.</summary>
     public const int EffectSampleRate = 44100;
 
-    /// <summary>The rate of the music; 44100 too, as it renders fast enough.</summary>
+    /// <summary>
+    /// The rate of the music. The track is soft and carries little above 8 kHz, so half the
+    /// effects' rate loses nothing audible and halves the time and memory it takes.
+    /// </summary>
     public const int MusicSampleRate = 22050;
 
     /// <summary>The music's full length in seconds; the first pass plays all of it.</summary>

@@ -7,7 +7,7 @@ internal static class StruckSynth
     // fundamental whose beating makes the chime shimmer.
     private static ReadOnlySpan<float> BellRatios => [1f, 1.0025f, 2.756f, 5.404f, 8.933f];
 
-    private static ReadOnlySpan<float> BellLevels => [0.7f, 0.45f, 0.38f, 0.16f, 0.07f];
+    private static ReadOnlySpan<float> BellLevels => [0.7f, 0.45f, 0.38f, 0.16f, 0.04f];
 
     private static ReadOnlySpan<float> BellDecays => [0.55f, 0.6f, 0.22f, 0.1f, 0.05f];
 
