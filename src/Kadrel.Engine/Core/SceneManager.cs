@@ -29,6 +29,7 @@ public sealed class SceneManager
 
     private readonly Dictionary<string, SceneBuilder> builders = new(StringComparer.Ordinal);
     private readonly GameEngine engine;
+    private readonly List<SceneObject> deferredPersistent = [];
     private string? pendingScene;
     private SceneLoadOperation? pendingAsync;
     private int asyncFramesLeft;
@@ -81,6 +82,12 @@ public sealed class SceneManager
 
         if (ReferenceEquals(root.Scene, Persistent))
         {
+            return;
+        }
+
+        if (root.Engine is null && root.Scene is { IsLoaded: false })
+        {
+            deferredPersistent.Add(root);
             return;
         }
 
@@ -142,7 +149,21 @@ public sealed class SceneManager
         scene.IsLoaded = true;
         ActiveScene = scene;
         Log.Info("scene", $"Loaded scene '{name}'.");
+
         engine.Lifecycle.BringLive(scene.RootObjects.ToArray());
+
+        // Objects a layout marked to outlive scene changes wake in build order with the rest,
+        // then move to the persistent scene.
+        foreach (var root in deferredPersistent)
+        {
+            if (!root.IsDestroyed)
+            {
+                scene.RemoveRoot(root);
+                Persistent.AddRoot(root);
+            }
+        }
+
+        deferredPersistent.Clear();
 
         SceneChanged?.Invoke(old, scene);
     }

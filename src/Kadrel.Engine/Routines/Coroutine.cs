@@ -99,7 +99,7 @@ public sealed class RoutineRunner
             else if (co.WaitLeft > 0)
             {
                 co.WaitLeft -= deltaTime;
-                if (co.WaitLeft > 0)
+                if (co.WaitLeft > Scheduler.TimeEpsilon)
                 {
                     continue;
                 }

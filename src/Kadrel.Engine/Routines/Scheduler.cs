@@ -26,6 +26,9 @@ public sealed class ScheduledCall
 /// <summary>Runs delayed calls by frame time; calls added during a tick wait for the next one.</summary>
 public sealed class Scheduler
 {
+    /// <summary>Float frame times add up with rounding; a delay this close to over is over.</summary>
+    internal const float TimeEpsilon = 1e-5f;
+
     private readonly List<ScheduledCall> calls = [];
     private readonly List<ScheduledCall> added = [];
 
@@ -69,7 +72,7 @@ public sealed class Scheduler
             }
 
             c.TimeLeft -= deltaTime;
-            if (c.TimeLeft <= 0)
+            if (c.TimeLeft <= TimeEpsilon)
             {
                 c.Cancel();
                 c.Action();

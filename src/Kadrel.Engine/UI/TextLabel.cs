@@ -159,6 +159,13 @@ public sealed class TextLabel : Graphic
         laidOutWidth = width;
         lines.Clear();
         lineWidths.Clear();
+        // A one-line label (the common case) is laid out without allocating.
+        if (!Wrap && !text.Contains('\n', StringComparison.Ordinal))
+        {
+            AddLine(graphics, text, size);
+            return;
+        }
+
         foreach (var paragraph in text.Split('\n'))
         {
             if (!Wrap)

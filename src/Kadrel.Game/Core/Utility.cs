@@ -49,7 +49,12 @@ public static class Utility
             i++;
         }
 
-        return num.ToString("F3", CultureInfo.InvariantCulture) + letters[i];
+        // One allocation per label: format into the stack, then make the string.
+        Span<char> buffer = stackalloc char[48];
+        num.TryFormat(buffer, out var written, "F3", CultureInfo.InvariantCulture);
+        var suffix = letters[i];
+        suffix.AsSpan().CopyTo(buffer[written..]);
+        return new string(buffer[..(written + suffix.Length)]);
     }
 
     /// <summary>

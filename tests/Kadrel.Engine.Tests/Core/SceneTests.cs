@@ -1,0 +1,90 @@
+using Kadrel.Engine.Core;
+using static Kadrel.Engine.Tests.Core.EngineFixture;
+
+namespace Kadrel.Engine.Tests.Core;
+
+public class SceneTests
+{
+    [Fact]
+    public void Switching_scenes_happens_at_the_end_of_the_frame_and_tears_the_old_one_down_in_reverse()
+    {
+        var log = new List<string>();
+        var changes = new List<string>();
+        var engine = new GameEngine();
+        engine.Scenes.Register("one", scene =>
+        {
+            Add(scene.CreateRoot("A"), log, "a");
+            Add(scene.CreateRoot("B"), log, "b");
+            var keeper = scene.CreateRoot("Keeper");
+            Add(keeper, log, "keep");
+            engine.Scenes.DontDestroyOnLoad(keeper);
+        });
+        engine.Scenes.Register("two", scene => Add(scene.CreateRoot("C"), log, "c"));
+        engine.Scenes.SceneChanged += (from, to) => changes.Add((from?.Name ?? "-") + ">" + to.Name);
+        engine.Scenes.LoadScene("one");
+        engine.Step(0);
+        engine.Step(0.1f);
+
+        log.Clear();
+        engine.Scenes.LoadScene("two");
+        Assert.Equal("one", engine.Scenes.ActiveScene!.Name);
+        engine.Step(0.1f);
+
+        Assert.Equal("two", engine.Scenes.ActiveScene!.Name);
+        Assert.Equal(
+            ["a.Update", "b.Update", "keep.Update", "b.OnDisable", "b.OnDestroy", "a.OnDisable", "a.OnDestroy", "c.Awake", "c.OnEnable"],
+            log);
+        Assert.Equal(["->one", "one>two"], changes);
+        Assert.NotNull(engine.Find("Keeper"));
+        Assert.Null(engine.Find("A"));
+
+        log.Clear();
+        engine.Shutdown();
+        Assert.Equal(["c.OnDisable", "c.OnDestroy", "keep.OnDisable", "keep.OnDestroy"], log);
+    }
+
+    [Fact]
+    public void A_background_load_reports_progress_over_frames_before_it_switches()
+    {
+        var engine = WithScene("loading", scene => scene.CreateRoot("L"));
+        engine.Scenes.Register("main", scene => scene.CreateRoot("M"));
+        var op = engine.Scenes.LoadSceneAsync("main");
+        var progress = new List<float>();
+        while (!op.IsDone)
+        {
+            engine.Step(0.1f);
+            progress.Add(op.Progress);
+        }
+
+        Assert.Equal(SceneManager.BackgroundLoadFrames + 1, progress.Count);
+        Assert.True(progress.SequenceEqual(progress.Order()), "progress only grows");
+        Assert.Equal(1f, progress[^1]);
+        Assert.Equal("main", engine.Scenes.ActiveScene!.Name);
+    }
+
+    [Fact]
+    public void Templates_build_fresh_dormant_trees_that_wake_when_instantiated()
+    {
+        var log = new List<string>();
+        var engine = WithScene("s", scene => scene.CreateRoot("Parent"));
+        var template = new Template("Row", () =>
+        {
+            var root = new SceneObject("ignored");
+            Add(root.CreateChild("Label"), log, "label");
+            return root;
+        });
+
+        var tree = template.Build();
+        Assert.Null(tree.Scene);
+        Assert.Empty(log);
+
+        var parent = engine.Find("Parent")!;
+        var first = engine.Instantiate(template, parent);
+        var second = engine.Instantiate(template, parent);
+        Assert.NotSame(first, second);
+        Assert.Equal("Row", first.Name);
+        Assert.Same(parent.Scene, first.Scene);
+        Assert.Equal(["label.Awake", "label.OnEnable", "label.Awake", "label.OnEnable"], log);
+        Assert.NotNull(parent.FindChild("Row/Label"));
+    }
+}

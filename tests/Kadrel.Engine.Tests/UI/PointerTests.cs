@@ -1,0 +1,109 @@
+using System.Numerics;
+using Kadrel.Engine.Core;
+using Kadrel.Engine.Rendering;
+using Kadrel.Engine.UI;
+using Kadrel.Engine.Tests.Core;
+
+namespace Kadrel.Engine.Tests.UI;
+
+public class PointerTests
+{
+    private sealed class Layers
+    {
+        public int AreaPresses;
+        public int ButtonClicks;
+        public SceneObject Popup = null!;
+        public CanvasGroup PopupGroup = null!;
+        public SceneObject Clipped = null!;
+    }
+
+    /// <summary>A play area at the back, a button in it, and a popup with a full-screen dim layer in front.</summary>
+    private static (GameEngine, Layers) Build()
+    {
+        var layers = new Layers();
+        var engine = EngineFixture.WithScene("s", scene =>
+        {
+            var area = scene.CreateRoot("Area");
+            area.Transform.Stretch();
+            area.AddComponent<Image>().Color = Color.Clear;
+            area.AddComponent<PointerArea>().Pressed += _ => layers.AreaPresses++;
+
+            var buttonObj = area.CreateChild("Button");
+            buttonObj.Transform.Place(Vector2.Zero, new Vector2(100, 100), new Vector2(200, 100), Vector2.Zero);
+            buttonObj.AddComponent<Image>();
+            buttonObj.AddComponent<Button>().OnClick.AddListener(() => layers.ButtonClicks++);
+
+            var label = buttonObj.CreateChild("Label");
+            label.Transform.Stretch();
+            label.AddComponent<TextLabel>().Text = "Go";
+
+            var list = area.CreateChild("List");
+            list.Transform.Place(Vector2.Zero, new Vector2(600, 100), new Vector2(200, 200), Vector2.Zero);
+            list.AddComponent<RectMask>();
+            layers.Clipped = list.CreateChild("Row");
+            layers.Clipped.Transform.Place(Vector2.Zero, new Vector2(0, 300), new Vector2(200, 100), Vector2.Zero);
+            layers.Clipped.AddComponent<Image>();
+
+            layers.Popup = scene.CreateRoot("Popup", sortOrder: 100);
+            layers.Popup.Transform.Stretch();
+            layers.Popup.AddComponent<Image>().Color = new Color(0, 0, 0, 128);
+            layers.PopupGroup = layers.Popup.AddComponent<CanvasGroup>();
+            layers.Popup.SetActive(false);
+        });
+        engine.Step(0.01f);
+        return (engine, layers);
+    }
+
+    private static void Click(GameEngine engine, Vector2 at)
+    {
+        engine.Input.Click(at);
+        engine.Step(0.01f);
+    }
+
+    [Fact]
+    public void A_press_goes_to_the_front_most_element_and_labels_do_not_take_it()
+    {
+        var (engine, layers) = Build();
+        Click(engine, new Vector2(150, 150)); // on the button, under its label
+        Click(engine, new Vector2(700, 1500)); // on the bare area
+        Assert.Equal(1, layers.ButtonClicks);
+        Assert.Equal(1, layers.AreaPresses);
+    }
+
+    [Fact]
+    public void A_dimming_layer_keeps_presses_from_everything_behind_it_until_it_lets_them_through()
+    {
+        var (engine, layers) = Build();
+        layers.Popup.SetActive(true);
+        Click(engine, new Vector2(150, 150));
+        Click(engine, new Vector2(700, 1500));
+        Assert.Equal(0, layers.ButtonClicks);
+        Assert.Equal(0, layers.AreaPresses);
+
+        layers.PopupGroup.BlocksRaycasts = false;
+        Click(engine, new Vector2(150, 150));
+        Assert.Equal(1, layers.ButtonClicks);
+    }
+
+    [Fact]
+    public void A_click_needs_press_and_release_on_the_same_element()
+    {
+        var (engine, layers) = Build();
+        engine.Input.MovePointer(new Vector2(150, 150));
+        engine.Input.SetPointerButton(true);
+        engine.Step(0.01f);
+        engine.Input.MovePointer(new Vector2(700, 1500));
+        engine.Input.SetPointerButton(false);
+        engine.Step(0.01f);
+        Assert.Equal(0, layers.ButtonClicks);
+    }
+
+    [Fact]
+    public void A_mask_hides_and_unhits_what_lies_outside_it()
+    {
+        var (engine, layers) = Build();
+        Click(engine, new Vector2(650, 450)); // inside the row, outside the list's mask
+        Assert.Equal(1, layers.AreaPresses);
+        Assert.True(layers.Clipped.ActiveInHierarchy);
+    }
+}
