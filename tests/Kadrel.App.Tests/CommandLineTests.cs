@@ -1,0 +1,55 @@
+using Kadrel.App.Cli;
+
+namespace Kadrel.App.Tests;
+
+public class CommandLineTests
+{
+    [Theory]
+    [InlineData(new[] { "--frames" }, "--frames needs a value.")]
+    [InlineData(new[] { "--frames", "0" }, "--frames needs a whole number of at least 1, not '0'.")]
+    [InlineData(new[] { "--frames", "ten" }, "--frames needs a whole number of at least 1, not 'ten'.")]
+    [InlineData(new[] { "--seed", "-4" }, "--seed needs a whole number from 0 to 18446744073709551615, not '-4'.")]
+    [InlineData(new[] { "--now", "yesterday" }, "--now needs an ISO 8601 date and time such as 2026-12-24T18:00:00Z, not 'yesterday'.")]
+    [InlineData(new[] { "--fullscreen" }, "Unknown option '--fullscreen'.")]
+    [InlineData(new[] { "saves" }, "'saves' takes the subcommand 'show'.")]
+    [InlineData(new[] { "saves", "show", "--headless" }, "'saves show' takes only --data-dir, not '--headless'.")]
+    public void A_bad_flag_or_value_is_named_in_one_line(string[] args, string expected)
+    {
+        Assert.Null(CommandLineParser.Parse(args, out var error));
+        Assert.Equal(expected, error);
+    }
+
+    [Fact]
+    public void Every_flag_reads_its_value()
+    {
+        var o = CommandLineParser.Parse(
+            ["--data-dir", "d", "--headless", "--frames", "108000", "--screenshot", "s.png", "--script", "x.txt", "--seed", "42", "--now", "2026-12-24T18:00:00Z", "--stats"],
+            out _)!;
+        Assert.Equal(("d", true, 108000L, "s.png", "x.txt", 42UL, true), (o.DataDir, o.Headless, o.Frames, o.ScreenshotPath, o.ScriptPath, o.Seed, o.Stats));
+        Assert.Equal(new DateTime(2026, 12, 24, 18, 0, 0, DateTimeKind.Utc), o.Now);
+        Assert.Equal(DateTimeKind.Utc, o.Now!.Value.Kind);
+        Assert.True(CommandLineParser.Parse(["saves", "show", "--data-dir", "d"], out _)!.SavesShow);
+    }
+
+    [Fact]
+    public void The_process_exits_2_with_the_usage_for_a_bad_flag_and_1_without_a_display()
+    {
+        var (code, _, stderr) = AppProcess.Run(["--frames", "x"]);
+        Assert.Equal(2, code);
+        Assert.StartsWith("kadrel-clicker: --frames needs", stderr, StringComparison.Ordinal);
+        Assert.Contains("usage: kadrel-clicker", stderr, StringComparison.Ordinal);
+
+        var dir = Directory.CreateTempSubdirectory("kadrel-nodisplay-").FullName;
+        try
+        {
+            var (noDisplay, _, err) = AppProcess.Run(["--frames", "5", "--data-dir", dir], new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+            Assert.Equal(1, noDisplay);
+            Assert.DoesNotContain("   at ", err, StringComparison.Ordinal);
+            Assert.Contains("No display", err, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+}
