@@ -19,15 +19,4 @@ public sealed class DisplayUnavailableException : Exception
         : base(message, innerException)
     {
     }
-
-    /// <summary>True on Linux (and other X11/Wayland systems) when neither display variable is set.</summary>
-    internal static bool DisplayMissing(Func<string, string?> environment)
-    {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
-        {
-            return false;
-        }
-
-        return string.IsNullOrEmpty(environment("DISPLAY")) && string.IsNullOrEmpty(environment("WAYLAND_DISPLAY"));
-    }
 }

@@ -42,9 +42,9 @@ public sealed class RaylibHost : IPlatformHost
         ArgumentNullException.ThrowIfNull(title);
         ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
-        if (DisplayUnavailableException.DisplayMissing(Environment.GetEnvironmentVariable))
+        if (DisplayProbe.Problem(Environment.GetEnvironmentVariable) is { } problem)
         {
-            throw new DisplayUnavailableException();
+            throw new DisplayUnavailableException(problem);
         }
 
         if (Interlocked.Exchange(ref openHosts, 1) != 0)
@@ -129,8 +129,9 @@ public sealed class RaylibHost : IPlatformHost
         viewport = CurrentViewport();
         graphics.RasterScale = RasterScaleFor(viewport.Scale);
         Rl.BeginDrawing();
-        Rl.ClearBackground(LetterboxBars.Colour);
-        Rl.DrawRectangleV(viewport.Offset, viewport.Size, RaylibGraphics.ToRaylib(clear));
+
+        // The whole window takes the canvas colour; EndDraw lays the bars over the rest.
+        Rl.ClearBackground(RaylibGraphics.ToRaylib(clear));
         Rl.BeginMode2D(new Camera2D(viewport.Offset, Vector2.Zero, 0f, viewport.Scale));
     }
 

@@ -10,6 +10,9 @@ internal sealed class FontSet : IDisposable
     /// <summary>Glyphs are rendered this large and scaled down; text is 28 px and up on the canvas.</summary>
     public const int BaseSize = 96;
 
+    /// <summary>Gap around each glyph in the atlas, wide enough to survive four mipmap halvings.</summary>
+    private const int AtlasPadding = 16;
+
     // Printable ASCII, Latin-1, and the typography the game's texts use.
     private const string Extra = "×…–—•‘’“”€−∞←↑→↓★✓";
 
@@ -67,23 +70,58 @@ internal sealed class FontSet : IDisposable
 
     private static unsafe FontFace? LoadTrueType(string path)
     {
-        var codepoints = Codepoints();
-        Font font;
-        fixed (int* cps = codepoints)
+        byte[] file;
+        try
         {
-            var utf8Path = System.Text.Encoding.UTF8.GetBytes(path + "\0");
-            fixed (byte* p = utf8Path)
-            {
-                font = Rl.LoadFontEx((sbyte*)p, BaseSize, cps, codepoints.Length);
-            }
+            file = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("Fonts", $"Font '{path}' cannot be read: {e.Message}");
+            return null;
         }
 
-        // A failed load hands back the built-in font (or nothing): neither is this file.
-        if (font.Texture.Id == 0 || font.GlyphCount == 0 || font.Texture.Id == Rl.GetFontDefault().Texture.Id)
+        var codepoints = Codepoints();
+        GlyphInfo* glyphs;
+        fixed (byte* data = file)
+        fixed (int* cps = codepoints)
+        {
+            glyphs = Rl.LoadFontData(data, file.Length, BaseSize, cps, codepoints.Length, FontType.Default);
+        }
+
+        if (glyphs == null)
         {
             return null;
         }
 
+        // Our own atlas rather than LoadFontEx's: its 4 px gaps vanish in the smaller mipmap
+        // levels, and neighbouring glyphs then bleed into small text.
+        Rectangle* recs = null;
+        var atlas = Rl.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, AtlasPadding, 0);
+        var texture = atlas.Data != null ? Rl.LoadTextureFromImage(atlas) : default;
+        Rl.UnloadImage(atlas);
+        if (texture.Id == 0 || recs == null)
+        {
+            Rl.UnloadFontData(glyphs, codepoints.Length);
+            if (texture.Id != 0)
+            {
+                Rl.UnloadTexture(texture);
+            }
+
+            Rl.MemFree(recs);
+            return null;
+        }
+
+        Log.Debug("Fonts", $"'{Path.GetFileName(path)}': {codepoints.Length} glyphs at {BaseSize} px in a {texture.Width}×{texture.Height} atlas.");
+        var font = new Font
+        {
+            BaseSize = BaseSize,
+            GlyphCount = codepoints.Length,
+            GlyphPadding = AtlasPadding,
+            Texture = texture,
+            Recs = recs,
+            Glyphs = glyphs,
+        };
         var face = new FontFace(font, owned: true, spacingPerPixel: 0f);
         face.SmoothForDownscaling();
         return face;

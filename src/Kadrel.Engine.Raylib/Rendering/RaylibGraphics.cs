@@ -14,6 +14,7 @@ namespace Kadrel.Engine.Raylib.Rendering;
 public sealed class RaylibGraphics : IGraphics, IDisposable
 {
     private readonly TextureCache textures = new();
+    private readonly RoundedRectPainter rounded = new();
     private readonly FontSet fonts;
 
     internal RaylibGraphics()
@@ -39,26 +40,22 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
         }
 
         var c = ToRaylib(color);
-        var shortSide = MathF.Min(quad.Size.X, quad.Size.Y);
         if (!(cornerRadius > 0f))
         {
             Rl.DrawRectanglePro(new Rectangle(quad.Pivot.X, quad.Pivot.Y, quad.Size.X, quad.Size.Y), quad.Origin, quad.Rotation, c);
             return;
         }
 
-        // raylib's roundness is the corner radius as a share of half the shorter side.
-        var roundness = Math.Clamp(2f * cornerRadius / shortSide, 0f, 1f);
         if (quad.Rotation == 0f)
         {
-            var topLeft = quad.TopLeft;
-            Rl.DrawRectangleRounded(new Rectangle(topLeft.X, topLeft.Y, quad.Size.X, quad.Size.Y), roundness, 0, c);
+            FillRounded(quad.TopLeft, quad.Size, cornerRadius, c);
             return;
         }
 
         Rlgl.PushMatrix();
         Rlgl.Translatef(quad.Pivot.X, quad.Pivot.Y, 0f);
         Rlgl.Rotatef(quad.Rotation, 0f, 0f, 1f);
-        Rl.DrawRectangleRounded(new Rectangle(-quad.Origin.X, -quad.Origin.Y, quad.Size.X, quad.Size.Y), roundness, 0, c);
+        FillRounded(-quad.Origin, quad.Size, cornerRadius, c);
         Rlgl.PopMatrix();
     }
 
@@ -112,7 +109,21 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
     public void Dispose()
     {
         textures.Dispose();
+        rounded.Dispose();
         fonts.Dispose();
+    }
+
+    private void FillRounded(Vector2 topLeft, Vector2 size, float radius, RlColor color)
+    {
+        if (rounded.Ready)
+        {
+            rounded.Fill(topLeft, size, radius, color);
+            return;
+        }
+
+        // raylib's own shape: corners without anti-aliasing, roundness as a share of half the shorter side.
+        var roundness = Math.Clamp(2f * radius / MathF.Min(size.X, size.Y), 0f, 1f);
+        Rl.DrawRectangleRounded(new Rectangle(topLeft.X, topLeft.Y, size.X, size.Y), roundness, 0, color);
     }
 
     internal static RlColor ToRaylib(Color c) => new(c.R, c.G, c.B, c.A);
