@@ -64,10 +64,12 @@ internal static class Launcher
             Path.Combine(AppContext.BaseDirectory, "settings.json"),
             Path.Combine(dataDir, "settings.json"));
 
+        // Made before the window, so its pictures rasterise on worker threads while the window opens.
+        var content = new GameContent();
         IPlatformHost host;
         try
         {
-            host = options.Headless ? new HeadlessHost() : new RaylibHost(Title);
+            host = options.Headless ? new HeadlessHost() : new RaylibHost(Title, preload: content.AllSprites());
         }
         catch (DisplayUnavailableException e)
         {
@@ -90,7 +92,6 @@ internal static class Launcher
             GameAnalytics.Service = new NullAnalytics();
             _ = settings;
 
-            var content = new GameContent();
             var runner = new GameRunner(host, engine, content);
             var player = steps is null ? null : new ScriptPlayer(steps, Kadrel.Game.GameScenes.Main);
             try

@@ -24,20 +24,30 @@ public sealed class RaylibHost : IPlatformHost
 
     private static int openHosts;
 
+    private readonly TextureCache textures = new();
     private readonly RaylibGraphics graphics;
+    private readonly FramePresenter presenter = new();
     private readonly RaylibAudioDevice audio;
     private readonly SignalWatcher signals;
     private readonly InputPoller poller = new();
     private readonly FocusTracker focus = new();
     private CanvasViewport viewport;
+    private Color clearColour;
     private float deltaTime;
     private bool quitRequested;
     private bool antiAliasingNoted;
     private bool disposed;
 
     /// <summary>Opens the window.</summary>
+    /// <param name="title">The window's title.</param>
+    /// <param name="width">The window's first width in pixels.</param>
+    /// <param name="height">The window's first height in pixels.</param>
+    /// <param name="preload">
+    /// Pictures to rasterise on worker threads from now on, while the window opens and the game
+    /// starts, so that their first draw does not stall.
+    /// </param>
     /// <exception cref="DisplayUnavailableException">There is no display to open a window on.</exception>
-    public RaylibHost(string title, int width = 540, int height = 960)
+    public RaylibHost(string title, int width = 540, int height = 960, IEnumerable<Sprite>? preload = null)
     {
         ArgumentNullException.ThrowIfNull(title);
         ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
@@ -54,6 +64,13 @@ public sealed class RaylibHost : IPlatformHost
 
         try
         {
+            // The SVG work needs no window: it overlaps the window's opening.
+            textures.RasterScale = TextureCache.ScaleFor(CanvasFit.Fit(width, height).Scale);
+            if (preload is not null && Environment.GetEnvironmentVariable("KADREL_NO_PRELOAD") is null)
+            {
+                textures.Preload(preload);
+            }
+
             RaylibLogBridge.Install();
             Rl.SetTraceLogLevel(TraceLogLevel.Warning);
 
@@ -68,6 +85,7 @@ public sealed class RaylibHost : IPlatformHost
         }
         catch
         {
+            textures.Dispose();
             Interlocked.Exchange(ref openHosts, 0);
             throw;
         }
@@ -78,13 +96,14 @@ public sealed class RaylibHost : IPlatformHost
             Rl.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out.
             Rl.SetTargetFPS(30);
             viewport = CurrentViewport();
-            graphics = new RaylibGraphics { RasterScale = RasterScaleFor(viewport.Scale) };
+            graphics = new RaylibGraphics(textures) { RasterScale = TextureCache.ScaleFor(viewport.Scale) };
             audio = new RaylibAudioDevice();
             signals = new SignalWatcher();
         }
         catch
         {
             graphics?.Dispose();
+            textures.Dispose();
             audio?.Dispose();
             Rl.CloseWindow();
             Interlocked.Exchange(ref openHosts, 0);
@@ -124,23 +143,24 @@ public sealed class RaylibHost : IPlatformHost
         }
     }
 
+    /// <summary>Starts recording the frame's drawing; nothing reaches the window before <see cref="EndDraw"/>.</summary>
     public void BeginDraw(Color clear)
     {
         viewport = CurrentViewport();
-        graphics.RasterScale = RasterScaleFor(viewport.Scale);
-        Rl.BeginDrawing();
-
-        // The whole window takes the canvas colour; EndDraw lays the bars over the rest.
-        Rl.ClearBackground(RaylibGraphics.ToRaylib(clear));
-        Rl.BeginMode2D(new Camera2D(viewport.Offset, Vector2.Zero, 0f, viewport.Scale));
+        graphics.RasterScale = TextureCache.ScaleFor(viewport.Scale);
+        clearColour = clear;
+        graphics.BeginFrame();
     }
 
+    /// <summary>Draws what changed since the last frame and presents it.</summary>
     public void EndDraw()
     {
-        Rl.EndMode2D();
-        LetterboxBars.Draw(viewport);
-        Rl.EndDrawing();
+        graphics.Pump();
+        presenter.Present(graphics, clearColour);
     }
+
+    /// <summary>Frames drawn in full, in part, and shown again unchanged so far.</summary>
+    public (long Full, long Part, long Kept) FrameCounts => presenter.Counts;
 
     public void SetTargetFrameRate(int framesPerSecond) => Rl.SetTargetFPS(Math.Max(0, framesPerSecond));
 
@@ -211,8 +231,9 @@ public sealed class RaylibHost : IPlatformHost
     public void RequestQuit() => quitRequested = true;
 
     /// <summary>
-    /// Rasterises pictures ahead of their first draw, the SVG work spread over worker threads,
-    /// so the first frame that shows them does not stall. Call between frames.
+    /// Starts rasterising pictures ahead of their first draw, the SVG work spread over worker
+    /// threads, so the first frame that shows them does not stall; the textures are uploaded
+    /// between frames.
     /// </summary>
     public void WarmUp(IEnumerable<Sprite> sprites) => graphics.WarmUp(sprites);
 
@@ -224,15 +245,15 @@ public sealed class RaylibHost : IPlatformHost
         }
 
         disposed = true;
+        var (full, part, kept) = presenter.Counts;
+        Log.Info("Graphics", $"Frames drawn in full: {full}, in part: {part}, shown again unchanged: {kept}.");
         signals.Dispose();
         audio.Dispose();
+        presenter.Dispose();
         graphics.Dispose();
         Rl.CloseWindow();
         Interlocked.Exchange(ref openHosts, 0);
     }
-
-    /// <summary>Pictures are rasterised at least at canvas size, and finer when the window shows the canvas larger.</summary>
-    private static float RasterScaleFor(float canvasScale) => Math.Clamp(MathF.Ceiling(canvasScale * 4f) / 4f, 1f, 2f);
 
     private static CanvasViewport CurrentViewport() => CanvasFit.Fit(Rl.GetScreenWidth(), Rl.GetScreenHeight());
 

@@ -15,8 +15,13 @@ internal static class FontLocator
         ("Arial.ttf", "Arial Bold.ttf"),
     ];
 
+    // The labels and the pictures' text both ask; the font folders are searched once.
+    private static readonly Lazy<(string Regular, string Bold)?> Found = new(Search, LazyThreadSafetyMode.ExecutionAndPublication);
+
     /// <summary>Paths of the regular and bold faces; bold is the regular face when the family has none.</summary>
-    public static (string Regular, string Bold)? Find()
+    public static (string Regular, string Bold)? Find() => Found.Value;
+
+    private static (string Regular, string Bold)? Search()
     {
         var files = IndexFonts(SearchFolders());
         foreach (var (regular, bold) in Families)

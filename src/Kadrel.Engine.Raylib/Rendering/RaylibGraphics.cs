@@ -8,18 +8,29 @@ using RlColor = Raylib_cs.Color;
 namespace Kadrel.Engine.Raylib.Rendering;
 
 /// <summary>
-/// The game's drawing commands on raylib. Coordinates are canvas pixels: the host has set up a
-/// camera that maps the canvas into the window, so nothing here knows the window's size.
+/// The game's drawing commands on raylib. A frame's commands are recorded first and drawn by
+/// <see cref="Replay"/>, so the host can tell a frame that draws what the last one drew and skip
+/// it. Coordinates are canvas pixels: the replay runs under a camera that maps the canvas into
+/// the window, so nothing here knows the window's size.
 /// </summary>
 public sealed class RaylibGraphics : IGraphics, IDisposable
 {
-    private readonly TextureCache textures = new();
+    private readonly TextureCache textures;
     private readonly RoundedRectPainter rounded = new();
     private readonly FontSet fonts;
+    private readonly Func<string, float, bool, Vector2> measure;
+    private readonly List<PixelRect> clips = [];
+    private DrawList current = new();
+    private DrawList previous = new();
+    private PixelRect region;
+    private float pixelsPerCanvasPixel = 1f;
 
-    internal RaylibGraphics()
+    internal RaylibGraphics(TextureCache textures)
     {
+        this.textures = textures;
         fonts = FontSet.Load();
+        measure = MeasureText;
+        textures.GpuReady = true;
     }
 
     /// <summary>Pixels per canvas pixel for pictures rasterised from now on (see <see cref="TextureCache.RasterScale"/>).</summary>
@@ -28,6 +39,15 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
         get => textures.RasterScale;
         set => textures.RasterScale = value;
     }
+
+    /// <summary>This frame's commands so far.</summary>
+    internal DrawList Current => current;
+
+    /// <summary>The commands of the frame before.</summary>
+    internal DrawList Previous => previous;
+
+    /// <summary>Moves on whenever a texture a kept frame may show has been replaced.</summary>
+    internal int TextureVersion => textures.Version;
 
     /// <summary>Where the text faces came from, for diagnostics.</summary>
     public string FontSource => fonts.Source;
@@ -39,7 +59,201 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
             return;
         }
 
-        var c = ToRaylib(color);
+        ref var c = ref current.Add();
+        c.Kind = DrawCommandKind.Rect;
+        c.Quad = quad;
+        c.Color = color;
+        c.Size = cornerRadius > 0f ? cornerRadius : 0f;
+    }
+
+    public void DrawSprite(Sprite sprite, in DrawQuad quad, Color tint, bool grey)
+    {
+        ArgumentNullException.ThrowIfNull(sprite);
+        if (tint.A == 0 || !(quad.Size.X > 0f) || !(quad.Size.Y > 0f))
+        {
+            return;
+        }
+
+        ref var c = ref current.Add();
+        c.Kind = DrawCommandKind.Sprite;
+        c.Quad = quad;
+        c.Color = tint;
+        c.Flag = grey;
+        c.Sprite = sprite;
+    }
+
+    public void DrawText(string text, Vector2 topLeft, float fontSize, Color color, bool bold)
+    {
+        if (string.IsNullOrEmpty(text) || color.A == 0 || !(fontSize > 0f))
+        {
+            return;
+        }
+
+        ref var c = ref current.Add();
+        c.Kind = DrawCommandKind.Text;
+        c.Quad = new DrawQuad(topLeft, Vector2.Zero, Vector2.Zero, 0f);
+        c.Color = color;
+        c.Size = fontSize;
+        c.Flag = bold;
+        c.Text = text;
+    }
+
+    public void BeginClip(Vector2 topLeft, Vector2 size)
+    {
+        ref var c = ref current.Add();
+        c.Kind = DrawCommandKind.ClipBegin;
+        c.Quad = new DrawQuad(topLeft, size, Vector2.Zero, 0f);
+    }
+
+    public void EndClip() => current.Add().Kind = DrawCommandKind.ClipEnd;
+
+    public Vector2 MeasureText(string text, float fontSize, bool bold)
+    {
+        if (string.IsNullOrEmpty(text) || !(fontSize > 0f))
+        {
+            return new Vector2(0f, fontSize > 0f ? fontSize : 0f);
+        }
+
+        return (bold ? fonts.Bold : fonts.Regular).Measure(text, fontSize);
+    }
+
+    /// <summary>Starts rasterising pictures ahead of their first draw, on worker threads; the textures are uploaded between frames.</summary>
+    public void WarmUp(IEnumerable<Sprite> sprites) => textures.Preload(sprites);
+
+    public void Dispose()
+    {
+        textures.Dispose();
+        rounded.Dispose();
+        fonts.Dispose();
+    }
+
+    /// <summary>Starts recording a new frame; the one just recorded becomes the frame before.</summary>
+    internal void BeginFrame()
+    {
+        (previous, current) = (current, previous);
+        current.Clear();
+    }
+
+    /// <summary>Uploads pictures the workers have finished; between frames.</summary>
+    internal void Pump() => textures.Pump();
+
+    /// <summary>What the recorded frame changed from the one before: the canvas rectangles to draw again.</summary>
+    internal RedrawKind Changes(Span<CanvasBox> boxes, out int count) =>
+        FrameDiff.Find(previous, current, measure, new Vector2(CanvasFit.CanvasWidth, CanvasFit.CanvasHeight), boxes, out count);
+
+    /// <summary>
+    /// Draws the recorded frame under the camera of <paramref name="view"/>, into a framebuffer
+    /// <paramref name="framebufferHeight"/> pixels high; with <paramref name="part"/>, only what
+    /// falls in that scissored pixel rectangle.
+    /// </summary>
+    internal void Replay(in CanvasViewport view, int framebufferHeight, PixelRect? part)
+    {
+        pixelsPerCanvasPixel = view.Scale;
+        region = part ?? PixelRect.Unbounded;
+        var cull = part is { } p ? p.ToCanvas(view) : CanvasBox.Everything;
+        clips.Clear();
+        var items = current.Items;
+        for (var i = FirstVisible(items); i < items.Length; i++)
+        {
+            ref readonly var c = ref items[i];
+            switch (c.Kind)
+            {
+                case DrawCommandKind.ClipBegin:
+                    var box = new CanvasBox(c.Quad.Pivot.X, c.Quad.Pivot.Y, c.Quad.Pivot.X + c.Quad.Size.X, c.Quad.Pivot.Y + c.Quad.Size.Y);
+                    var clip = PixelRect.Round(box, view).Intersect(clips.Count > 0 ? clips[^1] : region);
+                    clips.Add(clip);
+                    Scissor(clip, framebufferHeight);
+                    continue;
+                case DrawCommandKind.ClipEnd:
+                    if (clips.Count > 0)
+                    {
+                        clips.RemoveAt(clips.Count - 1);
+                    }
+
+                    Scissor(clips.Count > 0 ? clips[^1] : region, framebufferHeight);
+                    continue;
+            }
+
+            if (part is not null && !FrameDiff.BoundsOf(c, measure).Intersects(cull))
+            {
+                continue;
+            }
+
+            Draw(c);
+        }
+
+        if (clips.Count > 0)
+        {
+            clips.Clear();
+            Scissor(region, framebufferHeight);
+        }
+    }
+
+    internal static RlColor ToRaylib(Color c) => new(c.R, c.G, c.B, c.A);
+
+    /// <summary>Sets the scissor to a pixel rectangle, or switches it off for the unbounded one.</summary>
+    internal static void Scissor(PixelRect rect, int framebufferHeight)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (rect.IsUnbounded)
+        {
+            Rlgl.DisableScissorTest();
+            return;
+        }
+
+        Rlgl.EnableScissorTest();
+
+        // GL counts scissor rows from the bottom.
+        Rlgl.Scissor(rect.X, framebufferHeight - (rect.Y + rect.Height), rect.Width, rect.Height);
+    }
+
+    /// <summary>
+    /// The first command worth drawing: everything under an opaque layer that covers the whole
+    /// canvas (a full-screen background picture) cannot show, so drawing starts there.
+    /// </summary>
+    private int FirstVisible(ReadOnlySpan<DrawCommand> items)
+    {
+        var first = 0;
+        var depth = 0;
+        for (var i = 0; i < items.Length; i++)
+        {
+            ref readonly var c = ref items[i];
+            depth += c.Kind == DrawCommandKind.ClipBegin ? 1 : c.Kind == DrawCommandKind.ClipEnd ? -1 : 0;
+            if (depth == 0 && c.Color.A == 255 && c.Quad.Rotation == 0f && CoversCanvas(c.Quad)
+                && ((c.Kind == DrawCommandKind.Rect && c.Size == 0f)
+                    || (c.Kind == DrawCommandKind.Sprite && c.Sprite!.BackendHandle is SpriteTexture { Opaque: true } t && t.Owner == textures)))
+            {
+                first = i;
+            }
+        }
+
+        return first;
+    }
+
+    private static bool CoversCanvas(in DrawQuad q)
+    {
+        var topLeft = q.TopLeft;
+        return topLeft.X <= 0f && topLeft.Y <= 0f && topLeft.X + q.Size.X >= CanvasFit.CanvasWidth && topLeft.Y + q.Size.Y >= CanvasFit.CanvasHeight;
+    }
+
+    private void Draw(in DrawCommand c)
+    {
+        switch (c.Kind)
+        {
+            case DrawCommandKind.Rect:
+                DrawRect(c.Quad, ToRaylib(c.Color), c.Size);
+                break;
+            case DrawCommandKind.Sprite:
+                DrawPicture(c.Sprite!, c.Quad, c.Color, c.Flag);
+                break;
+            case DrawCommandKind.Text:
+                (c.Flag ? fonts.Bold : fonts.Regular).Draw(c.Text!, c.Quad.Pivot, c.Size, ToRaylib(c.Color));
+                break;
+        }
+    }
+
+    private void DrawRect(in DrawQuad quad, RlColor c, float cornerRadius)
+    {
         if (!(cornerRadius > 0f))
         {
             Rl.DrawRectanglePro(new Rectangle(quad.Pivot.X, quad.Pivot.Y, quad.Size.X, quad.Size.Y), quad.Origin, quad.Rotation, c);
@@ -59,15 +273,13 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
         Rlgl.PopMatrix();
     }
 
-    public void DrawSprite(Sprite sprite, in DrawQuad quad, Color tint, bool grey)
+    private void DrawPicture(Sprite sprite, in DrawQuad quad, Color tint, bool grey)
     {
-        ArgumentNullException.ThrowIfNull(sprite);
-        if (tint.A == 0)
-        {
-            return;
-        }
-
-        var texture = textures.Get(sprite);
+        // How many window pixels each of the picture's own pixels covers decides its texture's size.
+        var shown = (sprite.Width > 0 && sprite.Height > 0
+            ? MathF.Max(quad.Size.X / sprite.Width, quad.Size.Y / sprite.Height)
+            : 1f) * pixelsPerCanvasPixel;
+        var texture = textures.Get(sprite, shown);
         if (!texture.Usable)
         {
             return;
@@ -83,36 +295,6 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
             ToRaylib(tint));
     }
 
-    public void DrawText(string text, Vector2 topLeft, float fontSize, Color color, bool bold)
-    {
-        if (string.IsNullOrEmpty(text) || color.A == 0 || !(fontSize > 0f))
-        {
-            return;
-        }
-
-        (bold ? fonts.Bold : fonts.Regular).Draw(text, topLeft, fontSize, ToRaylib(color));
-    }
-
-    public Vector2 MeasureText(string text, float fontSize, bool bold)
-    {
-        if (string.IsNullOrEmpty(text) || !(fontSize > 0f))
-        {
-            return new Vector2(0f, fontSize > 0f ? fontSize : 0f);
-        }
-
-        return (bold ? fonts.Bold : fonts.Regular).Measure(text, fontSize);
-    }
-
-    /// <summary>Rasterises pictures ahead of their first draw: pixels on worker threads, upload here.</summary>
-    public void WarmUp(IEnumerable<Sprite> sprites) => textures.WarmUp(sprites);
-
-    public void Dispose()
-    {
-        textures.Dispose();
-        rounded.Dispose();
-        fonts.Dispose();
-    }
-
     private void FillRounded(Vector2 topLeft, Vector2 size, float radius, RlColor color)
     {
         if (rounded.Ready)
@@ -125,6 +307,59 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
         var roundness = Math.Clamp(2f * radius / MathF.Min(size.X, size.Y), 0f, 1f);
         Rl.DrawRectangleRounded(new Rectangle(topLeft.X, topLeft.Y, size.X, size.Y), roundness, 0, color);
     }
+}
 
-    internal static RlColor ToRaylib(Color c) => new(c.R, c.G, c.B, c.A);
+/// <summary>A rectangle of whole framebuffer pixels, top-left origin.</summary>
+internal readonly record struct PixelRect(int X, int Y, int Width, int Height)
+{
+    /// <summary>No limit: drawing is not scissored.</summary>
+    public static readonly PixelRect Unbounded = new(int.MinValue / 2, int.MinValue / 2, int.MaxValue, int.MaxValue);
+
+    public bool IsUnbounded => Width == int.MaxValue;
+
+    /// <summary>The pixels a canvas box touches under the viewport, every partly touched pixel included, within the framebuffer.</summary>
+    public static PixelRect Covering(CanvasBox box, in CanvasViewport view, int framebufferWidth, int framebufferHeight)
+    {
+        var x0 = Math.Max(0, (int)MathF.Floor((box.MinX * view.Scale) + view.Offset.X));
+        var y0 = Math.Max(0, (int)MathF.Floor((box.MinY * view.Scale) + view.Offset.Y));
+        var x1 = Math.Min(framebufferWidth, (int)MathF.Ceiling((box.MaxX * view.Scale) + view.Offset.X));
+        var y1 = Math.Min(framebufferHeight, (int)MathF.Ceiling((box.MaxY * view.Scale) + view.Offset.Y));
+        return new PixelRect(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    /// <summary>The pixels whose centres lie in a canvas box under the viewport: how a mask clips.</summary>
+    public static PixelRect Round(CanvasBox box, in CanvasViewport view)
+    {
+        var x0 = (int)MathF.Round((box.MinX * view.Scale) + view.Offset.X);
+        var y0 = (int)MathF.Round((box.MinY * view.Scale) + view.Offset.Y);
+        var x1 = (int)MathF.Round((box.MaxX * view.Scale) + view.Offset.X);
+        var y1 = (int)MathF.Round((box.MaxY * view.Scale) + view.Offset.Y);
+        return new PixelRect(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    public PixelRect Intersect(PixelRect other)
+    {
+        if (IsUnbounded)
+        {
+            return other;
+        }
+
+        if (other.IsUnbounded)
+        {
+            return this;
+        }
+
+        var x0 = Math.Max(X, other.X);
+        var y0 = Math.Max(Y, other.Y);
+        var x1 = Math.Min(X + Width, other.X + other.Width);
+        var y1 = Math.Min(Y + Height, other.Y + other.Height);
+        return new PixelRect(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    /// <summary>The canvas area these pixels show.</summary>
+    public CanvasBox ToCanvas(in CanvasViewport view) => new(
+        (X - view.Offset.X) / view.Scale,
+        (Y - view.Offset.Y) / view.Scale,
+        (X + Width - view.Offset.X) / view.Scale,
+        (Y + Height - view.Offset.Y) / view.Scale);
 }

@@ -1,10 +1,14 @@
 using SkiaSharp;
 using Svg.Skia;
+using Svg.Skia.TypefaceProviders;
 
 namespace Kadrel.Engine.Raylib.Rendering;
 
-/// <summary>Pixels of one rasterised picture: RGBA, 8 bits each, unpremultiplied, rows top to bottom.</summary>
-internal sealed record RasterImage(byte[] Pixels, int Width, int Height);
+/// <summary>
+/// Pixels of one rasterised picture: RGBA, 8 bits each, unpremultiplied, rows top to bottom.
+/// Opaque when every pixel is fully opaque.
+/// </summary>
+internal sealed record RasterImage(byte[] Pixels, int Width, int Height, bool Opaque = false);
 
 /// <summary>
 /// Turns SVG text into pixels with Skia. Safe to call from several threads at once: every call
@@ -25,6 +29,13 @@ internal static class SvgRasterizer
         try
         {
             using var document = new SKSvg();
+
+            // Skia as we ship it finds no system fonts by itself: without this, <text> draws nothing.
+            if (SvgTypefaces.Shared is { } typefaces)
+            {
+                document.Settings.TypefaceProviders?.Insert(0, typefaces);
+            }
+
             var picture = document.FromSvg(svg);
             if (picture is null)
             {
@@ -80,8 +91,13 @@ internal static class SvgRasterizer
                 }
             }
 
-            AlphaBleed.Apply(pixels, width, height);
-            return new RasterImage(pixels, width, height);
+            var opaque = IsOpaque(pixels);
+            if (!opaque)
+            {
+                AlphaBleed.Apply(pixels, width, height);
+            }
+
+            return new RasterImage(pixels, width, height, opaque);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -89,5 +105,19 @@ internal static class SvgRasterizer
             error = $"{e.GetType().Name}: {e.Message}";
             return null;
         }
+    }
+
+    /// <summary>Whether every pixel's alpha is 255.</summary>
+    internal static bool IsOpaque(ReadOnlySpan<byte> rgba)
+    {
+        for (var i = 3; i < rgba.Length; i += 4)
+        {
+            if (rgba[i] != 255)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 }

@@ -6,44 +6,191 @@ using Rl = Raylib_cs.Raylib;
 namespace Kadrel.Engine.Raylib.Rendering;
 
 /// <summary>The textures made for one sprite; kept in <see cref="Sprite.BackendHandle"/>.</summary>
-internal sealed class SpriteTexture(TextureCache owner, Texture2D colour)
+internal sealed class SpriteTexture(TextureCache owner, Sprite sprite)
 {
     public TextureCache Owner { get; } = owner;
 
+    public Sprite Sprite { get; } = sprite;
+
     /// <summary>Id 0 when the picture could not be made; the sprite then draws nothing.</summary>
-    public Texture2D Colour { get; } = colour;
+    public Texture2D Colour { get; private set; }
 
     /// <summary>The desaturated copy, made the first time the sprite is drawn grey.</summary>
     public Texture2D? Grey { get; set; }
 
+    /// <summary>Texture pixels per natural pixel of the picture.</summary>
+    public float Scale { get; private set; }
+
+    /// <summary>Every pixel fully opaque: whatever lies under the picture cannot show through.</summary>
+    public bool Opaque { get; private set; }
+
+    /// <summary>A sharper copy being rasterised in the background.</summary>
+    public RasterJob? Upgrade { get; set; }
+
     public bool Usable => Colour.Id != 0;
+
+    /// <summary>Takes a new colour texture, unloading the old one and its grey copy.</summary>
+    public void Replace(Texture2D colour, float scale, bool opaque)
+    {
+        Unload();
+        Colour = colour;
+        Scale = scale;
+        Opaque = opaque && colour.Id != 0;
+    }
+
+    public void Unload()
+    {
+        if (Grey is { Id: not 0 } grey && grey.Id != Colour.Id)
+        {
+            Rl.UnloadTexture(grey);
+        }
+
+        if (Colour.Id != 0)
+        {
+            Rl.UnloadTexture(Colour);
+        }
+
+        Grey = null;
+        Colour = default;
+    }
 }
 
 /// <summary>
-/// Rasterises sprites into GPU textures on first use (or ahead of time through
-/// <see cref="WarmUp"/>) and unloads them all at the end.
+/// Rasterises sprites into GPU textures at the size they are shown: ahead of time on worker
+/// threads (<see cref="Preload"/>), else on first draw. A picture shown larger than its texture
+/// (the window grew, or the game scales it up) is rasterised again in the background and swapped
+/// in when ready. Everything is unloaded at the end.
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
-    private readonly List<Sprite> owned = [];
+    /// <summary>Texture scales go in quarter steps, so a window dragged larger re-rasterises a few times, not every frame.</summary>
+    public const float ScaleStep = 0.25f;
+
+    public const float MinScale = 0.25f;
+
+    public const float MaxScale = 2f;
+
+    private readonly List<SpriteTexture> owned = [];
+    private readonly Dictionary<Sprite, RasterJob> preloading = new(ReferenceEqualityComparer.Instance);
+    private readonly RasterWorkers workers = new(RasterWorkers.DefaultCount);
+    private bool disposed;
 
     /// <summary>
-    /// Pixels per canvas pixel for new textures. At least one, so a window made larger later
-    /// still looks sharp; more only when the window shows the canvas above its natural size.
+    /// Texture pixels per canvas pixel that new textures get at least: how large the window
+    /// shows the canvas, in <see cref="ScaleStep"/>s.
     /// </summary>
     public float RasterScale { get; set; } = 1f;
 
-    /// <summary>The sprite's textures, rasterising it now if this is its first draw.</summary>
-    public SpriteTexture Get(Sprite sprite)
+    /// <summary>
+    /// Counts textures swapped for sharper ones. A frame drawn with the old ones is out of date
+    /// when this has moved on; a texture made for a sprite's first draw does not count.
+    /// </summary>
+    public int Version { get; private set; }
+
+    /// <summary>Textures can be uploaded: the window (and its graphics context) is open.</summary>
+    public bool GpuReady { get; set; }
+
+    /// <summary>The scale, in steps, for a picture shown at <paramref name="pixelsPerNaturalPixel"/>.</summary>
+    public static float ScaleFor(float pixelsPerNaturalPixel)
     {
+        if (!float.IsFinite(pixelsPerNaturalPixel))
+        {
+            return 1f;
+        }
+
+        // A hair's tolerance, so an exact half does not round up to the next step through float error.
+        var steps = MathF.Ceiling((pixelsPerNaturalPixel / ScaleStep) - 0.02f);
+        return Math.Clamp(steps * ScaleStep, MinScale, MaxScale);
+    }
+
+    /// <summary>
+    /// Starts rasterising the pictures on worker threads at the current <see cref="RasterScale"/>;
+    /// needs no graphics context. The textures are uploaded by <see cref="Pump"/>, or on first draw.
+    /// </summary>
+    public void Preload(IEnumerable<Sprite> sprites)
+    {
+        ArgumentNullException.ThrowIfNull(sprites);
+        foreach (var sprite in sprites)
+        {
+            if (sprite is null || HasTexture(sprite) || preloading.ContainsKey(sprite))
+            {
+                continue;
+            }
+
+            var job = new RasterJob(sprite, RasterScale);
+            preloading.Add(sprite, job);
+            workers.Enqueue(job);
+        }
+    }
+
+    /// <summary>
+    /// The sprite's textures, drawn at <paramref name="pixelsPerNaturalPixel"/>: made now if this is
+    /// its first draw, and a sharper copy started if it is shown larger than its texture.
+    /// </summary>
+    public SpriteTexture Get(Sprite sprite, float pixelsPerNaturalPixel)
+    {
+        var wanted = ScaleFor(pixelsPerNaturalPixel);
         if (sprite.BackendHandle is SpriteTexture texture && texture.Owner == this)
         {
+            SharpenIfNeeded(texture, wanted);
             return texture;
         }
 
-        var (w, h) = RasterSize(sprite);
-        var image = SvgRasterizer.Rasterize(sprite.Svg, w, h, out var error);
-        return Adopt(sprite, image, error);
+        // Ahead-of-time work serves the first draw even if it came out a little small: a
+        // sharper copy follows in the background rather than stalling this frame.
+        if (!preloading.Remove(sprite, out var job))
+        {
+            job = new RasterJob(sprite, Math.Max(RasterScale, wanted));
+        }
+
+        job.RunOrWait();
+        job.Taken = true;
+        var made = Adopt(sprite, job);
+        job.Dispose();
+        SharpenIfNeeded(made, wanted);
+        return made;
+    }
+
+    /// <summary>Uploads what the workers have finished; call between frames.</summary>
+    public void Pump()
+    {
+        if (!GpuReady)
+        {
+            return;
+        }
+
+        while (workers.Finished.TryDequeue(out var job))
+        {
+            if (job.Taken || disposed)
+            {
+                continue; // the frame thread waited for it and has used it already
+            }
+
+            job.Taken = true;
+            var sprite = job.Sprite;
+            if (sprite.BackendHandle is SpriteTexture texture && texture.Owner == this)
+            {
+                if (ReferenceEquals(texture.Upgrade, job))
+                {
+                    texture.Upgrade = null;
+                    if (job.Image is not null && job.Scale > texture.Scale)
+                    {
+                        var colour = Upload(sprite, job.Image);
+                        if (colour.Id != 0)
+                        {
+                            texture.Replace(colour, job.Scale, job.Image.Opaque);
+                            Version++;
+                        }
+                    }
+                }
+            }
+            else if (preloading.Remove(sprite))
+            {
+                Adopt(sprite, job);
+            }
+
+            job.Dispose();
+        }
     }
 
     /// <summary>The grey copy of a sprite's texture, made on first use.</summary>
@@ -59,83 +206,67 @@ internal sealed class TextureCache : IDisposable
         return made;
     }
 
-    /// <summary>
-    /// Rasterises the pictures on worker threads and uploads them here, on the thread that owns
-    /// the window, so the first frame that shows them does not stall.
-    /// </summary>
-    public void WarmUp(IEnumerable<Sprite> sprites)
-    {
-        ArgumentNullException.ThrowIfNull(sprites);
-        var pending = new List<Sprite>();
-        var seen = new HashSet<Sprite>(ReferenceEqualityComparer.Instance);
-        foreach (var sprite in sprites)
-        {
-            if (sprite is not null && seen.Add(sprite) && !(sprite.BackendHandle is SpriteTexture t && t.Owner == this))
-            {
-                pending.Add(sprite);
-            }
-        }
-
-        var images = new RasterImage?[pending.Count];
-        var errors = new string?[pending.Count];
-        Parallel.For(0, pending.Count, i =>
-        {
-            var (w, h) = RasterSize(pending[i]);
-            images[i] = SvgRasterizer.Rasterize(pending[i].Svg, w, h, out errors[i]);
-        });
-
-        for (var i = 0; i < pending.Count; i++)
-        {
-            Adopt(pending[i], images[i], errors[i]);
-        }
-    }
-
     public void Dispose()
     {
-        foreach (var sprite in owned)
+        if (disposed)
         {
-            if (sprite.BackendHandle is SpriteTexture texture && texture.Owner == this)
-            {
-                if (texture.Usable)
-                {
-                    Rl.UnloadTexture(texture.Colour);
-                }
+            return;
+        }
 
-                if (texture.Grey is { Id: not 0 } grey && grey.Id != texture.Colour.Id)
-                {
-                    Rl.UnloadTexture(grey);
-                }
-
-                sprite.BackendHandle = null;
-            }
+        disposed = true;
+        workers.Dispose();
+        foreach (var texture in owned)
+        {
+            texture.Unload();
         }
 
         owned.Clear();
+        foreach (var job in preloading.Values)
+        {
+            job.Taken = true;
+        }
+
+        preloading.Clear();
     }
 
-    private (int Width, int Height) RasterSize(Sprite sprite) =>
-        (Math.Max(0, (int)MathF.Ceiling(sprite.Width * RasterScale)), Math.Max(0, (int)MathF.Ceiling(sprite.Height * RasterScale)));
-
-    private SpriteTexture Adopt(Sprite sprite, RasterImage? image, string? error)
+    private void SharpenIfNeeded(SpriteTexture texture, float wanted)
     {
-        var colour = default(Texture2D);
-        if (image is null)
+        if (wanted > texture.Scale && texture.Upgrade is null && texture.Usable && !disposed)
         {
-            Log.Warning("Graphics", $"Picture '{sprite.Name}' cannot be drawn ({error}); it is left out.");
+            texture.Upgrade = new RasterJob(texture.Sprite, wanted);
+            workers.Enqueue(texture.Upgrade);
+        }
+    }
+
+    private bool HasTexture(Sprite sprite) => sprite.BackendHandle is SpriteTexture t && t.Owner == this;
+
+    private SpriteTexture Adopt(Sprite sprite, RasterJob job)
+    {
+        var texture = new SpriteTexture(this, sprite);
+        if (job.Image is not { } image)
+        {
+            Log.Warning("Graphics", $"Picture '{sprite.Name}' cannot be drawn ({job.Error}); it is left out.");
         }
         else
         {
-            colour = Upload(image.Pixels, image.Width, image.Height);
-            if (colour.Id == 0)
-            {
-                Log.Warning("Graphics", $"Picture '{sprite.Name}' could not be uploaded as a {image.Width}×{image.Height} texture; it is left out.");
-            }
+            texture.Replace(Upload(sprite, image), job.Scale, image.Opaque);
         }
 
-        var texture = new SpriteTexture(this, colour);
+        job.Release();
         sprite.BackendHandle = texture;
-        owned.Add(sprite);
+        owned.Add(texture);
         return texture;
+    }
+
+    private static Texture2D Upload(Sprite sprite, RasterImage image)
+    {
+        var colour = Upload(image.Pixels, image.Width, image.Height);
+        if (colour.Id == 0)
+        {
+            Log.Warning("Graphics", $"Picture '{sprite.Name}' could not be uploaded as a {image.Width}×{image.Height} texture; it is left out.");
+        }
+
+        return colour;
     }
 
     private static unsafe Texture2D Upload(byte[] rgba, int width, int height)
@@ -162,7 +293,7 @@ internal sealed class TextureCache : IDisposable
             return texture;
         }
 
-        // Pictures are mostly drawn smaller than rasterised; mipmaps keep them smooth.
+        // Pictures are often drawn smaller than rasterised; mipmaps keep them smooth.
         Rl.GenTextureMipmaps(ref texture);
         Rl.SetTextureFilter(texture, TextureFilter.Trilinear);
         Rl.SetTextureWrap(texture, TextureWrap.Clamp);

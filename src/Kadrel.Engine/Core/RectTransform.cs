@@ -103,6 +103,17 @@ public sealed class RectTransform
         return p.X >= min.X && p.Y >= min.Y && p.X <= min.X + Size.X && p.Y <= min.Y + Size.Y;
     }
 
+    /// <summary>
+    /// Resolves this rectangle and its parents' now, for code that needs a fresh size in the
+    /// middle of a frame (an object just built, before the next layout pass).
+    /// </summary>
+    public void Refresh()
+    {
+        var parent = Owner.Parent?.Transform;
+        parent?.Refresh();
+        Recompute(parent);
+    }
+
     /// <summary>Resolves size and world matrix from the parent; the draw pass calls it top-down.</summary>
     internal void Recompute(RectTransform? parent)
     {

@@ -146,6 +146,9 @@ public sealed class RecyclingList : Component
         }
 
         var count = Math.Max(0, Source.ItemCount);
+
+        // A list opened this frame has not been laid out yet: size it now, not next frame.
+        Transform.Refresh();
         var viewport = Transform.Size.Y;
         var total = count == 0 ? 0 : (2 * Padding) + (count * Stride) - Spacing;
         scroll = Math.Clamp(scroll, 0, MathF.Max(0, total - viewport));

@@ -45,6 +45,12 @@ public class OfflineNotifierQuestion : Component
 
     protected override void Update()
     {
+        // An advert covers the game: the offer waits for it rather than closing underneath.
+        if (AdvertManager.instance?.IsShowingAdvert ?? false)
+        {
+            return;
+        }
+
         countdownSeconds -= Time.DeltaTime;
         if (countdownSeconds < 0)
         {

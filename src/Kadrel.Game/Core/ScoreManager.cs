@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Kadrel.Engine.Core;
+using Kadrel.Engine.Diagnostics;
 using Kadrel.Engine.Routines;
 using Kadrel.Engine.Tweening;
 using Kadrel.Engine.UI;
@@ -47,6 +48,11 @@ public class ScoreManager : Component
     private readonly LabelCache skillTotalCache = new();
     private readonly LabelCache cashTotalCache = new();
     private TapManager? tapManager;
+
+    // Offline income waiting for its popup: paid at once if the game closes before the popup opens.
+    private double pendingOfflineSkill;
+    private double pendingOfflineCash;
+    private int pendingOfflineAwards;
 
     private static BonusManager? Bonus => AdvertManager.instance;
 
@@ -172,6 +178,7 @@ public class ScoreManager : Component
     protected override void OnDestroy()
     {
         TapManager.OnTapEvent -= OnTap;
+        PayPendingOfflineAwards();
         SaveScores();
     }
 
@@ -213,22 +220,31 @@ public class ScoreManager : Component
             return;
         }
 
-        var away = (float)(Utility.GetCurrentTimestamp() - lastSaveTime);
+        var bonusLeft = SaneBonusSeconds(tempBonusLeftTime);
+        var awaySeconds = Utility.GetCurrentTimestamp() - lastSaveTime;
+        if (!double.IsFinite(awaySeconds))
+        {
+            Log.Warning("offline", $"The last save time {lastSaveTime} cannot be used; no offline income is paid.");
+            Bonus?.SetRemainingSeconds(bonusLeft);
+            return;
+        }
+
+        var away = (float)awaySeconds;
 
         // A clock set back before the save would give a negative absence; that is no absence at
         // all: nothing is paid and the bonus keeps the time it had.
-        if (!(away > 0) || !float.IsFinite(away))
+        if (!(away > 0))
         {
-            if (Bonus is { } b)
+            if (away < 0)
             {
-                b.bonusLeftSeconds = Math.Max(0f, tempBonusLeftTime);
+                Log.Info("offline", $"The clock is {-away:0} s behind the last save; no offline income is paid.");
             }
 
+            Bonus?.SetRemainingSeconds(bonusLeft);
             return;
         }
 
         var elapsed = Math.Min(away, MaxOfflineSeconds);
-        var bonusLeft = Math.Max(0f, tempBonusLeftTime);
         var bonusTime = Math.Min(elapsed, bonusLeft);
         var skillBonus = Bonus?.GetSkillBonusMultiplier() ?? 1f;
         var cashBonus = Bonus?.GetCashBonusMultiplier() ?? 1f;
@@ -250,6 +266,9 @@ public class ScoreManager : Component
         {
             if (notify)
             {
+                pendingOfflineSkill += addedSkill;
+                pendingOfflineCash += addedCash;
+                pendingOfflineAwards++;
                 StartCoroutine(CheckOfflineAwards(addedSkill, addedCash));
             }
             else
@@ -257,6 +276,25 @@ public class ScoreManager : Component
                 GiveOfflineRewards(addedSkill, addedCash, null, 1f);
             }
         }
+    }
+
+    /// <summary>Bonus seconds from a save: a day at most; a value that is not a number counts as none.</summary>
+    private static float SaneBonusSeconds(float saved)
+    {
+        if (float.IsNaN(saved) || float.IsInfinity(saved))
+        {
+            Log.Warning("offline", $"The saved bonus time {saved} is not a number of seconds; no bonus is left.");
+            return 0f;
+        }
+
+        if (saved > BonusManager.MaxBonusSeconds)
+        {
+            Log.Warning("offline", $"The saved bonus time {saved:0} s is more than a day; a day is left.");
+            return BonusManager.MaxBonusSeconds;
+        }
+
+        // Slightly negative is normal: the countdown runs past 0 until its next refresh.
+        return Math.Max(0f, saved);
     }
 
     /// <summary>Gives an advert up to two seconds to be ready, then opens the doubling offer.</summary>
@@ -274,6 +312,19 @@ public class ScoreManager : Component
             }
         }
 
+        // From here the popup owns the reward (or it is paid at once without one).
+        if (--pendingOfflineAwards <= 0)
+        {
+            pendingOfflineAwards = 0;
+            pendingOfflineSkill = 0;
+            pendingOfflineCash = 0;
+        }
+        else
+        {
+            pendingOfflineSkill -= addedSkill;
+            pendingOfflineCash -= addedCash;
+        }
+
         if (offlineNotifierQuestion is null)
         {
             GiveOfflineRewards(addedSkill, addedCash, null, 1f);
@@ -287,6 +338,20 @@ public class ScoreManager : Component
         if (message is not null)
         {
             message.Text = OfflineNotifierQuestion.Message(addedSkill, addedCash);
+        }
+    }
+
+    /// <summary>Offline income still waiting for its popup is paid, single, so closing the game never loses it.</summary>
+    private void PayPendingOfflineAwards()
+    {
+        if (pendingOfflineAwards > 0)
+        {
+            var skill = pendingOfflineSkill;
+            var cash = pendingOfflineCash;
+            pendingOfflineAwards = 0;
+            pendingOfflineSkill = 0;
+            pendingOfflineCash = 0;
+            GiveOfflineRewards(skill, cash, null, 1f);
         }
     }
 

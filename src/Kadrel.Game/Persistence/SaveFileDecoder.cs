@@ -145,7 +145,7 @@ internal static class SaveFileDecoder
 
     private static List<int> Int32List(object? value, string where)
     {
-        if (value is not ClassRecord list || !list.TypeNameMatches(typeof(List<int>)))
+        if (value is not ClassRecord list || !IsSystemGeneric(list, "System.Collections.Generic.List`1", "System.Int32"))
             throw new DamagedSaveException($"{where} is {Describe(value)}, not a list of Int32");
         int size = Int32(list, "_size");
         Int32(list, "_version");
@@ -162,7 +162,7 @@ internal static class SaveFileDecoder
     private static Dictionary<int, int> Int32Map(ClassRecord owner, string name)
     {
         object? value = Member(owner, name);
-        if (value is not ClassRecord map || !map.TypeNameMatches(typeof(Dictionary<int, int>)))
+        if (value is not ClassRecord map || !IsSystemGeneric(map, "System.Collections.Generic.Dictionary`2", "System.Int32", "System.Int32"))
             throw new DamagedSaveException($"{name} is {Describe(value)}, not a map of Int32 to Int32");
         Int32(map, "Version");
         Member(map, "Comparer");
@@ -178,7 +178,7 @@ internal static class SaveFileDecoder
         CheckLength(name, pairs.Length);
         foreach (SerializationRecord? element in pairs.GetArray(allowNulls: true))
         {
-            if (element is not ClassRecord pair || !pair.TypeNameMatches(typeof(KeyValuePair<int, int>)))
+            if (element is not ClassRecord pair || !IsSystemGeneric(pair, "System.Collections.Generic.KeyValuePair`2", "System.Int32", "System.Int32"))
                 throw new DamagedSaveException($"{name} holds {Describe(element)} among its pairs");
             int key = Int32(pair, "key");
             if (!result.TryAdd(key, Int32(pair, "value")))
@@ -222,6 +222,18 @@ internal static class SaveFileDecoder
         mission.Progress = Int32(record, "progress");
         mission.IsRewarded = Boolean(record, "isRewarded");
         return mission;
+    }
+
+    /// <summary>A constructed system generic type, compared by names only: whichever library the file names.</summary>
+    private static bool IsSystemGeneric(ClassRecord record, string definition, string argument, string? secondArgument = null)
+    {
+        var type = record.TypeName;
+        if (!type.IsConstructedGenericType || type.GetGenericTypeDefinition().FullName != definition)
+            return false;
+        var arguments = type.GetGenericArguments();
+        return secondArgument is null
+            ? arguments.Length == 1 && arguments[0].FullName == argument
+            : arguments.Length == 2 && arguments[0].FullName == argument && arguments[1].FullName == secondArgument;
     }
 
     private static bool IsListOf(ClassRecord record, string elementClass)

@@ -9,6 +9,7 @@ public static class GamePlatform
 {
     private static IClock? clock;
     private static IRandom? random;
+    private static IAdvertisingService? advertising;
 
     public static IClock Clock
     {
@@ -21,6 +22,19 @@ public static class GamePlatform
         get => random ??= new SeededRandom(1);
         set => random = value;
     }
+
+    /// <summary>
+    /// The advertising service. Until the app installs one configured from its settings, the
+    /// desktop stand-in with adverts on.
+    /// </summary>
+    public static IAdvertisingService Advertising
+    {
+        get => advertising ??= new DesktopAdvertising(new Content.GameContent());
+        set => advertising = value;
+    }
+
+    /// <summary>The advertising game identifier handed to the service at start.</summary>
+    public static string AdvertisingGameId { get; set; } = "kadrel-clicker-desktop";
 
     public static void Install(IClock newClock, IRandom newRandom)
     {

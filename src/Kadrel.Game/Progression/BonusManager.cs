@@ -1,5 +1,7 @@
 using Kadrel.Engine.Core;
 using Kadrel.Engine.UI;
+using Kadrel.Game.Core;
+using Kadrel.Game.Platform;
 
 namespace Kadrel.Game.Progression;
 
@@ -12,6 +14,16 @@ public delegate void BonusEvent();
 /// </summary>
 public class BonusManager : Component
 {
+    /// <summary>Seconds one watched advert adds.</summary>
+    public const float SecondsPerAdvert = 14400f;
+
+    /// <summary>The most bonus time that can be stocked.</summary>
+    public const float MaxBonusSeconds = 86400f;
+
+    public const string AdButtonPath = "RightMenu/AdButton";
+    public const string BonusNotifPath = "RightMenu/AdButton/BonusNotif";
+    public const string MenuRootName = "BottomUI";
+
     public TextLabel? remainingTimeText;
     public SceneObject? bonusNotif;
     public float defaultBonusMultiplier = 2f;
@@ -21,7 +33,7 @@ public class BonusManager : Component
     public bool isSecondUpgradePurchased;
     public bool isThirdUpgradePurchased;
     protected float updateTimer = 1f;
-    protected string activeScene = "main";
+    protected string activeScene = GameScenes.Main;
 
     /// <summary>Raised once for every granted bonus, after the time has been extended.</summary>
     public static event BonusEvent? OnBonusRewarded;
@@ -67,4 +79,78 @@ public class BonusManager : Component
     public virtual bool IsAdReady() => false;
 
     public virtual bool ShowRewardedAd(AdOptions options) => false;
+
+    protected override void Start()
+    {
+        Engine.Scenes.SceneChanged += OnSceneChanged;
+        FindAdButtonParts();
+    }
+
+    protected override void OnDestroy() => Engine.Scenes.SceneChanged -= OnSceneChanged;
+
+    /// <summary>Four more hours of bonus for a watched advert, never more than a day in stock.</summary>
+    protected void OnBonusSuccess()
+    {
+        // The countdown runs a little below zero until its next refresh; that is no bonus, not a debt.
+        bonusLeftSeconds = Math.Min(Math.Max(0f, bonusLeftSeconds) + SecondsPerAdvert, MaxBonusSeconds);
+        TriggerBonusEvent();
+        GameAnalytics.Send("videoWatched");
+    }
+
+    protected virtual void OnSceneChanged(Scene? previous, Scene next)
+    {
+        ArgumentNullException.ThrowIfNull(next);
+        activeScene = next.Name;
+
+        // The main scene is built anew on every return, so the button's parts are new objects.
+        if (next.Name == GameScenes.Main)
+        {
+            FindAdButtonParts();
+        }
+    }
+
+    /// <summary>Runs the bonus down, in the main scene only, and refreshes the advert button once a second.</summary>
+    protected override void Update()
+    {
+        if (activeScene != GameScenes.Main)
+        {
+            return;
+        }
+
+        var dt = Time.DeltaTime;
+        updateTimer -= dt;
+        bonusLeftSeconds -= dt;
+        if (!(updateTimer < 0))
+        {
+            return;
+        }
+
+        if (bonusLeftSeconds > 0)
+        {
+            if (remainingTimeText is not null)
+            {
+                var whole = (int)Math.Round(bonusLeftSeconds, MidpointRounding.ToEven);
+                remainingTimeText.Text = Utility.ConvertSecondsToTimeTextDisplay(whole, true);
+            }
+
+            bonusNotif?.SetActive(false);
+        }
+        else
+        {
+            bonusLeftSeconds = 0;
+            if (bonusNotif is not null && ManagerHelper.RankManager is { currentRank: > 1 })
+            {
+                bonusNotif.SetActive(true);
+            }
+        }
+
+        updateTimer = 1f;
+    }
+
+    private void FindAdButtonParts()
+    {
+        var menu = Engine.Find(MenuRootName);
+        bonusNotif = menu?.FindChild(BonusNotifPath);
+        remainingTimeText = menu?.FindChild(AdButtonPath)?.GetComponentInChildren<TextLabel>(includeInactive: true);
+    }
 }

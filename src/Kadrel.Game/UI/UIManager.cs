@@ -1,8 +1,299 @@
+using System.Collections;
 using Kadrel.Engine.Core;
+using Kadrel.Engine.Diagnostics;
+using Kadrel.Engine.Rendering;
+using Kadrel.Engine.Routines;
+using Kadrel.Engine.UI;
+using Kadrel.Game.Audio;
+using Kadrel.Game.Platform;
+using Kadrel.Game.Progression;
 
 namespace Kadrel.Game.UI;
 
-/// <summary>Manager of the popup queue, menus and notifications, on "ManagerParent".</summary>
+/// <summary>
+/// The main screen's popup manager, on "ManagerParent": one popup at a time with later requests
+/// queued in arrival order, the side menus slid away while a popup is up, the dimming background,
+/// the single notification banner, the interface pictures by name, and the store-rating prompt at
+/// a few ranks until the player has visited the store page.
+/// </summary>
 public class UIManager : Component
 {
+    public const string VotedKey = "voted";
+    public const string HideState = "Hide";
+    public const string ShowState = "Show";
+    private const string LogCategory = "popups";
+
+    /// <summary>The ranks at which the rating prompt comes.</summary>
+    public static readonly IReadOnlyList<int> RatingRanks = [7, 9, 11, 13, 15, 17, 18];
+
+    private static readonly Dictionary<string, object> UpgradesEvent = new() { ["name"] = "Upgrades" };
+    private static readonly Dictionary<string, object> BonusEvent = new() { ["name"] = "Bonus" };
+    private static readonly Dictionary<string, object> SettingsEvent = new() { ["name"] = "Settings" };
+    private static readonly Dictionary<string, object> AchievementsEvent = new() { ["name"] = "Achievements" };
+    private static readonly Dictionary<string, object> GunUnlockEvent = new() { ["name"] = "GunUnlock" };
+
+    // Each entry is a kept popup object of the scene or a template; null until its popup is built.
+    public PopupReference? upgradePopup;
+    public PopupReference? bonusPopup;
+    public PopupReference? settingsPopup;
+    public PopupReference? achievementPopup;
+    public PopupReference? ratePopup;
+    public PopupReference? gunUnlockPopup;
+
+    /// <summary>The notification banner; carries an <see cref="IngameNotificationScript"/>.</summary>
+    public Template? notificationPrefab;
+
+    /// <summary>The side menus, each with an animation player that has the states "Show" and "Hide".</summary>
+    public SceneObject? leftMenu;
+    public SceneObject? rightMenu;
+    public SceneObject? taskMenu;
+
+    /// <summary>Parent of the notification banner.</summary>
+    public SceneObject? containerUI;
+
+    /// <summary>Parent of every popup built from a template.</summary>
+    public SceneObject? overlayUI;
+
+    public PopupBackground? popupBackground;
+
+    /// <summary>The popup on screen (the instance, not the template); null when none is up.</summary>
+    public SceneObject? activePopup;
+
+    public SceneObject? activeNotif;
+    public bool rankUpAnimActive;
+    public Queue<PopupReference> popupQueue = new();
+    public UiAtlas? uiAtlas;
+    public SoundManager? soundManager;
+    public bool menuHidden;
+
+    private bool quitting;
+
+    // The popup entries, bound to the menu buttons. Each announces the request ("openedPopup"),
+    // plays the popup sound and opens its popup now or queues it; an entry whose popup is not
+    // set yet opens nothing and says so in the log. A screen registers its popup by setting the
+    // field to its template or its kept object, e.g. ui.bonusPopup = bonusTemplate.
+    public void openUpgradesPopup() => OpenEntry(UpgradesEvent, upgradePopup, "upgrades");
+
+    public void OpenBonusPopup() => OpenEntry(BonusEvent, bonusPopup, "bonus");
+
+    public void OpenSettingsPopup() => OpenEntry(SettingsEvent, settingsPopup, "settings");
+
+    public void OpenAchievementPopup() => OpenEntry(AchievementsEvent, achievementPopup, "achievements");
+
+    public void OpenGunUnlockPopup() => OpenEntry(GunUnlockEvent, gunUnlockPopup, "gun");
+
+    /// <summary>The games service's own leaderboard screen; not a popup of this manager.</summary>
+    public void OpenLeaderboards() => Log.Info(LogCategory, "The leaderboards are not built yet; nothing opens.");
+
+    /// <summary>Shows the banner unless one is showing already; a second notification is dropped.</summary>
+    public void ShowNotification(Sprite? img, string title, string desc)
+    {
+        if (activeNotif is null || activeNotif.IsDestroyed)
+        {
+            Log.Warning(LogCategory, $"There is no notification banner; '{title}' is not shown.");
+            return;
+        }
+
+        if (activeNotif.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        activeNotif.GetComponent<IngameNotificationScript>()?.SetNotification(img, title, desc);
+        activeNotif.SetActive(true);
+    }
+
+    public Sprite? GetUpgradeSprite(string name) => uiAtlas?.GetSprite(name);
+
+    public Sprite? GetRankSprite(string name) => uiAtlas?.GetSprite(name);
+
+    /// <summary>Starts the rating prompt at the listed ranks while the player has not voted.</summary>
+    internal void OnRankUp(int rank)
+    {
+        if (Engine.Prefs.GetInt(VotedKey, 0) == 1 || !RatingRanks.Contains(rank))
+        {
+            return;
+        }
+
+        StartCoroutine(ShowRatingPrompt());
+    }
+
+    protected override void Start()
+    {
+        soundManager = SoundManager.instance;
+        BasePopup.OnPopupOpen += OnPopupOpen;
+        BasePopup.OnPopupClose += OnPopupClose;
+        if (Engine.Prefs.GetInt(VotedKey, 0) != 1)
+        {
+            RankManager.OnRankUp += OnRankUp;
+        }
+
+        RankUpPanel.OnOpen += OnRankAnimOpen;
+        RankUpPanel.OnClose += OnRankAnimClose;
+        if (activeNotif is null && notificationPrefab is not null && containerUI is not null)
+        {
+            activeNotif = Engine.Instantiate(notificationPrefab, containerUI);
+            activeNotif.SetActive(false);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        BasePopup.OnPopupOpen -= OnPopupOpen;
+        BasePopup.OnPopupClose -= OnPopupClose;
+        RankManager.OnRankUp -= OnRankUp;
+        RankUpPanel.OnOpen -= OnRankAnimOpen;
+        RankUpPanel.OnClose -= OnRankAnimClose;
+    }
+
+    // Popups closing while the game shuts down must not open the queued ones.
+    protected override void OnApplicationQuit() => quitting = true;
+
+    private void OpenEntry(Dictionary<string, object> analytics, PopupReference? popup, string what)
+    {
+        if (popup is null)
+        {
+            Log.Info(LogCategory, $"The {what} popup is not built yet; nothing opens.");
+            return;
+        }
+
+        GameAnalytics.Send("openedPopup", analytics);
+        soundManager?.PlayPopupOpenSound();
+        OnPopupShow(popup);
+    }
+
+    private void OpenRatePopup()
+    {
+        if (ratePopup is not null)
+        {
+            OnPopupShow(ratePopup);
+        }
+    }
+
+    /// <summary>The one way in for a popup: it opens now, or waits its turn behind the one on screen.</summary>
+    private void OnPopupShow(PopupReference popup)
+    {
+        if (activePopup is not null || rankUpAnimActive)
+        {
+            popupQueue.Enqueue(popup);
+            return;
+        }
+
+        SceneObject shown;
+        if (popup.IsSceneObject)
+        {
+            var cached = popup.Kept!.GetComponent<CachedPopup>();
+            if (cached is null)
+            {
+                Log.Warning(LogCategory, $"'{popup.Name}' has no CachedPopup and cannot be opened.");
+                return;
+            }
+
+            cached.Enable();
+            shown = popup.Kept;
+        }
+        else if (popup.Template is { } template && overlayUI is not null)
+        {
+            shown = Engine.Instantiate(template, overlayUI);
+            if (shown.GetComponent<BasePopup>() is null)
+            {
+                // Without it the popup would never announce its closing and the queue would stall.
+                Log.Warning(LogCategory, $"'{popup.Name}' has no BasePopup; one is added.");
+                shown.AddComponent<BasePopup>();
+            }
+        }
+        else
+        {
+            Log.Warning(LogCategory, $"'{popup.Name}' is neither in the loaded scene nor a template; it cannot be opened.");
+            return;
+        }
+
+        activePopup = shown;
+        HideUI();
+    }
+
+    private void CheckQueue()
+    {
+        if (popupQueue.Count > 0)
+        {
+            // With a rank-up panel up, OnPopupShow puts it back at the end of the queue.
+            OnPopupShow(popupQueue.Dequeue());
+        }
+    }
+
+    private void OnPopupOpen() => popupBackground?.SetTransparency(1f);
+
+    private void OnPopupClose()
+    {
+        popupBackground?.Disappear();
+        activePopup = null;
+        if (quitting)
+        {
+            return;
+        }
+
+        // The next popup is tried first: showing the menus and hiding them again in the same
+        // frame would flash them across the screen.
+        CheckQueue();
+        if (activePopup is null)
+        {
+            ShowUI();
+        }
+    }
+
+    private void OnRankAnimOpen() => rankUpAnimActive = true;
+
+    // The queue is left alone: what waited behind the panel opens when the next popup closes.
+    private void OnRankAnimClose() => rankUpAnimActive = false;
+
+    private void HideUI()
+    {
+        if (menuHidden)
+        {
+            return;
+        }
+
+        PlayMenus(HideState);
+        menuHidden = true;
+    }
+
+    private void ShowUI()
+    {
+        if (!menuHidden)
+        {
+            return;
+        }
+
+        PlayMenus(ShowState);
+        menuHidden = false;
+    }
+
+    private void PlayMenus(string state)
+    {
+        Play(leftMenu, state);
+        Play(rightMenu, state);
+        Play(taskMenu, state);
+    }
+
+    private static void Play(SceneObject? menu, string state)
+    {
+        if (menu?.GetComponent<AnimationPlayer>() is { } player && player.HasState(state))
+        {
+            player.Play(state);
+        }
+    }
+
+    private IEnumerator ShowRatingPrompt()
+    {
+        var client = InAppReview.CreateClient(Engine);
+        var request = client.RequestReviewFlow();
+        yield return new WaitUntil(() => request.IsDone);
+        if (request.Error != ReviewErrorCode.NoError || request.Info is null)
+        {
+            yield break;
+        }
+
+        var launch = client.LaunchReviewFlow(request.Info);
+        yield return new WaitUntil(() => launch.IsDone);
+    }
 }

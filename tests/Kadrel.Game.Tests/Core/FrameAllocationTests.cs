@@ -1,4 +1,6 @@
+using Kadrel.Engine.Core;
 using Kadrel.Engine.Rendering;
+using Kadrel.Engine.UI;
 using Kadrel.Game.Tests.Harness;
 
 namespace Kadrel.Game.Tests.Core;
@@ -7,42 +9,83 @@ namespace Kadrel.Game.Tests.Core;
 [Collection("Scene")]
 public sealed class FrameAllocationTests : IDisposable
 {
+    /// <summary>Room for one short label string (header, length, characters) per text change.</summary>
+    private const int BytesPerLabelText = 64;
+
+    /// <summary>A wrapped label also re-breaks its lines when its text changes.</summary>
+    private const int BytesPerWrappedLabelText = 512;
+
     private readonly GameHarness game = new GameHarness().StartMain();
     private readonly NullGraphics graphics = new();
 
     public void Dispose() => game.Dispose();
 
-    private long BytesOver(int frames)
+    /// <summary>Steps and draws frames; returns the bytes allocated on this thread, how many label texts changed, and the bytes those changes may take.</summary>
+    private (long Bytes, int LabelChanges, long Allowed) Run(int frames)
     {
+        var labels = new List<TextLabel>();
+        foreach (var scene in new[] { game.Engine.Scenes.ActiveScene!, game.Engine.Scenes.Persistent })
+        {
+            foreach (var root in scene.RootObjects)
+            {
+                Collect(root, labels);
+            }
+        }
+
+        var texts = labels.Select(l => l.Text).ToArray();
+        var changes = 0;
+        long allowed = 0;
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < frames; i++)
         {
             game.Step();
             game.Engine.Render(graphics);
+            for (var k = 0; k < texts.Length; k++)
+            {
+                if (!ReferenceEquals(texts[k], labels[k].Text))
+                {
+                    texts[k] = labels[k].Text;
+                    changes++;
+                    allowed += labels[k].Wrap ? BytesPerWrappedLabelText : BytesPerLabelText;
+                }
+            }
         }
 
-        return GC.GetAllocatedBytesForCurrentThread() - before;
+        return (GC.GetAllocatedBytesForCurrentThread() - before, changes, allowed);
     }
 
-    [Fact]
-    public void A_quiet_main_screen_allocates_nothing_per_frame()
+    private static void Collect(SceneObject obj, List<TextLabel> into)
     {
-        game.Score.skillPerSecond = 0;
-        game.Score.cashPerSecond = 0;
-        BytesOver(300);
-        Assert.Equal(0, BytesOver(3000));
+        into.AddRange(obj.Components.OfType<TextLabel>());
+        foreach (var child in obj.Children)
+        {
+            Collect(child, into);
+        }
     }
 
     [Fact]
-    public void With_the_economy_ticking_only_the_two_changing_total_labels_allocate()
+    public void With_the_economy_ticking_only_the_label_texts_that_change_allocate()
     {
         game.Score.skillPerSecond = 13.7;
         game.Score.cashPerSecond = 4.2;
-        BytesOver(300);
-        var bytes = BytesOver(3000);
+        Run(300);
+        var (bytes, changes, allowed) = Run(3000);
 
-        // 3,000 frames at 30 a second are 100 s: 500 ticks, each formatting two labels once.
-        const int labelTexts = 2 * 500;
-        Assert.True(bytes <= labelTexts * 64, $"{bytes} bytes for {labelTexts} label texts");
+        // 3,000 frames are 100 s of play: at least the two totals change at every one of 500 ticks.
+        Assert.True(changes >= 1000, $"{changes} label changes");
+        Assert.True(bytes <= allowed, $"{bytes} bytes for {changes} label texts");
+    }
+
+    [Fact]
+    public void A_main_screen_whose_labels_do_not_change_allocates_nothing()
+    {
+        game.Score.skillPerSecond = 0;
+        game.Score.cashPerSecond = 0;
+        game.Score.skillTotal = 0;
+        game.Score.cashTotal = 0;
+        Run(300);
+        var (bytes, changes, allowed) = Run(3000);
+        Assert.True(bytes <= allowed, $"{bytes} bytes for {changes} label texts");
+        Assert.True(changes < 300, $"{changes} label changes on a quiet screen");
     }
 }

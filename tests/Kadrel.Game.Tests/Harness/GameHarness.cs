@@ -3,10 +3,12 @@ using Kadrel.Engine.Audio;
 using Kadrel.Engine.Core;
 using Kadrel.Engine.UI;
 using Kadrel.Game;
+using Kadrel.Game.Audio;
 using Kadrel.Game.Content;
 using Kadrel.Game.Core;
 using Kadrel.Game.Persistence;
 using Kadrel.Game.Platform;
+using Kadrel.Game.Tapping;
 
 namespace Kadrel.Game.Tests.Harness;
 
@@ -33,6 +35,9 @@ public sealed class GameHarness : IDisposable
         Directory.CreateDirectory(DataDir);
         Clock = new ManualClock(now ?? new DateTime(2026, 12, 23, 12, 0, 0, DateTimeKind.Utc));
         GamePlatform.Install(Clock, new SeededRandom(seed));
+
+        // A fresh advert stand-in per game, so no test inherits another's break or setting.
+        GamePlatform.Advertising = new DesktopAdvertising(SharedContent);
         KadrelSerializer.DataFolder = DataDir;
         Audio = new SilentAudioDevice();
         Engine = new GameEngine(Audio);
@@ -48,6 +53,21 @@ public sealed class GameHarness : IDisposable
     public string DataDir { get; }
 
     public ScoreManager Score => ManagerHelper.ScoreManager ?? throw new InvalidOperationException("main is not loaded");
+
+    public TapManager Taps => ManagerHelper.TapManager ?? throw new InvalidOperationException("main is not loaded");
+
+    public SoundManager Sound => SoundManager.instance ?? throw new InvalidOperationException("no sound manager");
+
+    /// <summary>Waits for the synthesised sounds (made off the frame thread), then runs the frame that picks them up.</summary>
+    public void WaitForSounds()
+    {
+        if (!SoundBank.WhenReady.Wait(TimeSpan.FromSeconds(60)))
+        {
+            throw new TimeoutException("the sounds were not made within a minute");
+        }
+
+        Step();
+    }
 
     /// <summary>Starts from the loading screen and steps until "main" is running its first frame.</summary>
     public GameHarness StartMain()
@@ -80,11 +100,11 @@ public sealed class GameHarness : IDisposable
     /// <summary>Steps whole seconds of frames.</summary>
     public void Seconds(float seconds) => Step((int)MathF.Round(seconds / Frame));
 
-    /// <summary>Presses and releases at a canvas point, then runs the frame.</summary>
-    public void ClickAt(Vector2 canvasPoint)
+    /// <summary>Presses and releases at a canvas point, then runs the frame (of <paramref name="dt"/> seconds).</summary>
+    public void ClickAt(Vector2 canvasPoint, float dt = Frame)
     {
         Engine.Input.Click(canvasPoint);
-        Step();
+        Step(1, dt);
     }
 
     /// <summary>Clicks the centre of the active object at a path such as "BottomUI/LeftMenu/UpgradesButton".</summary>
@@ -131,6 +151,66 @@ public sealed class GameHarness : IDisposable
             shutDown = true;
             Engine.Shutdown();
         }
+    }
+
+    /// <summary>The advert stand-in of this game; replace it with <see cref="UseAdverts"/> before <see cref="StartMain"/>.</summary>
+    public DesktopAdvertising Adverts => GamePlatform.Advertising as DesktopAdvertising
+        ?? throw new InvalidOperationException("the advert stand-in is not installed");
+
+    /// <summary>Installs an advert stand-in with adverts on or off and breaks of <paramref name="seconds"/>.</summary>
+    public GameHarness UseAdverts(bool enabled, float seconds = DesktopAdvertising.DefaultSeconds)
+    {
+        GamePlatform.Advertising = new DesktopAdvertising(SharedContent, enabled, seconds);
+        return this;
+    }
+
+    /// <summary>Steps frames until the advert break on screen has ended (at most a minute), then one more frame.</summary>
+    public void FinishAdvert()
+    {
+        for (var i = 0; i < 1800 && Adverts.IsShowing; i++)
+        {
+            Step();
+        }
+
+        Step();
+    }
+
+    /// <summary>Sends the game to the background, lets <paramref name="away"/> pass on the clock, and brings it back.</summary>
+    public void PauseFor(TimeSpan away)
+    {
+        Engine.SetPaused(true);
+        Clock.Advance(away);
+        Engine.SetPaused(false);
+    }
+
+    /// <summary>Writes analytics events as the desktop does, to the JSON-lines file in the data folder.</summary>
+    public GameHarness RecordAnalytics()
+    {
+        GameAnalytics.Service = new JsonLinesAnalytics(DataDir);
+        return this;
+    }
+
+    /// <summary>The analytics events written so far, optionally only those named <paramref name="name"/>.</summary>
+    public List<(string Name, System.Text.Json.JsonElement Values)> AnalyticsEvents(string? name = null)
+    {
+        var events = new List<(string, System.Text.Json.JsonElement)>();
+        var path = Path.Combine(DataDir, JsonLinesAnalytics.FileName);
+        if (!File.Exists(path))
+        {
+            return events;
+        }
+
+        foreach (var line in File.ReadAllLines(path))
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(line);
+            var eventName = doc.RootElement.GetProperty("event").GetString()!;
+            if (name is null || eventName == name)
+            {
+                events.Add((eventName, doc.RootElement.GetProperty("values").Clone()));
+            }
+        }
+
+        return events;
     }
 
     public void Dispose()

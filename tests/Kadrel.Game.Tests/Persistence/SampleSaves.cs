@@ -17,7 +17,7 @@ internal static class SampleSaves
     public static SerializableStatsData Stats(Dictionary<int, int>? caseCounts = null) => new()
     {
         totalClicks = 98_765,
-        collectedCaseCounts = caseCounts ?? new Dictionary<int, int> { [1] = 40, [3] = 7, [12] = 1 },
+        collectedCaseCounts = caseCounts ?? new Dictionary<int, int> { [1] = 40, [3] = 7, [12] = 1, [20] = 0 },
         mostClicksInASecond = 13,
         collectedCases = 48,
         totalAim = 2,
@@ -28,7 +28,7 @@ internal static class SampleSaves
         totalMissions = 21,
     };
 
-    public static List<int> Upgrades() => [3, 1, 4, 1, 5, 9, 2, 6];
+    public static List<int> Upgrades() => [3, 1, 4, 1, 5];
 
     public static SerializableAchievementData Achievements() => new()
     {

@@ -31,5 +31,6 @@ public static class MainScene
         PlayAreaLayout.Build(ctx);
         TopBarLayout.Build(ctx);
         MenuLayout.Build(ctx);
+        BonusLayout.Build(ctx);
     }
 }

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Kadrel.Engine.Core;
+using Kadrel.Engine.Tweening;
 using Kadrel.Engine.UI;
+using Kadrel.Game.Progression;
 using Kadrel.Game.UI;
 using static Kadrel.Game.UI.UiBuilder;
 
@@ -9,28 +11,37 @@ namespace Kadrel.Game.Scenes.Main;
 /// <summary>
 /// The menus around the play area: upgrades, guns and achievements on the left; the bonus advert,
 /// leaderboards and settings on the right; the task menu with missions and practice at the bottom.
+/// Each menu slides off its edge ("Hide") while a popup is up and back ("Show") when it closes.
+/// Also lays out the popup layer and the notification banner, which the menu buttons lead to.
 /// </summary>
 public static class MenuLayout
 {
     public const float ButtonSize = 150f;
+    public const float SlideSeconds = 0.3f;
+    public const string BadgeName = "UpgradeNotif";
+    public const string BadgeTextName = "UpgradeNotifText";
 
     public static void Build(MainSceneContext ctx)
     {
         ArgumentNullException.ThrowIfNull(ctx);
+        var ui = ctx.UI;
         var bottom = ctx.Scene.CreateRoot("BottomUI", sortOrder: 20);
         bottom.Transform.Stretch();
 
         var left = Node(bottom, "LeftMenu", MiddleLeft, new Vector2(24, -60), new Vector2(ButtonSize, 3 * ButtonSize + 60));
         left.Transform.Pivot = MiddleLeft;
-        MenuButton(ctx, left, "UpgradesButton", 0, "ui/upgrades", "Upgrades");
-        MenuButton(ctx, left, "GunsButton", 1, "ui/guns", "Guns");
-        MenuButton(ctx, left, "AchievementsButton", 2, "ui/achievements", "Awards");
+        var upgrades = MenuButton(ctx, left, "UpgradesButton", 0, "ui/upgrades", "Upgrades");
+        upgrades.OnClick.AddListener(ui.openUpgradesPopup);
+        MenuButton(ctx, left, "GunsButton", 1, "ui/guns", "Guns").OnClick.AddListener(ui.OpenGunUnlockPopup);
+        MenuButton(ctx, left, "AchievementsButton", 2, "ui/achievements", "Awards").OnClick.AddListener(ui.OpenAchievementPopup);
+        AddSlide(left, new Vector2(-(ButtonSize + 80), 0));
 
         var right = Node(bottom, "RightMenu", MiddleRight, new Vector2(-24, -60), new Vector2(ButtonSize, 3 * ButtonSize + 60));
         right.Transform.Pivot = MiddleRight;
-        MenuButton(ctx, right, "AdButton", 0, "ui/advert", "Bonus");
-        MenuButton(ctx, right, "LeaderboardsButton", 1, "ui/leaderboards", "Ranks");
-        MenuButton(ctx, right, "SettingsButton", 2, "ui/settings", "Settings");
+        MenuButton(ctx, right, "AdButton", 0, "ui/advert", "Bonus").OnClick.AddListener(ui.OpenBonusPopup);
+        MenuButton(ctx, right, "LeaderboardsButton", 1, "ui/leaderboards", "Ranks").OnClick.AddListener(ui.OpenLeaderboards);
+        MenuButton(ctx, right, "SettingsButton", 2, "ui/settings", "Settings").OnClick.AddListener(ui.OpenSettingsPopup);
+        AddSlide(right, new Vector2(ButtonSize + 80, 0));
 
         var task = Node(bottom, "TaskMenu", BottomCenter, new Vector2(0, -24), new Vector2(1032, 330));
         task.Transform.Pivot = BottomCenter;
@@ -42,6 +53,18 @@ public static class MenuLayout
         UiBuilder.Button(practice, Theme.PanelLight, "Practice", Theme.TextSmall);
         var missions = Node(task, "MissionList", TopLeft, new Vector2(24, 100), new Vector2(984, 210));
         Card(missions, Theme.PanelLight, 22, raycast: false);
+        AddSlide(task, new Vector2(0, 330 + 60));
+
+        ui.leftMenu = left;
+        ui.rightMenu = right;
+        ui.taskMenu = task;
+        ui.uiAtlas = new UiAtlas(ctx.Content);
+
+        ctx.Upgrades.notifObj = Badge(upgrades.SceneObject);
+        ctx.Upgrades.allUpgrades = UpgradeCatalog.Load(ctx.Content);
+
+        PopupLayout.Build(ctx);
+        NotificationLayout.Build(ctx);
     }
 
     /// <summary>A square icon button with a caption, in slot <paramref name="index"/> of a side menu.</summary>
@@ -55,5 +78,32 @@ public static class MenuLayout
         var captionObj = Node(obj, "Caption", BottomCenter, new Vector2(0, -10), new Vector2(ButtonSize - 8, 40));
         Label(captionObj, caption, 28, Theme.Text, bold: true);
         return button;
+    }
+
+    /// <summary>The "Hide" and "Show" states: from the resting place by <paramref name="offset"/> and back.</summary>
+    private static void AddSlide(SceneObject menu, Vector2 offset)
+    {
+        var rest = menu.Transform.AnchoredPosition;
+        var away = rest + offset;
+        var player = menu.AddComponent<AnimationPlayer>();
+        player.AddClip(new AnimationClip(
+            Kadrel.Game.UI.UIManager.HideState,
+            SlideSeconds,
+            new AnimationTrack(string.Empty, AnimatedProperty.AnchoredPosition, new Keyframe(0, rest), new Keyframe(SlideSeconds, away, Ease.InOutSine))));
+        player.AddClip(new AnimationClip(
+            Kadrel.Game.UI.UIManager.ShowState,
+            SlideSeconds,
+            new AnimationTrack(string.Empty, AnimatedProperty.AnchoredPosition, new Keyframe(0, away), new Keyframe(SlideSeconds, rest, Ease.OutCubic))));
+    }
+
+    /// <summary>The round count badge on the upgrades button's top right corner, hidden until something is affordable.</summary>
+    private static SceneObject Badge(SceneObject button)
+    {
+        var badge = Node(button, BadgeName, TopRight, new Vector2(14, -14), new Vector2(60, 60));
+        badge.Transform.Pivot = TopRight;
+        Card(badge, Theme.Green, 30, raycast: false);
+        LabelChild(badge, BadgeTextName, "0", Theme.TextSmall, Theme.Text, bold: true);
+        badge.SetActive(false);
+        return badge;
     }
 }

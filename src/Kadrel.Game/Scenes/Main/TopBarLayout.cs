@@ -22,10 +22,11 @@ public static class TopBarLayout
         top.Transform.Place(TopCenter, new Vector2(0, 24), new Vector2(1032, Height));
         Card(top, Theme.Panel, Theme.RadiusCard);
 
-        // The rank badge and bar are laid out by the ranks; this is their slot.
+        // The rank badge and the rank bar.
         var rank = Node(top, "RankArea", MiddleLeft, new Vector2(24, 0), new Vector2(250, 252));
         rank.Transform.Pivot = MiddleLeft;
         Card(rank, Theme.PanelLight, 22, raycast: false);
+        RankAreaLayout.Build(ctx, rank);
 
         var sp = Balance(ctx, top, "SkillPointTotalUI", new Vector2(290, 0), "ui/sp", Theme.Amber, "SKILL POINTS");
         ctx.Score.skillTotalText = sp.Total;

@@ -1,0 +1,240 @@
+using System.Numerics;
+
+namespace Kadrel.Engine.Raylib.Rendering;
+
+/// <summary>An axis-aligned rectangle in canvas pixels, from its minimum to its maximum corner.</summary>
+internal readonly record struct CanvasBox(float MinX, float MinY, float MaxX, float MaxY)
+{
+    public static readonly CanvasBox Empty = new(float.PositiveInfinity, float.PositiveInfinity, float.NegativeInfinity, float.NegativeInfinity);
+
+    /// <summary>Larger than any canvas: what a command with unreadable coordinates might touch.</summary>
+    public static readonly CanvasBox Everything = new(-1e9f, -1e9f, 1e9f, 1e9f);
+
+    public bool IsEmpty => !(MaxX > MinX && MaxY > MinY);
+
+    public float Area => IsEmpty ? 0f : (MaxX - MinX) * (MaxY - MinY);
+
+    public CanvasBox Union(CanvasBox other) => IsEmpty ? other : other.IsEmpty ? this
+        : new(MathF.Min(MinX, other.MinX), MathF.Min(MinY, other.MinY), MathF.Max(MaxX, other.MaxX), MathF.Max(MaxY, other.MaxY));
+
+    public CanvasBox Intersect(CanvasBox other) =>
+        new(MathF.Max(MinX, other.MinX), MathF.Max(MinY, other.MinY), MathF.Min(MaxX, other.MaxX), MathF.Min(MaxY, other.MaxY));
+
+    public bool Intersects(CanvasBox other) => !Intersect(other).IsEmpty;
+
+    public CanvasBox Grow(float by) => IsEmpty ? this : new(MinX - by, MinY - by, MaxX + by, MaxY + by);
+}
+
+internal enum RedrawKind
+{
+    /// <summary>The frame draws what the last one drew: show the kept picture again.</summary>
+    None,
+
+    /// <summary>Only a part of the picture changed: draw that rectangle again.</summary>
+    Part,
+
+    /// <summary>Draw everything.</summary>
+    Full,
+}
+
+/// <summary>
+/// Works out which part of the canvas a frame changed from the frame before: the pixels its new
+/// commands may touch and the pixels the commands it dropped had touched. Pixels outside that
+/// area are drawn by the same commands in the same order in both frames, so they are unchanged.
+/// </summary>
+internal static class FrameDiff
+{
+    /// <summary>Above this share of the canvas a partial redraw saves too little to be worth its bookkeeping.</summary>
+    public const float MaxPartShare = 0.5f;
+
+    /// <summary>Canvas pixels of safety around every command, for filtering and rounding at its edges.</summary>
+    public const float EdgeMargin = 3f;
+
+    /// <summary>How many separate rectangles a partial redraw may have; more changes are merged.</summary>
+    public const int MaxBoxes = 4;
+
+    /// <summary>
+    /// The parts of the canvas to draw again after <paramref name="before"/> to show
+    /// <paramref name="after"/>: up to <see cref="MaxBoxes"/> rectangles, written to
+    /// <paramref name="boxes"/>, when the kind is <see cref="RedrawKind.Part"/>.
+    /// </summary>
+    /// <param name="before">The frame on screen.</param>
+    /// <param name="after">The frame to show.</param>
+    /// <param name="measureText">Size of a line of text at a font size, bold or not.</param>
+    /// <param name="canvasSize">The canvas, outside which the letterbox bars hide everything.</param>
+    /// <param name="boxes">Room for <see cref="MaxBoxes"/> rectangles.</param>
+    /// <param name="count">How many rectangles were written.</param>
+    public static RedrawKind Find(DrawList before, DrawList after, Func<string, float, bool, Vector2> measureText, Vector2 canvasSize, Span<CanvasBox> boxes, out int count)
+    {
+        count = 0;
+        var (prefix, suffix) = DrawList.Compare(before, after);
+        var oldEnd = before.Count - suffix;
+        var newEnd = after.Count - suffix;
+        if (prefix == oldEnd && prefix == newEnd)
+        {
+            return RedrawKind.None;
+        }
+
+        var canvas = new CanvasBox(0f, 0f, canvasSize.X, canvasSize.Y);
+        if (oldEnd - prefix == newEnd - prefix)
+        {
+            // Same number of commands: only the ones that differ changed (a label's text, a moving picture).
+            for (var i = prefix; i < oldEnd; i++)
+            {
+                if (before[i].SameAs(after[i]))
+                {
+                    continue;
+                }
+
+                if (IsClip(before[i]) || IsClip(after[i]))
+                {
+                    return RedrawKind.Full;
+                }
+
+                Add(boxes, ref count, BoundsOf(before[i], measureText).Intersect(canvas));
+                Add(boxes, ref count, BoundsOf(after[i], measureText).Intersect(canvas));
+            }
+        }
+        else
+        {
+            // Commands came or went: everything between the shared ends may have moved.
+            var box = CanvasBox.Empty;
+            if (!AddChanged(before, prefix, oldEnd, measureText, ref box) || !AddChanged(after, prefix, newEnd, measureText, ref box))
+            {
+                return RedrawKind.Full;
+            }
+
+            Add(boxes, ref count, box.Intersect(canvas));
+        }
+
+        if (count == 0)
+        {
+            // Only commands off the canvas changed; the bars hide them.
+            return RedrawKind.None;
+        }
+
+        var area = 0f;
+        for (var i = 0; i < count; i++)
+        {
+            area += boxes[i].Area;
+        }
+
+        return area > MaxPartShare * canvas.Area ? RedrawKind.Full : RedrawKind.Part;
+    }
+
+    /// <summary>The canvas area a command may touch, edges included.</summary>
+    public static CanvasBox BoundsOf(in DrawCommand command, Func<string, float, bool, Vector2> measureText)
+    {
+        var q = command.Quad;
+        CanvasBox box;
+        switch (command.Kind)
+        {
+            case DrawCommandKind.Text:
+                var size = measureText(command.Text ?? string.Empty, command.Size, command.Flag);
+
+                // Glyph quads carry transparent padding and may overhang their advance.
+                var pad = command.Size * 0.25f;
+                box = new CanvasBox(q.Pivot.X - pad, q.Pivot.Y - pad, q.Pivot.X + size.X + pad, q.Pivot.Y + size.Y + pad);
+                break;
+            case DrawCommandKind.Rect or DrawCommandKind.Sprite:
+                box = QuadBox(q);
+
+                // Rounded corners are drawn from a disc whose soft rim reaches a little past the rectangle.
+                if (command.Kind == DrawCommandKind.Rect && command.Size > 0f)
+                {
+                    box = box.Grow(MathF.Min(command.Size, MathF.Min(q.Size.X, q.Size.Y)) * 0.15f);
+                }
+
+                break;
+            default:
+                box = new CanvasBox(q.Pivot.X, q.Pivot.Y, q.Pivot.X + q.Size.X, q.Pivot.Y + q.Size.Y);
+                break;
+        }
+
+        return float.IsFinite(box.MinX) && float.IsFinite(box.MinY) && float.IsFinite(box.MaxX) && float.IsFinite(box.MaxY)
+            ? box.Grow(EdgeMargin)
+            : CanvasBox.Everything;
+    }
+
+    /// <summary>The bounding box of a quad turned about its pivot.</summary>
+    public static CanvasBox QuadBox(in Kadrel.Engine.Rendering.DrawQuad q)
+    {
+        var topLeft = -q.Origin;
+        if (q.Rotation == 0f)
+        {
+            return new CanvasBox(q.Pivot.X + topLeft.X, q.Pivot.Y + topLeft.Y, q.Pivot.X + topLeft.X + q.Size.X, q.Pivot.Y + topLeft.Y + q.Size.Y);
+        }
+
+        var (sin, cos) = MathF.SinCos(q.Rotation * MathF.PI / 180f);
+        var box = CanvasBox.Empty;
+        for (var corner = 0; corner < 4; corner++)
+        {
+            var x = topLeft.X + ((corner & 1) != 0 ? q.Size.X : 0f);
+            var y = topLeft.Y + ((corner & 2) != 0 ? q.Size.Y : 0f);
+            var px = q.Pivot.X + (x * cos) - (y * sin);
+            var py = q.Pivot.Y + (x * sin) + (y * cos);
+            box = new CanvasBox(MathF.Min(box.MinX, px), MathF.Min(box.MinY, py), MathF.Max(box.MaxX, px), MathF.Max(box.MaxY, py));
+        }
+
+        return box;
+    }
+
+    private static bool IsClip(in DrawCommand c) => c.Kind is DrawCommandKind.ClipBegin or DrawCommandKind.ClipEnd;
+
+    /// <summary>Adds a rectangle to the set, merging it with those it overlaps, or with the one it grows least when the set is full.</summary>
+    private static void Add(Span<CanvasBox> boxes, ref int count, CanvasBox box)
+    {
+        if (box.IsEmpty)
+        {
+            return;
+        }
+
+        for (var i = 0; i < count; i++)
+        {
+            if (boxes[i].Intersects(box))
+            {
+                // The merged box may now reach others: take it out and add it again.
+                box = box.Union(boxes[i]);
+                boxes[i] = boxes[--count];
+                i = -1;
+            }
+        }
+
+        if (count < boxes.Length)
+        {
+            boxes[count++] = box;
+            return;
+        }
+
+        var best = 0;
+        var bestGrowth = float.PositiveInfinity;
+        for (var i = 0; i < count; i++)
+        {
+            var growth = boxes[i].Union(box).Area - boxes[i].Area;
+            if (growth < bestGrowth)
+            {
+                best = i;
+                bestGrowth = growth;
+            }
+        }
+
+        boxes[best] = boxes[best].Union(box);
+    }
+
+    /// <summary>Adds the bounds of commands [from, to); false when one of them changes clipping, which can reach anywhere.</summary>
+    private static bool AddChanged(DrawList list, int from, int to, Func<string, float, bool, Vector2> measureText, ref CanvasBox box)
+    {
+        for (var i = from; i < to; i++)
+        {
+            ref var command = ref list[i];
+            if (IsClip(command))
+            {
+                return false;
+            }
+
+            box = box.Union(BoundsOf(command, measureText));
+        }
+
+        return true;
+    }
+}

@@ -1,0 +1,134 @@
+using System.Collections.Concurrent;
+using Kadrel.Engine.Rendering;
+
+namespace Kadrel.Engine.Raylib.Rendering;
+
+/// <summary>
+/// One picture to rasterise at one scale. Whoever claims it first runs it: a worker ahead of
+/// time, or the frame thread when the picture is needed before a worker got to it.
+/// </summary>
+internal sealed class RasterJob(Sprite sprite, float scale) : IDisposable
+{
+    private const int Waiting = 0;
+    private const int Running = 1;
+    private const int Done = 2;
+
+    private readonly ManualResetEventSlim finished = new(false);
+    private int state;
+
+    public Sprite Sprite { get; } = sprite;
+
+    /// <summary>Pixels per natural pixel of the picture.</summary>
+    public float Scale { get; } = scale;
+
+    public RasterImage? Image { get; private set; }
+
+    public string? Error { get; private set; }
+
+    /// <summary>Set by the frame thread once the result is on the graphics card (or dropped).</summary>
+    public bool Taken { get; set; }
+
+    public int Width => Math.Max(0, (int)MathF.Ceiling(Sprite.Width * Scale));
+
+    public int Height => Math.Max(0, (int)MathF.Ceiling(Sprite.Height * Scale));
+
+    /// <summary>Runs the job on this thread unless someone else has claimed it; true when it ran here.</summary>
+    public bool TryRun()
+    {
+        if (Interlocked.CompareExchange(ref state, Running, Waiting) != Waiting)
+        {
+            return false;
+        }
+
+        Image = SvgRasterizer.Rasterize(Sprite.Svg, Width, Height, out var error);
+        Error = error;
+        Volatile.Write(ref state, Done);
+        finished.Set();
+        return true;
+    }
+
+    /// <summary>Runs the job here, or waits for the worker already running it.</summary>
+    public void RunOrWait()
+    {
+        if (!TryRun())
+        {
+            finished.Wait();
+        }
+    }
+
+    /// <summary>Lets go of the pixels once they are uploaded.</summary>
+    public void Release() => Image = null;
+
+    public void Dispose() => finished.Dispose();
+}
+
+/// <summary>
+/// Background threads that rasterise queued pictures, so the SVG work is spread over the cores
+/// and out of the frame. Finished jobs wait in <see cref="Finished"/> for the frame thread.
+/// </summary>
+internal sealed class RasterWorkers : IDisposable
+{
+    private readonly ConcurrentQueue<RasterJob> waiting = new();
+    private readonly int maxWorkers;
+    private int running;
+    private volatile bool stopped;
+
+    public RasterWorkers(int maxWorkers)
+    {
+        this.maxWorkers = Math.Max(1, maxWorkers);
+    }
+
+    /// <summary>Jobs a worker has finished, in the order they finished.</summary>
+    public ConcurrentQueue<RasterJob> Finished { get; } = new();
+
+    /// <summary>A worker count that leaves one core for the frame thread.</summary>
+    public static int DefaultCount => Math.Clamp(Environment.ProcessorCount - 1, 1, 8);
+
+    public void Enqueue(RasterJob job)
+    {
+        if (stopped)
+        {
+            return;
+        }
+
+        waiting.Enqueue(job);
+        if (Interlocked.Increment(ref running) > maxWorkers)
+        {
+            Interlocked.Decrement(ref running);
+            return;
+        }
+
+        var thread = new Thread(Work) { IsBackground = true, Name = "Picture rasteriser", Priority = ThreadPriority.BelowNormal };
+        thread.Start();
+    }
+
+    /// <summary>Stops taking jobs; a job already running finishes and is dropped.</summary>
+    public void Dispose() => stopped = true;
+
+    private void Work()
+    {
+        while (true)
+        {
+            while (!stopped && waiting.TryDequeue(out var job))
+            {
+                if (job.TryRun())
+                {
+                    Finished.Enqueue(job);
+                }
+            }
+
+            // Leave, unless a job arrived after the queue looked empty and no other worker took it up.
+            Interlocked.Decrement(ref running);
+            if (stopped || waiting.IsEmpty)
+            {
+                return;
+            }
+
+            if (Interlocked.Increment(ref running) > maxWorkers)
+            {
+                Interlocked.Decrement(ref running);
+                return;
+            }
+        }
+    }
+}

@@ -1,0 +1,33 @@
+using Kadrel.Engine.UI;
+using Kadrel.Game.UI;
+using static Kadrel.Game.UI.UiBuilder;
+
+namespace Kadrel.Game.Scenes.Main;
+
+/// <summary>
+/// The popup layer of the main screen, under "OverlayUI": first the dimming background (so every
+/// popup draws over it), then the kept popups, hidden until the popup manager opens them.
+/// </summary>
+public static class PopupLayout
+{
+    public const string BackgroundName = "PopupBackground";
+
+    public static void Build(MainSceneContext ctx)
+    {
+        ArgumentNullException.ThrowIfNull(ctx);
+        var overlay = ctx.Overlay;
+        ctx.UI.overlayUI = overlay;
+
+        // While it shows at all, the full-screen dim takes every press: taps never reach the play area.
+        var dim = Fill(overlay, BackgroundName);
+        var group = dim.AddComponent<CanvasGroup>();
+        group.Alpha = 0f;
+        group.BlocksRaycasts = false;
+        Card(dim, Theme.Dim, 0, raycast: true);
+        var background = dim.AddComponent<PopupBackground>();
+        background.cg = group;
+        ctx.UI.popupBackground = background;
+
+        ctx.UI.upgradePopup = PopupUpgrades.Build(ctx, overlay);
+    }
+}

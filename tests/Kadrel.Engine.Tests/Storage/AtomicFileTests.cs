@@ -1,0 +1,132 @@
+using Kadrel.Engine.Diagnostics;
+using Kadrel.Engine.Storage;
+
+namespace Kadrel.Engine.Tests.Storage;
+
+/// <summary>Quarantine logs through the process-wide log, so these tests run alone.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class AtomicFileCollection
+{
+    public const string Name = "Atomic files";
+}
+
+[Collection(AtomicFileCollection.Name)]
+public sealed class AtomicFileTests : IDisposable, ILogSink
+{
+    private static readonly byte[] oldContents = [1, 2, 3, 4];
+    private static readonly byte[] newContents = [9, 8, 7, 6, 5, 4, 3, 2, 1];
+
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "kadrel-atomic-" + Guid.NewGuid().ToString("N"));
+    private readonly List<(LogLevel Level, string Message)> logLines = new();
+    private readonly ILogSink? previousSink;
+
+    public AtomicFileTests()
+    {
+        Directory.CreateDirectory(folder);
+        previousSink = Log.SetSink(this);
+    }
+
+    private string FilePath => Path.Combine(folder, "sc.vdx");
+
+    void ILogSink.Write(LogLevel level, string category, string message) => logLines.Add((level, message));
+
+    public void Dispose()
+    {
+        AtomicFile.StepHook = null;
+        AtomicFile.ClockOverride = null;
+        Log.SetSink(previousSink);
+        Directory.Delete(folder, recursive: true);
+    }
+
+    [Fact]
+    public void A_write_replaces_the_contents_and_keeps_the_previous_ones_as_the_backup()
+    {
+        AtomicFile.Write(FilePath, oldContents);
+        AtomicFile.Write(FilePath, newContents);
+
+        Assert.Equal(newContents, File.ReadAllBytes(FilePath));
+        Assert.Equal(oldContents, File.ReadAllBytes(AtomicFile.BackupPath(FilePath)));
+        Assert.Equal(["sc.vdx", "sc.vdx.bak"], Directory.GetFiles(folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+    }
+
+    // By name: the steps are internal to the engine.
+    public static TheoryData<string, bool> Stops
+    {
+        get
+        {
+            var data = new TheoryData<string, bool>();
+            foreach (string step in Enum.GetNames<AtomicFile.Step>())
+            {
+                data.Add(step, true);
+                data.Add(step, false);
+            }
+
+            return data;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Stops))]
+    public void A_write_stopped_after_any_step_leaves_the_old_or_the_new_contents(string stopAfter, bool fileExisted)
+    {
+        var stop = Enum.Parse<AtomicFile.Step>(stopAfter);
+        if (fileExisted)
+            AtomicFile.Write(FilePath, oldContents);
+        AtomicFile.StepHook = step =>
+        {
+            if (step == stop)
+                throw new ProcessKilled();
+        };
+
+        Assert.Throws<ProcessKilled>(() => AtomicFile.Write(FilePath, newContents));
+        AtomicFile.StepHook = null;
+
+        byte[]? expected = stop == AtomicFile.Step.Replaced ? newContents : fileExisted ? oldContents : null;
+        Assert.Equal(expected, File.Exists(FilePath) ? File.ReadAllBytes(FilePath) : null);
+
+        // The next write starts over from whatever the stopped one left behind.
+        AtomicFile.Write(FilePath, [42]);
+        Assert.Equal([42], File.ReadAllBytes(FilePath));
+        Assert.False(File.Exists(AtomicFile.TempPath(FilePath)));
+        if (expected is not null)
+            Assert.Equal(expected, File.ReadAllBytes(AtomicFile.BackupPath(FilePath)));
+    }
+
+    [Fact]
+    public void Quarantine_moves_the_file_aside_intact_and_says_which_why_and_where()
+    {
+        File.WriteAllBytes(FilePath, oldContents);
+        AtomicFile.ClockOverride = () => new DateTime(2026, 12, 23, 1, 2, 3, DateTimeKind.Utc);
+
+        string aside = AtomicFile.Quarantine(FilePath, "the root object is a string");
+
+        Assert.Equal(FilePath + ".damaged-20261223T010203Z", aside);
+        Assert.Equal(oldContents, File.ReadAllBytes(aside));
+        Assert.False(File.Exists(FilePath));
+        var (level, message) = Assert.Single(logLines);
+        Assert.Equal(LogLevel.Warning, level);
+        Assert.Contains(FilePath + ":", message);
+        Assert.Contains("the root object is a string", message);
+        Assert.EndsWith(aside, message);
+    }
+
+    [Fact]
+    public void Quarantine_never_overwrites_a_file_that_went_aside_before()
+    {
+        AtomicFile.ClockOverride = () => new DateTime(2026, 12, 23, 1, 2, 3, DateTimeKind.Utc);
+        var asides = new List<string>();
+        for (byte round = 1; round <= 3; round++)
+        {
+            File.WriteAllBytes(FilePath, [round]);
+            asides.Add(AtomicFile.Quarantine(FilePath, "damaged"));
+        }
+
+        Assert.Equal(3, asides.Distinct().Count());
+        Assert.EndsWith("-3", asides[2]);
+        Assert.Equal([[1], [2], [3]], asides.Select(File.ReadAllBytes));
+    }
+
+    private sealed class ProcessKilled : Exception
+    {
+    }
+}

@@ -1,0 +1,238 @@
+using Kadrel.Game.Core;
+using Kadrel.Game.MiniGames;
+using Kadrel.Game.Persistence;
+using Kadrel.Game.Progression;
+using Kadrel.Game.Tests.Harness;
+
+namespace Kadrel.Game.Tests.Core;
+
+/// <summary>The income of the time away: silent for short absences, the doubling offer for long ones.</summary>
+[Collection("Scene")]
+public sealed class OfflineEarningsTests
+{
+    private const string Popup = "OverlayUI/OfflineNotifierQuestion";
+
+    [Theory]
+    [InlineData(100)]
+    [InlineData(180)]
+    public void AShortAbsenceIsPaidAtOnceAndSaved(int seconds)
+    {
+        using var game = Started();
+        var before = (game.Score.skillTotal, game.Score.cashTotal);
+        game.PauseFor(TimeSpan.FromSeconds(seconds));
+
+        Assert.Equal(before.skillTotal + (10 * seconds), game.Score.skillTotal, 3);
+        Assert.Equal(before.cashTotal + (4 * seconds), game.Score.cashTotal, 3);
+        Assert.Equal(game.Score.skillTotal, KadrelSerializer.LoadScoreData()!.totalSP, 3);
+        game.Seconds(3f);
+        Assert.Null(game.Find(Popup));
+    }
+
+    [Theory]
+    [InlineData(4, "You have earned 10.000K Skill Points and 4.000K Cash while you were gone!")]
+    [InlineData(0, "You have earned 10.000K Skill Points while you were gone!")]
+    public void ALongAbsenceOpensTheOfferWithWhatWasEarned(double cashPerSecond, string message)
+    {
+        using var game = Started(cashPerSecond: cashPerSecond);
+        var before = game.Score.skillTotal;
+        game.PauseFor(TimeSpan.FromSeconds(1000));
+
+        Assert.Equal(before, game.Score.skillTotal);
+        Assert.Equal(message, game.Label(Popup + "/Body/Message"));
+    }
+
+    [Theory]
+    [InlineData("YesButton", 2)]
+    [InlineData("NoButton", 1)]
+    public void TheOfferPaysDoubleAfterTheAdvertOrSingleWhenDeclined(string button, int factor)
+    {
+        using var game = Started();
+        game.PauseFor(TimeSpan.FromSeconds(1000));
+        var before = Freeze(game);
+        game.Step(8);
+        game.Press(Popup + "/Body/" + button);
+        if (factor == 2)
+        {
+            Assert.True(game.Adverts.IsShowing);
+            game.FinishAdvert();
+        }
+
+        game.Step(2);
+        Assert.Equal(before.Skill + (factor * 10000), game.Score.skillTotal, 3);
+        Assert.Equal(before.Cash + (factor * 4000), game.Score.cashTotal, 3);
+        Assert.Null(game.Find(Popup));
+        Assert.Equal(game.Score.cashTotal, KadrelSerializer.LoadScoreData()!.totalCash, 3);
+    }
+
+    [Fact]
+    public void ThreeDaysAwayArePaidAsOneDay()
+    {
+        using var game = Started();
+        game.PauseFor(TimeSpan.FromDays(3));
+        var before = Freeze(game);
+        game.Step(8);
+        game.Press(Popup + "/Body/NoButton");
+        Assert.Equal(before.Skill + (10 * 86400), game.Score.skillTotal, 3);
+        Assert.Equal(before.Cash + (4 * 86400), game.Score.cashTotal, 3);
+    }
+
+    [Theory]
+    [InlineData(100, 300f, 2000, 200f)]
+    [InlineData(1000, 300f, 13000, 0f)]
+    public void TheBonusPaysForAsLongAsItLasted(int away, float bonusLeft, double skill, float bonusAfter)
+    {
+        using var game = Started();
+        AdvertManager.instance!.bonusLeftSeconds = bonusLeft;
+        var before = game.Score.skillTotal;
+        game.PauseFor(TimeSpan.FromSeconds(away));
+        Assert.Equal(bonusAfter, AdvertManager.instance.bonusLeftSeconds, 2);
+
+        if (game.Find(Popup) is not null)
+        {
+            before = Freeze(game).Skill;
+            game.Step(8);
+            game.Press(Popup + "/Body/NoButton");
+        }
+
+        Assert.Equal(before + skill, game.Score.skillTotal, 2);
+    }
+
+    [Fact]
+    public void AClockSetBackPaysNothingAndLeavesTheBonusAsItWas()
+    {
+        using var game = Started();
+        AdvertManager.instance!.bonusLeftSeconds = 500;
+        var before = (game.Score.skillTotal, game.Score.cashTotal);
+        game.PauseFor(TimeSpan.FromHours(-1));
+
+        Assert.Equal(before, (game.Score.skillTotal, game.Score.cashTotal));
+        Assert.Equal(500, AdvertManager.instance.bonusLeftSeconds);
+        game.Seconds(3f);
+        Assert.Null(game.Find(Popup));
+    }
+
+    [Fact]
+    public void ComingBackFromPracticeIsPaidSilently()
+    {
+        using var game = Started();
+        SceneBridge.instance!.playedGamesCount = 2;
+        var before = game.Score.skillTotal;
+        game.PauseFor(TimeSpan.FromSeconds(1000));
+        Assert.Equal(before + 10000, game.Score.skillTotal, 3);
+        game.Seconds(3f);
+        Assert.Null(game.Find(Popup));
+    }
+
+    [Fact]
+    public void WithoutAnAdvertTheOfferWaitsTwoSecondsAndYesPaysDoubleAfterFive()
+    {
+        using var game = Started(adverts: false);
+        game.PauseFor(TimeSpan.FromSeconds(1000));
+        var before = Freeze(game);
+        game.Seconds(1.9f);
+        Assert.Null(game.Find(Popup));
+        game.Seconds(0.2f);
+        Assert.NotNull(game.Find(Popup));
+
+        game.Step(8);
+        game.Press(Popup + "/Body/YesButton");
+        Assert.True(game.Find(Popup + "/Body/YesButton/Spinner")!.ActiveSelf);
+        game.Seconds(4.8f);
+        Assert.Equal(before.Skill, game.Score.skillTotal);
+        game.Seconds(0.4f);
+        Assert.Equal(before.Skill + 20000, game.Score.skillTotal, 3);
+        Assert.Null(game.Find(Popup));
+    }
+
+    [Fact]
+    public void AnOfferLeftAloneClosesAfterTenSecondsAndPaysSingle()
+    {
+        using var game = Started();
+        game.PauseFor(TimeSpan.FromSeconds(1000));
+        var before = Freeze(game);
+        game.Seconds(9.8f);
+        Assert.NotNull(game.Find(Popup));
+        game.Seconds(0.4f);
+        Assert.Null(game.Find(Popup));
+        Assert.Equal(before.Skill + 10000, game.Score.skillTotal, 3);
+    }
+
+    [Fact]
+    public void TheOfferWaitsForALongAdvertInsteadOfClosingUnderIt()
+    {
+        using var game = Started(advertSeconds: 15f);
+        game.PauseFor(TimeSpan.FromSeconds(1000));
+        var before = Freeze(game);
+        game.Step(8);
+        game.Press(Popup + "/Body/YesButton");
+        game.FinishAdvert();
+        game.Step();
+        Assert.Equal(before.Skill + 20000, game.Score.skillTotal, 3);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ClosingTheGameBeforeTheOfferIsAnsweredPaysItSingle(bool popupOpen)
+    {
+        using var game = Started(adverts: popupOpen);
+        game.PauseFor(TimeSpan.FromSeconds(1000));
+        var before = Freeze(game);
+        game.Step(3);
+        Assert.Equal(popupOpen, game.Find(Popup) is not null);
+
+        game.Shutdown();
+        var saved = KadrelSerializer.LoadScoreData()!;
+        Assert.Equal(before.Skill + 10000, saved.totalSP, 3);
+        Assert.Equal(before.Cash + 4000, saved.totalCash, 3);
+    }
+
+    [Fact]
+    public void ABonusRunningAtCloseStillRunsAtTheNextStartLessTheTimeAway()
+    {
+        using var first = new GameHarness().StartMain();
+        AdvertManager.instance!.bonusLeftSeconds = 7200;
+        first.Shutdown();
+        var closedAt = first.Clock.UtcNow;
+
+        using var second = new GameHarness(now: closedAt.AddSeconds(1000), dataDir: first.DataDir).StartMain();
+        var away = (float)(second.Clock.UtcNow - closedAt).TotalSeconds;
+        Assert.Equal(7200 - away, AdvertManager.instance!.bonusLeftSeconds, 0.2f);
+        Assert.True(second.Score.GetSkillPerTap() > second.Score.skillPerTap * second.Score.skillTapMultiplier);
+    }
+
+    [Fact]
+    public void AnOfflineNoticeRemovesItselfAfterFiveSeconds()
+    {
+        using var game = new GameHarness().StartMain();
+        var notice = new Kadrel.Engine.Core.SceneObject("Notice");
+        notice.AddComponent<OfflineNotifier>();
+        game.Engine.Instantiate(notice, game.Find("OverlayUI"));
+        game.Seconds(4.9f);
+        Assert.False(notice.IsDestroyed);
+        game.Seconds(0.2f);
+        Assert.True(notice.IsDestroyed);
+    }
+
+    /// <summary>A running game earning 10 SP and 4 cash a second, nothing else, no bonus and no rank-ups.</summary>
+    private static GameHarness Started(double cashPerSecond = 4, bool adverts = true, float advertSeconds = 3f)
+    {
+        var game = new GameHarness().UseAdverts(adverts, advertSeconds).StartMain();
+        var s = game.Score;
+        s.skillPerSecond = 10;
+        s.cashPerSecond = cashPerSecond;
+        s.skillSecondMultiplier = 1;
+        s.cashMultiplier = 1;
+        AdvertManager.instance!.bonusLeftSeconds = 0;
+        ManagerHelper.RankManager!.rankCheckTimer = float.MaxValue;
+        return game;
+    }
+
+    /// <summary>Stops the per-second income, so only the offer's payment moves the balances.</summary>
+    private static (double Skill, double Cash) Freeze(GameHarness game)
+    {
+        game.Score.skillPerSecond = 0;
+        game.Score.cashPerSecond = 0;
+        return (game.Score.skillTotal, game.Score.cashTotal);
+    }
+}

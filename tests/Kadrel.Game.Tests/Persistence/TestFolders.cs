@@ -1,0 +1,68 @@
+using Kadrel.Engine.Diagnostics;
+
+namespace Kadrel.Game.Tests.Persistence;
+
+/// <summary>A fresh folder under the system's temporary folder, deleted afterwards.</summary>
+internal sealed class TempFolder : IDisposable
+{
+    public TempFolder()
+    {
+        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "kadrel-saves-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path);
+    }
+
+    public string Path { get; }
+
+    public string File(string name) => System.IO.Path.Combine(Path, name);
+
+    /// <summary>Every file in the folder with its bytes, to show what a step changed.</summary>
+    public SortedDictionary<string, string> Snapshot() => new(
+        Directory.GetFiles(Path).ToDictionary(f => System.IO.Path.GetFileName(f), f => Convert.ToHexString(System.IO.File.ReadAllBytes(f))),
+        StringComparer.Ordinal);
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(Path, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A test that failed half-way may hold a file open; the folder is only temporary.
+        }
+    }
+}
+
+/// <summary>Tests that listen to the process-wide log run alone, so no other test swaps the sink.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class LogListeningCollection
+{
+    public const string Name = "Listens to the log";
+}
+
+/// <summary>Records the log lines written while it is installed.</summary>
+internal sealed class LogCapture : ILogSink, IDisposable
+{
+    private readonly ILogSink? previous;
+    private readonly List<(LogLevel Level, string Message)> lines = new();
+
+    public LogCapture()
+    {
+        previous = Log.SetSink(this);
+    }
+
+    public void Write(LogLevel level, string category, string message)
+    {
+        lock (lines)
+            lines.Add((level, message));
+    }
+
+    /// <summary>The lines at warning level or above that mention <paramref name="text"/>.</summary>
+    public List<string> Problems(string text)
+    {
+        lock (lines)
+            return lines.Where(l => l.Level >= LogLevel.Warning && l.Message.Contains(text, StringComparison.Ordinal)).Select(l => l.Message).ToList();
+    }
+
+    public void Dispose() => Log.SetSink(previous);
+}

@@ -1,0 +1,114 @@
+using Kadrel.Engine.Rendering;
+using Kadrel.Game.Content;
+using Kadrel.Game.Progression;
+using Kadrel.Game.Tests.Persistence;
+
+namespace Kadrel.Game.Tests.Progression;
+
+/// <summary>The shipped upgrade list is sound data, and it paces a player's first minute and first weeks.</summary>
+[Collection(LogListeningCollection.Name)]
+public sealed class UpgradeDataTests
+{
+    /// <summary>What a new player earns in cash a second at the start (the first rank's reward).</summary>
+    private const double StartingCashPerSecond = 1.5;
+
+    private static readonly GameContent Content = new();
+    private static readonly List<Upgrade> Shipped = UpgradeCatalog.Load(Content);
+
+    [Fact]
+    public void ShippedListIsWellFormed()
+    {
+        Assert.True(Shipped.Count >= 40, $"only {Shipped.Count} upgrades");
+        Assert.Equal(Shipped.Count, Shipped.Select(u => u.Id).Distinct().Count());
+        Assert.Equal(Shipped.Count, Shipped.Select(u => u.Title).Distinct(StringComparer.OrdinalIgnoreCase).Count());
+        foreach (var u in Shipped)
+        {
+            Assert.Contains(u.Type, UpgradeEnum.ShopKinds);
+            Assert.True(u.Value > 1f, $"{u} does not raise anything (x{u.Value})");
+            Assert.NotNull(u.Image);
+            Assert.NotEqual("Description Unavailable", UpgradePopup.GetUpgradeDescription(u));
+        }
+
+        foreach (var kind in UpgradeEnum.ShopKinds)
+        {
+            Assert.Contains(Shipped, u => u.Type == kind);
+        }
+    }
+
+    [Fact]
+    public void CostsRiseGeometricallyInOfferingOrder()
+    {
+        for (var i = 1; i < Shipped.Count; i++)
+        {
+            var step = Shipped[i].Cost / Shipped[i - 1].Cost;
+            Assert.True(step is >= 1.3 and <= 2.5, $"{Shipped[i]} costs {step:F2} times the one before");
+        }
+    }
+
+    [Fact]
+    public void FirstUpgradeComesInTheFirstMinuteAndTheListLastsWeeks()
+    {
+        // Buying in order as soon as the cash allows, on the starting income and the list's own
+        // cash multipliers only; ranks, cases and missions add income on top of this.
+        var income = StartingCashPerSecond;
+        var seconds = 0.0;
+        foreach (var u in Shipped)
+        {
+            seconds += u.Cost / income;
+            if (u.Type == UpgradeEnum.CASH_PER_SECOND_MULTIPLIER)
+            {
+                income *= u.Value;
+            }
+        }
+
+        Assert.True(Shipped[0].Cost / StartingCashPerSecond < 60, "the first upgrade takes over a minute");
+        Assert.True(seconds > TimeSpan.FromDays(21).TotalSeconds, $"the whole list takes only {TimeSpan.FromSeconds(seconds)}");
+    }
+
+    public static TheoryData<string, string> BadEntries => new()
+    {
+        { """{"title":"A","type":"SkillPerTapMultiplier","value":2,"cost":5}""", "id" },
+        { """{"id":"7","title":"A","type":"SkillPerTapMultiplier","value":2,"cost":5}""", "id" },
+        { """{"id":7,"title":"","type":"SkillPerTapMultiplier","value":2,"cost":5}""", "title" },
+        { """{"id":7,"title":"A","value":2,"cost":5}""", "type" },
+        { """{"id":7,"title":"A","type":"SkillPerTapMultiplier","value":0,"cost":5}""", "value" },
+        { """{"id":7,"title":"A","type":"SkillPerTapMultiplier","value":2,"cost":-1}""", "cost" },
+        { """{"id":7,"title":"A","type":"SkillPerTapMultiplier","value":2,"cost":"cheap"}""", "cost" },
+        { """{"id":7,"title":"A","type":"SkillPerTapMultiplier","value":2,"cost":1e400}""", "cost" },
+        { """{"id":1,"title":"Twin","type":"SkillPerTapMultiplier","value":2,"cost":5}""", "already used" },
+        { "[]", "not an object" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadEntries))]
+    public void BadEntryIsLeftOutWithOneLogLineAndTheRestLoads(string entry, string reason)
+    {
+        var json = $$"""
+            {"upgrades":[
+              {"id":1,"title":"First","type":"SkillPerTapMultiplier","icon":"upgrades/tap","value":2,"cost":10},
+              {{entry}},
+              {"id":2,"title":"Last","type":"CashPerSecondMultiplier","value":1.5,"cost":20}
+            ]}
+            """;
+        using var log = new LogCapture();
+        var list = UpgradeCatalog.Parse(json, path => new Sprite(path, "<svg/>", 1, 1));
+
+        Assert.Equal(["First", "Last"], list.Select(u => u.Title));
+        Assert.Equal("upgrades/tap", list[0].Image?.Name);
+        Assert.Null(list[1].Image);
+        Assert.Equal(1.5f, list[1].Value);
+        var problem = Assert.Single(log.Problems("entry 1"));
+        Assert.Contains(reason, problem, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("{")]
+    [InlineData("[1,2]")]
+    [InlineData("""{"upgrades":{}}""")]
+    public void UnreadableDataGivesAnEmptyShop(string json)
+    {
+        using var log = new LogCapture();
+        Assert.Empty(UpgradeCatalog.Parse(json, _ => null));
+        Assert.Single(log.Problems("upgrade data"));
+    }
+}

@@ -1,0 +1,115 @@
+using Kadrel.Engine.Rendering;
+using Kadrel.Game.Progression;
+using Kadrel.Game.Tests.Harness;
+using Kadrel.Game.Tests.UI;
+
+namespace Kadrel.Game.Tests.Progression;
+
+/// <summary>The shop's list: which upgrades it shows, what each row says, and which rows can be bought.</summary>
+[Collection("Scene")]
+public sealed class UpgradePopupTests
+{
+    private static readonly IReadOnlyList<Upgrade> Catalog = UpgradeShop.Catalog;
+
+    private static string Title(UpgradeUI row) => row.title!.Text;
+
+    [Fact]
+    public void TenRowsOfTwentyFiveAndTheNextMovesInAfterAPurchase()
+    {
+        using var game = new GameHarness();
+        var bought = Catalog.Count - 25;
+        var offered = Catalog.Skip(bought).ToArray();
+        var shop = UpgradeShop.Start(game, offered[0].Cost, Catalog.Take(bought).Select(u => u.Id));
+        shop.Open();
+
+        Assert.Equal(UpgradePopup.ShownCount, shop.Popup.GetItemCount());
+        Assert.Equal(UpgradePopup.ShownCount, shop.ActiveRows);
+        Assert.Equal(offered.Take(10).Select(u => u.Title), Enumerable.Range(0, 10).Select(i => Title(shop.Row(i))));
+        Assert.Equal($"{bought}/{Catalog.Count}", shop.Progress);
+
+        shop.Buy(0);
+
+        Assert.Equal(UpgradePopup.ShownCount, shop.Popup.GetItemCount());
+        Assert.Equal(offered.Skip(1).Take(10).Select(u => u.Title), Enumerable.Range(0, 10).Select(i => Title(shop.Row(i))));
+        Assert.Equal($"{bought + 1}/{Catalog.Count}", shop.Progress);
+    }
+
+    [Fact]
+    public void FewerThanTenLeftShowsOnlyThoseAndHidesTheSpareRows()
+    {
+        using var game = new GameHarness();
+        var shop = UpgradeShop.Start(game, 0, Catalog.Take(Catalog.Count - 3).Select(u => u.Id));
+        shop.Open();
+
+        Assert.Equal(3, shop.Popup.GetItemCount());
+        Assert.Equal(3, shop.ActiveRows);
+        Assert.Equal(Catalog.TakeLast(3).Select(u => u.Title), Enumerable.Range(0, 3).Select(i => Title(shop.Row(i))));
+        Assert.Equal($"{Catalog.Count - 3}/{Catalog.Count}", shop.Progress);
+        Assert.NotEqual(UpgradePopup.AllBoughtText, shop.Explanation);
+    }
+
+    [Fact]
+    public void RowsThePlayerCannotPayAreGreyUntilTheCashArrives()
+    {
+        using var game = new GameHarness();
+        var shop = UpgradeShop.Start(game, Catalog[0].Cost);
+        shop.Open();
+
+        var affordable = shop.Row(0);
+        var tooDear = shop.Row(1);
+        Assert.True(affordable.upgradeButton!.Interactable);
+        Assert.All(affordable.images, i => Assert.False(i.Grey));
+        Assert.False(tooDear.upgradeButton!.Interactable);
+        Assert.Contains(tooDear.images, i => ReferenceEquals(i, tooDear.icon));
+        Assert.All(tooDear.images, i => Assert.True(i.Grey));
+        Assert.Equal("42.000", tooDear.upgradeBtnText!.Text);
+
+        // A press on the greyed button buys nothing.
+        var cash = game.Score.cashTotal;
+        shop.Buy(1);
+        Assert.Equal(cash, game.Score.cashTotal);
+        Assert.Empty(shop.Manager.boughtUpgrades);
+
+        // The rows follow the cash once a second.
+        game.Score.cashTotal = Catalog[1].Cost;
+        game.Seconds(1.1f);
+        Assert.True(shop.Row(1).upgradeButton!.Interactable);
+        Assert.All(shop.Row(1).images, i => Assert.False(i.Grey));
+    }
+
+    [Fact]
+    public void AnOpenShopAllocatesNothingPerFrame()
+    {
+        using var game = new GameHarness();
+        var shop = UpgradeShop.Start(game, Catalog[3].Cost);
+        shop.Open();
+        var graphics = new NullGraphics();
+        long BytesOver(int frames)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < frames; i++)
+            {
+                game.Step();
+                game.Engine.Render(graphics);
+            }
+
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        BytesOver(300);
+        Assert.Equal(0, BytesOver(900));
+        Assert.True(shop.IsOpen);
+    }
+
+    [Theory]
+    [InlineData(UpgradeEnum.SKILL_PER_SECOND_MULTIPLIER, 2f, "x2 Skill Points per second")]
+    [InlineData(UpgradeEnum.SKILL_PER_TAP_MULTIPLIER, 1.5f, "x1.5 Skill Points per tap")]
+    [InlineData(UpgradeEnum.CASH_PER_SECOND_MULTIPLIER, 10f, "x10 Cash per second")]
+    [InlineData(UpgradeEnum.BOTH_PER_TASK_MULTIPLIER, 1.25f, "x1.25 Rewards per Practice game")]
+    [InlineData(UpgradeEnum.SKILL_PER_TAP_MULTIPLIER, 1234567.8f, "x1234568 Skill Points per tap")]
+    [InlineData(UpgradeEnum.SKILL_PER_SECOND_ADD, 2f, "Description Unavailable")]
+    [InlineData(UpgradeEnum.BOTH_MULTIPLY_ALL, 2f, "Description Unavailable")]
+    [InlineData("CashPerSecondmultiplier", 2f, "Description Unavailable")]
+    public void DescriptionNamesTheEffect(string kind, float value, string expected) =>
+        Assert.Equal(expected, UpgradePopup.GetUpgradeDescription(new Upgrade { Type = kind, Value = value }));
+}

@@ -1,0 +1,47 @@
+using Kadrel.Engine.Rendering;
+using Kadrel.Game.Tests.Harness;
+
+namespace Kadrel.Game.Tests.Tapping;
+
+/// <summary>Once the pools are warm, a tap and the frames around it allocate nothing.</summary>
+[Collection("Scene")]
+public sealed class TapAllocationTests : IDisposable
+{
+    private readonly GameHarness game = new GameHarness().StartMain();
+    private readonly NullGraphics graphics = new();
+
+    public void Dispose() => game.Dispose();
+
+    [Fact]
+    public void A_thousand_taps_at_ten_a_second_allocate_nothing_after_a_warm_up()
+    {
+        game.WaitForSounds();
+        Assert.NotNull(game.Sound.tapSound);
+
+        // Taps that pay no SP: what follows the balance (its label, the rank bar, rank-ups) is
+        // rebuilt by its owners when the balance moves, and is not the tap's cost.
+        game.Score.skillPerTap = 0;
+        game.Score.skillPerSecond = 0;
+        game.Score.cashPerSecond = 0;
+
+        var stream = new TapDriver.Stream(game, 10, GameHarness.Frame);
+        TapUntil(stream, 300); // every tier visited, the pools full, the tap text cached
+        var shots = game.Audio.OneShotCount;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        TapUntil(stream, 1300);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(5, game.Taps.ActiveTier);
+        Assert.Equal(1000, game.Audio.OneShotCount - shots);
+        Assert.Equal(0, bytes);
+    }
+
+    private void TapUntil(TapDriver.Stream stream, int taps)
+    {
+        while (stream.Taps < taps)
+        {
+            stream.Frame();
+            game.Engine.Render(graphics);
+        }
+    }
+}
