@@ -1,3 +1,4 @@
+using System.Formats.Nrbf;
 using System.Runtime.Serialization.Formatters.Binary;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
@@ -128,6 +129,22 @@ public class SaveFileBenchmarks
     [Benchmark]
     [BenchmarkCategory("Read")]
     public int OurReadAllFive() => ReadOurs(ourFiles);
+
+    /// <summary>System.Formats.Nrbf alone on our files, without mapping onto the records: the floor of our read.</summary>
+    [Benchmark]
+    [BenchmarkCategory("Read")]
+    public int NrbfDecodeOnlyAllFive()
+    {
+        int found = 0;
+        foreach (byte[] file in ourFiles)
+        {
+            using var stream = new MemoryStream(file, writable: false);
+            if (NrbfDecoder.Decode(stream, leaveOpen: true) is not null)
+                found++;
+        }
+
+        return found;
+    }
 
     [Benchmark]
     [BenchmarkCategory("Write and read")]

@@ -89,8 +89,9 @@ internal static class Launcher
             var seed = options.Seed ?? (ulong)Environment.TickCount64;
             GamePlatform.Install(clock, new SeededRandom(seed));
             KadrelSerializer.DataFolder = dataDir;
-            GameAnalytics.Service = new NullAnalytics();
-            _ = settings;
+            GameAnalytics.Service = new JsonLinesAnalytics(dataDir);
+            GamePlatform.Advertising = DesktopAdvertising.FromSettings(content, settings);
+            GamePlatform.AdvertisingGameId = settings.AdvertisingGameId;
 
             var runner = new GameRunner(host, engine, content);
             var player = steps is null ? null : new ScriptPlayer(steps, Kadrel.Game.GameScenes.Main);

@@ -54,6 +54,10 @@ public class ScoreManager : Component
     private double pendingOfflineCash;
     private int pendingOfflineAwards;
 
+    // When the game went to the background and the bonus it had then: what the pause saved.
+    private double? pausedAt;
+    private float pausedBonus;
+
     private static BonusManager? Bonus => AdvertManager.instance;
 
     public double GetSkillPerSecond() => skillSecondMultiplier * skillPerSecond * (Bonus?.GetActiveSkillMultiplier() ?? 1f);
@@ -186,16 +190,28 @@ public class ScoreManager : Component
     {
         if (pause)
         {
+            pausedAt = Utility.GetCurrentTimestamp();
+            pausedBonus = Bonus?.bonusLeftSeconds ?? 0f;
             SaveScores();
             return;
         }
 
         var data = KadrelSerializer.LoadScoreData();
-        if (data is not null)
+        if (data is not null && !(pausedAt is { } at && data.lastSaveTime < at - 0.001))
         {
             ApplyLoaded(data);
         }
+        else if (pausedAt is { } savedAt)
+        {
+            // The save made at the pause is not what the file holds (it could not be written, or
+            // the file went missing): the balances in memory are the true ones, and the time away
+            // counts from the pause, not from an older save.
+            Log.Warning("offline", "The score file does not hold the save made at the pause; keeping the balances in memory.");
+            lastSaveTime = savedAt;
+            tempBonusLeftTime = pausedBonus;
+        }
 
+        pausedAt = null;
         if (lastSaveTime != -1)
         {
             AddOfflineEarnings(OfflineNotifyLimit);

@@ -187,6 +187,33 @@ public sealed class OfflineEarningsTests
         Assert.Equal(before.Cash + 4000, saved.totalCash, 3);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AScoreFileThatIsNotThePausesSaveNeitherLosesProgressNorPaysTwice(bool olderFile)
+    {
+        using var game = Started();
+        game.Score.skillTotal = 5000;
+        game.Score.cashTotal = 700;
+        game.Engine.SetPaused(true);
+        var file = Path.Combine(game.DataDir, "sc.vdx");
+
+        // As if the pause's save had not landed: an older save, or none at all.
+        if (olderFile)
+        {
+            KadrelSerializer.SaveScoreData(100, 10, Utility.GetCurrentTimestamp() - 3600, 0);
+        }
+        else
+        {
+            File.Delete(file);
+        }
+
+        game.Clock.Advance(TimeSpan.FromSeconds(100));
+        game.Engine.SetPaused(false);
+        Assert.Equal(5000 + 1000, game.Score.skillTotal, 3);
+        Assert.Equal(700 + 400, game.Score.cashTotal, 3);
+    }
+
     [Fact]
     public void ABonusRunningAtCloseStillRunsAtTheNextStartLessTheTimeAway()
     {

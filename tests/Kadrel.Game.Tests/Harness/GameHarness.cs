@@ -28,6 +28,7 @@ public sealed class GameHarness : IDisposable
     public const float Frame = 1f / 30f;
     private static readonly GameContent SharedContent = new();
     private bool shutDown;
+    private JsonLinesAnalytics? recordedAnalytics;
 
     public GameHarness(DateTime? now = null, ulong seed = 7, string? dataDir = null)
     {
@@ -186,7 +187,8 @@ public sealed class GameHarness : IDisposable
     /// <summary>Writes analytics events as the desktop does, to the JSON-lines file in the data folder.</summary>
     public GameHarness RecordAnalytics()
     {
-        GameAnalytics.Service = new JsonLinesAnalytics(DataDir);
+        recordedAnalytics = new JsonLinesAnalytics(DataDir);
+        GameAnalytics.Service = recordedAnalytics;
         return this;
     }
 
@@ -216,6 +218,13 @@ public sealed class GameHarness : IDisposable
     public void Dispose()
     {
         Shutdown();
+
+        // The next game must not write into this game's folder, which is about to go.
+        if (recordedAnalytics is not null && ReferenceEquals(GameAnalytics.Service, recordedAnalytics))
+        {
+            GameAnalytics.Service = new NullAnalytics();
+        }
+
         try
         {
             Directory.Delete(DataDir, recursive: true);
