@@ -44,6 +44,12 @@ public sealed class ScriptPlayer(IReadOnlyList<ScriptStep> steps, string startSc
             index++;
             stepStart = -1;
             tapsDone = 0;
+
+            // A screenshot shows this frame as drawn: the steps after it wait for the next frame.
+            if (step.Kind == ScriptStepKind.Screenshot)
+            {
+                return;
+            }
         }
     }
 
