@@ -137,7 +137,8 @@ public class ScoreManager : Component
     /// <summary>Writes the score file and posts the SP score.</summary>
     public void SaveScores()
     {
-        KadrelSerializer.SaveScoreData(skillTotal, cashTotal, Utility.GetCurrentTimestamp(), Bonus?.bonusLeftSeconds ?? 0f);
+        // The countdown may dip just below zero before it stops; a finished bonus is saved as none left.
+        KadrelSerializer.SaveScoreData(skillTotal, cashTotal, Utility.GetCurrentTimestamp(), Math.Max(0f, Bonus?.bonusLeftSeconds ?? 0f));
         PlayServicesManager.instance?.PostSkillScore(Utility.ShortenScore(skillTotal));
     }
 

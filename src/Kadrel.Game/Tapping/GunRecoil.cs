@@ -39,7 +39,16 @@ public sealed class GunRecoil : Component
     {
         var muzzle = tier >= 1 && tier <= muzzles.Length ? muzzles[tier - 1] : null;
         thrust = muzzle is null;
-        if (muzzleFlash is not null && muzzle is { } m)
+        if (thrust)
+        {
+            // A flash still fading from the last gun must not hang in the air beside a blade.
+            flash = 0f;
+            if (muzzleFlash is not null)
+            {
+                muzzleFlash.Alpha = 0f;
+            }
+        }
+        else if (muzzleFlash is not null && muzzle is { } m)
         {
             muzzleFlash.Transform.AnchoredPosition = m;
         }

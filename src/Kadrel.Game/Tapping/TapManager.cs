@@ -148,15 +148,14 @@ public class TapManager : Component
         // The mouse is the first touch, so this is the first finger's position as well.
         var cursorPosition = Input.PointerPosition;
         meter.AddTap();
-        var off = System.Environment.GetEnvironmentVariable("KTMP") ?? "";
-        if (!off.Contains("kick")) KickGun();
-        if (addDecal && !off.Contains("holes"))
+        KickGun();
+        if (addDecal)
         {
             AddBulletDecal(cursorPosition);
         }
 
         SoundManager.instance?.PlayTapSound();
-        if (!off.Contains("numbers")) AddTapAnimation(cursorPosition);
+        AddTapAnimation(cursorPosition);
         OnTapEvent?.Invoke(false);
     }
 
@@ -252,6 +251,7 @@ public class TapManager : Component
 
     private void AnnounceUnlock(Gun gun, int caseId)
     {
+        uiManager?.ShowNotification(gun.PreviewImage, UnlockTitle, "Unlocked " + gun.Title);
         roster.SetNotification(gun.Type, true);
         unlockedGunCount++;
         GameAnalytics.Send("gunUnlocked", new Dictionary<string, object> { ["id"] = caseId });

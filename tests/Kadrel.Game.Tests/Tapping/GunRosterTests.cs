@@ -3,6 +3,7 @@ using Kadrel.Game.Records;
 using Kadrel.Game.Tapping;
 using Kadrel.Game.Tests.Harness;
 using Kadrel.Game.Tests.Persistence;
+using Kadrel.Game.UI;
 
 namespace Kadrel.Game.Tests.Tapping;
 
@@ -134,7 +135,13 @@ public sealed class GunRosterTests : IDisposable
         Assert.Equal(0, game.Taps.UnlockedGunCount);
 
         StatsManager.RaiseCaseChanged(1, 3); // the Dune Sidearm, a pistol
-        StatsManager.RaiseCaseChanged(1, 6); // the Thicket Buzzer, an SMG
+        var banner = game.Engine.Find("IngameNotification")?.GetComponent<IngameNotificationScript>();
+        Assert.Equal(TapManager.UnlockTitle, banner?.titleText?.Text);
+        Assert.Equal("Unlocked Dune Sidearm", banner?.descText?.Text);
+        Assert.Same(game.Taps.GetGunById(2)!.PreviewImage, banner?.icon?.Sprite);
+
+        StatsManager.RaiseCaseChanged(1, 6); // the Thicket Buzzer, an SMG: dropped while the banner shows
+        Assert.Equal("Unlocked Dune Sidearm", banner?.descText?.Text);
         game.Step();
 
         Assert.Equal(2, game.Taps.UnlockedGunCount);

@@ -29,17 +29,20 @@ public static class PlayAreaLayout
         hit.Color = Color.Clear;
         area.AddComponent<PointerArea>().Pressed += _ => taps.OnScreenTap();
 
-        taps.guns = GunCatalog.Load(ctx.Content);
-        BuildGun(ctx, area);
-
+        // What stays still is drawn first; the gun and the marks of the taps, which change with
+        // every shot, come last and next to each other, so a shot redraws only around them.
         var hand = GunHandIndicator.Build(ctx, area, taps);
         hand.Transform.AnchoredPosition = new Vector2(0, 250);
 
         var hint = Node(area, "TapHint", BottomCenter, new Vector2(0, -40), new Vector2(800, 60));
         Label(hint, "Tap anywhere to fire", Theme.TextBody, Theme.TextMuted);
-        if (!(System.Environment.GetEnvironmentVariable("KTMP") ?? "").Contains("pulse")) hint.AddComponent<TapAnimation>();
+        hint.AddComponent<TapAnimation>();
+        area.AddComponent<TapHint>().hint = hint;
 
-        // Holes and numbers draw over the gun and the hints.
+        taps.guns = GunCatalog.Load(ctx.Content);
+        BuildGun(ctx, area);
+
+        // Holes and numbers draw over the gun.
         var feedback = Fill(area, "TapFeedback");
         taps.containerUI = feedback;
         taps.decals = [ctx.Content.Get("fx/bullet_hole")];

@@ -10,7 +10,7 @@ namespace Kadrel.Game.Scenes.Main;
 /// <summary>The marks a tap leaves: the bullet hole and the floating SP number.</summary>
 public static class TapFeedbackTemplates
 {
-    public const float HoleSize = 88f;
+    public const float HoleSize = 104f;
     public const float NumberSeconds = 0.9f;
 
     public static Template BulletHole(Sprite? picture) => new("BulletDecal", () =>
