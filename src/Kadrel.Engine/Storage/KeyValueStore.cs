@@ -92,13 +92,20 @@ public sealed class KeyValueStore
             return;
         }
 
+        var backup = AtomicFile.BackupPath(path);
         if (reason is null)
         {
-            return; // No file yet: a first start.
+            // No file: a first start, unless a damaged file was moved aside before the last save.
+            if (File.Exists(backup) && TryRead(backup, out _))
+            {
+                Log.Warning("prefs", $"{path} is missing; using the previous copy from {backup}.");
+                dirty = true;
+            }
+
+            return;
         }
 
         AtomicFile.Quarantine(path, reason);
-        var backup = AtomicFile.BackupPath(path);
         values.Clear();
         if (File.Exists(backup) && TryRead(backup, out _))
         {
