@@ -1,5 +1,6 @@
 using Kadrel.Engine.Audio;
 using Kadrel.Engine.Core;
+using Kadrel.Engine.Diagnostics;
 using Kadrel.Engine.Routines;
 using Kadrel.Game.Audio.Synthesis;
 using Kadrel.Game.Content;
@@ -279,5 +280,9 @@ public class SoundManager : Component
         }
 
         waitingForClips = !(effectsTask is null || effectsTask.IsCompleted) || !musicDone;
+        if (!waitingForClips)
+        {
+            Log.Info("sound", music is null ? "Sound effects ready; there is no music." : $"Sound effects and the {music.Length:F1} s music ready.");
+        }
     }
 }

@@ -12,24 +12,37 @@ internal sealed class DamagedSaveException : Exception
 }
 
 /// <summary>
-/// Reads the save records out of the object graph that System.Formats.Nrbf decodes, which
-/// never loads or creates a type named in the file. Records are matched by shape: our classes
-/// by their name under any library and any namespace or none, the collections by their
-/// system type names under any library; every member we need must be there with its type.
-/// Anything else throws <see cref="DamagedSaveException"/>.
+/// Reads the save records. A file exactly as our writer lays it out is read straight from its
+/// bytes by <see cref="OwnSaveFileReader"/>; any other goes through the object graph that
+/// System.Formats.Nrbf decodes, which never loads or creates a type named in the file. There
+/// records are matched by shape: our classes by their name under any library and any namespace
+/// or none, the collections by their system type names under any library; every member we need
+/// must be there with its type. Anything else throws <see cref="DamagedSaveException"/>.
 /// </summary>
 internal static class SaveFileDecoder
 {
     /// <summary>Far above any real save (they are a few kilobytes); bigger files are not read at all.</summary>
     public const int MaxFileBytes = 1 << 20;
 
-    // Reference arrays may claim a length that a short run of null records fills, so their
-    // length is capped before they are expanded. No save holds more than a few hundred ids.
-    private const int MaxElements = 1 << 16;
+    /// <summary>
+    /// Reference arrays may claim a length that a short run of null records fills, so their
+    /// length is capped before they are expanded. No save holds more than a few hundred ids.
+    /// </summary>
+    public const int MaxElements = 1 << 16;
 
     private static readonly PayloadOptions options = new();
 
-    public static SerializableScoreData Score(byte[] data)
+    public static SerializableScoreData Score(byte[] data) => OwnSaveFileReader.Score(data) ?? ScoreByShape(data);
+
+    public static SerializableStatsData Stats(byte[] data) => OwnSaveFileReader.Stats(data) ?? StatsByShape(data);
+
+    public static List<int> Upgrades(byte[] data) => OwnSaveFileReader.Upgrades(data) ?? UpgradesByShape(data);
+
+    public static SerializableAchievementData Achievements(byte[] data) => OwnSaveFileReader.Achievements(data) ?? AchievementsByShape(data);
+
+    public static SerializableMissionData Missions(byte[] data) => OwnSaveFileReader.Missions(data) ?? MissionsByShape(data);
+
+    public static SerializableScoreData ScoreByShape(byte[] data)
     {
         ClassRecord root = RootClass(data, nameof(SerializableScoreData));
         return new SerializableScoreData
@@ -42,7 +55,7 @@ internal static class SaveFileDecoder
         };
     }
 
-    public static SerializableStatsData Stats(byte[] data)
+    public static SerializableStatsData StatsByShape(byte[] data)
     {
         ClassRecord root = RootClass(data, nameof(SerializableStatsData));
         return new SerializableStatsData
@@ -60,9 +73,9 @@ internal static class SaveFileDecoder
         };
     }
 
-    public static List<int> Upgrades(byte[] data) => Int32List(Decode(data), "the root object");
+    public static List<int> UpgradesByShape(byte[] data) => Int32List(Decode(data), "the root object");
 
-    public static SerializableAchievementData Achievements(byte[] data)
+    public static SerializableAchievementData AchievementsByShape(byte[] data)
     {
         ClassRecord root = RootClass(data, nameof(SerializableAchievementData));
         return new SerializableAchievementData
@@ -72,7 +85,7 @@ internal static class SaveFileDecoder
         };
     }
 
-    public static SerializableMissionData Missions(byte[] data)
+    public static SerializableMissionData MissionsByShape(byte[] data)
     {
         ClassRecord root = RootClass(data, nameof(SerializableMissionData));
         DateTime saveTime = Member(root, nameof(SerializableMissionData.saveTime)) switch

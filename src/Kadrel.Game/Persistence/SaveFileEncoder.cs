@@ -24,7 +24,7 @@ internal static class SaveFileEncoder
 
     public static void Stats(NrbfWriter w, SerializableStatsData data)
     {
-        const int mapId = 3, comparerId = 4, pairsId = 5, firstPairId = -6;
+        const int mapId = L.StatsMapId, comparerId = L.StatsComparerId, pairsId = L.StatsPairsId, firstPairId = L.StatsFirstPairId;
         BeginWithGameLibrary(w, L.Stats);
         w.WriteInt32(data.totalClicks);
         w.WriteMemberReference(mapId);
@@ -77,7 +77,7 @@ internal static class SaveFileEncoder
 
     public static void Upgrades(NrbfWriter w, List<int> ids)
     {
-        const int itemsId = 2;
+        const int itemsId = L.UpgradesItemsId;
         w.Reset();
         w.WriteHeader(L.RootId);
         WriteInt32List(w, L.RootId, ids, itemsId, layoutId: null);
@@ -87,7 +87,7 @@ internal static class SaveFileEncoder
 
     public static void Achievements(NrbfWriter w, SerializableAchievementData data)
     {
-        const int unlockedId = 3, rewardedId = 4, unlockedItemsId = 5, rewardedItemsId = 6;
+        const int unlockedId = L.UnlockedListId, rewardedId = L.RewardedListId, unlockedItemsId = L.UnlockedItemsId, rewardedItemsId = L.RewardedItemsId;
         BeginWithGameLibrary(w, L.Achievements);
         w.WriteMemberReference(unlockedId);
         w.WriteMemberReference(rewardedId);
@@ -100,7 +100,7 @@ internal static class SaveFileEncoder
 
     public static void Missions(NrbfWriter w, SerializableMissionData data)
     {
-        const int listId = 3, itemsId = 4, firstMissionId = 5;
+        const int listId = L.MissionListId, itemsId = L.MissionItemsId, firstMissionId = L.FirstMissionId;
         BeginWithGameLibrary(w, L.Missions);
         w.WriteDateTime(data.saveTime);
         w.WriteMemberReference(listId);

@@ -10,6 +10,13 @@ internal static class SaveFileLayouts
     public const int RootId = 1;
     public const int GameLibraryId = 2;
 
+    // The ids of the other objects, in the order the standard serializer hands them out. Pairs
+    // are values inside their array and count down from the first pair's id.
+    public const int UpgradesItemsId = 2;
+    public const int StatsMapId = 3, StatsComparerId = 4, StatsPairsId = 5, StatsFirstPairId = -6;
+    public const int UnlockedListId = 3, RewardedListId = 4, UnlockedItemsId = 5, RewardedItemsId = 6;
+    public const int MissionListId = 3, MissionItemsId = 4, FirstMissionId = 5;
+
     /// <summary>The identity under which the standard serializer records the system collection types.</summary>
     public const string CoreLibrary = "mscorlib, Version=4.0.0.0, Culture=neutral, PublicKeyToken=b77a5c561934e089";
 

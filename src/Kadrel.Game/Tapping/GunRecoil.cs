@@ -31,9 +31,6 @@ public sealed class GunRecoil : Component
     private int shotCount;
     private int firedOnFrame = -1;
 
-    /// <summary>0 at rest, 1 at the instant of a shot.</summary>
-    public float Kick => kick;
-
     /// <summary>The category in hand changed: move the flash to its muzzle.</summary>
     public void SetTier(int tier)
     {

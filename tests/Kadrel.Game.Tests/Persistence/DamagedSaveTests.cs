@@ -18,6 +18,7 @@ public class DamagedSaveTests
         ["garbage after the end record"] = ("score", () => [.. Valid("score"), 0x0B, 0x42]),
         ["two graphs in one file"] = ("upgrades", () => [.. Valid("upgrades"), .. Valid("upgrades")]),
         ["far larger than any save"] = ("score", () => [.. Valid("score"), .. new byte[SaveFileDecoder.MaxFileBytes]]),
+        ["a well-formed list far larger than any save"] = ("upgrades", () => SaveCases.All["upgrades"].EncodeOurs(Enumerable.Range(0, SaveFileDecoder.MaxFileBytes / sizeof(int)).ToList())),
 
         ["huge string length"] = ("missions", () => Patch(Valid("missions"), [0x0E, .. Ascii("Steady Fingers")], [0xFF, 0xFF, 0xFF, 0xFF, 0x07, .. Ascii("Steady Fingers")])),
         ["huge int array length"] = ("upgrades", () => Patch(Valid("upgrades"), [0x0F, 2, 0, 0, 0, 5, 0, 0, 0, 0x08], [0x0F, 2, 0, 0, 0, 0xFF, 0xFF, 0xFF, 0x7F, 0x08])),
@@ -74,6 +75,7 @@ public class DamagedSaveTests
         Assert.Equal(LoadStatus.Damaged, status);
         Assert.False(string.IsNullOrWhiteSpace(reason));
         Assert.True(allocated < AllocationBudget, $"{allocated} bytes allocated to reject it");
+        Assert.Null(SaveCases.All[decoder].DecodeOwn(data));
     }
 
     [Theory]
@@ -87,6 +89,8 @@ public class DamagedSaveTests
         {
             var (status, _, _) = save.Decode(file[..length]);
             Assert.True(status == LoadStatus.Damaged, $"{length} of {file.Length} bytes read as {status}");
+            // Called bare, so a read past the end would throw here rather than pass as damage.
+            Assert.Null(save.DecodeOwn(file[..length]));
         }
     }
 

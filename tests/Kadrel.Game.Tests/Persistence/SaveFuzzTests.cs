@@ -5,7 +5,8 @@ namespace Kadrel.Game.Tests.Persistence;
 
 /// <summary>
 /// Random damage to valid files, from a fixed seed. Set KADREL_FUZZ_CASES to run more cases
-/// per file than the default.
+/// per file than the default. Each case also holds the fast reader of our own layout to the
+/// general reader: it may decline anything, but what it accepts must load the same both ways.
 /// </summary>
 public class SaveFuzzTests
 {
@@ -28,7 +29,7 @@ public class SaveFuzzTests
         int cases = int.TryParse(Environment.GetEnvironmentVariable("KADREL_FUZZ_CASES"), out int n) ? n : 2000;
         // string.GetHashCode changes from run to run; the seed must not.
         var random = new Random(name.Aggregate(standardFile ? 1 : 0, (seed, c) => (seed * 31) + c));
-        int loaded = 0;
+        int loaded = 0, fast = 0;
         var clock = Stopwatch.StartNew();
 
         for (int i = 0; i < cases; i++)
@@ -39,6 +40,12 @@ public class SaveFuzzTests
             long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
             Assert.True(allocated < DamagedSaveTests.AllocationBudget, $"case {i}: {allocated} bytes allocated ({reason})");
+            if (save.AssertOwnReaderAgrees(file, $"case {i}"))
+            {
+                fast++;
+                Assert.Equal(LoadStatus.Loaded, status);
+            }
+
             if (status == LoadStatus.Loaded)
             {
                 loaded++;
@@ -53,7 +60,7 @@ public class SaveFuzzTests
         }
 
         // Shown with --logger "console;verbosity=detailed".
-        Console.WriteLine($"{name} ({(standardFile ? "standard" : "ours")}): {cases} cases, {loaded} still loaded, {clock.Elapsed.TotalMilliseconds:F0} ms");
+        Console.WriteLine($"{name} ({(standardFile ? "standard" : "ours")}): {cases} cases, {loaded} still loaded, {fast} of them by the fast reader, {clock.Elapsed.TotalMilliseconds:F0} ms");
     }
 
     private static byte[] Mutate(byte[] original, Random random)
