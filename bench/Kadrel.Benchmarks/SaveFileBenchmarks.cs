@@ -130,7 +130,21 @@ public class SaveFileBenchmarks
     [BenchmarkCategory("Read")]
     public int OurReadAllFive() => ReadOurs(ourFiles);
 
-    /// <summary>System.Formats.Nrbf alone on our files, without mapping onto the records: the floor of our read.</summary>
+    /// <summary>Our general reader alone, which takes every file the fast reader of our own layout declines.</summary>
+    [Benchmark]
+    [BenchmarkCategory("Read")]
+    public int OurGeneralReadAllFive()
+    {
+        int found = 0;
+        found += SaveFileDecoder.ScoreByShape(ourFiles[0]) is null ? 0 : 1;
+        found += SaveFileDecoder.StatsByShape(ourFiles[1]) is null ? 0 : 1;
+        found += SaveFileDecoder.UpgradesByShape(ourFiles[2]) is null ? 0 : 1;
+        found += SaveFileDecoder.AchievementsByShape(ourFiles[3]) is null ? 0 : 1;
+        found += SaveFileDecoder.MissionsByShape(ourFiles[4]) is null ? 0 : 1;
+        return found;
+    }
+
+    /// <summary>System.Formats.Nrbf alone on our files, without mapping onto the records: the floor of the general reader.</summary>
     [Benchmark]
     [BenchmarkCategory("Read")]
     public int NrbfDecodeOnlyAllFive()
