@@ -8,6 +8,7 @@ using Kadrel.Engine.Core;
 using Kadrel.Engine.Diagnostics;
 using Kadrel.Engine.Hosting;
 using Kadrel.Engine.Raylib;
+using Kadrel.Engine.Rendering;
 using Kadrel.Engine.Storage;
 using Kadrel.Game.Content;
 using Kadrel.Game.Persistence;
@@ -64,12 +65,15 @@ internal static class Launcher
             Path.Combine(AppContext.BaseDirectory, "settings.json"),
             Path.Combine(dataDir, "settings.json"));
 
-        // Made before the window, so its pictures rasterise on worker threads while the window opens.
+        // Made before the window: the first screens' pictures, the slowest to rasterise, start on
+        // worker threads while the window opens. The others are made when first shown; making
+        // all of them up front costs more CPU than it saves time.
         var content = new GameContent();
+        Sprite?[] firstPictures = [content.Get("backgrounds/loading"), content.Get("logo"), content.Get("backgrounds/main")];
         IPlatformHost host;
         try
         {
-            host = options.Headless ? new HeadlessHost() : new RaylibHost(Title, preload: content.AllSprites());
+            host = options.Headless ? new HeadlessHost() : new RaylibHost(Title, preload: firstPictures.OfType<Sprite>());
         }
         catch (DisplayUnavailableException e)
         {

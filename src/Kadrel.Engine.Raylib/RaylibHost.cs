@@ -48,6 +48,20 @@ public sealed class RaylibHost : IPlatformHost
     /// </param>
     /// <exception cref="DisplayUnavailableException">There is no display to open a window on.</exception>
     public RaylibHost(string title, int width = 540, int height = 960, IEnumerable<Sprite>? preload = null)
+        : this(title, width, height, preload, takeFocus: true)
+    {
+    }
+
+    /// <summary>Opens the window, taking the keyboard focus or not.</summary>
+    /// <param name="title">The window's title.</param>
+    /// <param name="width">The window's first width in pixels.</param>
+    /// <param name="height">The window's first height in pixels.</param>
+    /// <param name="preload">Pictures to rasterise ahead of their first draw.</param>
+    /// <param name="takeFocus">
+    /// False opens the window without taking the keyboard focus, so that windows opened by tests
+    /// do not send another game window on the same screen to the background.
+    /// </param>
+    internal RaylibHost(string title, int width, int height, IEnumerable<Sprite>? preload, bool takeFocus)
     {
         ArgumentNullException.ThrowIfNull(title);
         ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
@@ -66,7 +80,7 @@ public sealed class RaylibHost : IPlatformHost
         {
             // The SVG work needs no window: it overlaps the window's opening.
             textures.RasterScale = TextureCache.ScaleFor(CanvasFit.Fit(width, height).Scale);
-            if (preload is not null && Environment.GetEnvironmentVariable("KADREL_NO_PRELOAD") is null)
+            if (preload is not null)
             {
                 textures.Preload(preload);
             }
@@ -76,7 +90,7 @@ public sealed class RaylibHost : IPlatformHost
 
             // No vsync and no multisampling: the frame limiter paces frames, and MSAA costs
             // too much on software renderers.
-            Rl.SetConfigFlags(ConfigFlags.ResizableWindow);
+            Rl.SetConfigFlags(takeFocus ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.UnfocusedWindow);
             Rl.InitWindow(width, height, title);
             if (!Rl.IsWindowReady())
             {
@@ -162,6 +176,11 @@ public sealed class RaylibHost : IPlatformHost
     /// <summary>Frames drawn in full, in part, and shown again unchanged so far.</summary>
     public (long Full, long Part, long Kept) FrameCounts => presenter.Counts;
 
+    /// <summary>The presenter, for tests that check partial redraws against full ones.</summary>
+    internal FramePresenter Presenter => presenter;
+
+    internal RaylibGraphics RaylibGraphics => graphics;
+
     public void SetTargetFrameRate(int framesPerSecond) => Rl.SetTargetFPS(Math.Max(0, framesPerSecond));
 
     public void SetAntiAliasing(int samples)
@@ -187,7 +206,7 @@ public sealed class RaylibHost : IPlatformHost
                 Directory.CreateDirectory(folder);
             }
 
-            var image = Rl.LoadImageFromScreen();
+            var image = presenter.CaptureFrame();
             bool exported;
             unsafe
             {

@@ -5,17 +5,19 @@ using Rl = Raylib_cs.Raylib;
 namespace Kadrel.Engine.Raylib.Audio;
 
 /// <summary>
-/// The sound card through raylib. Without a usable output device it says so once and behaves
-/// exactly like <see cref="SilentAudioDevice"/>, so the game runs the same, only silent.
+/// The sound card through raylib. Without a usable output device, or with one that does not
+/// play in real time (see <see cref="AudioClockProbe"/>), it says so once and behaves exactly
+/// like <see cref="SilentAudioDevice"/>, so the game runs the same, only silent.
 /// </summary>
 public sealed class RaylibAudioDevice : IAudioDevice
 {
     // Frames per stream buffer: about 0.19 s at 44.1 kHz, enough to ride out a slow frame.
     private const int StreamBufferFrames = 8192;
 
-    private readonly SilentAudioDevice? silent;
     private readonly List<ClipAudio> clips = [];
     private readonly List<MusicVoice> voices = [];
+    private SilentAudioDevice? silent;
+    private AudioClockProbe? probe;
     private bool disposed;
 
     public RaylibAudioDevice()
@@ -29,13 +31,29 @@ public sealed class RaylibAudioDevice : IAudioDevice
         }
 
         Rl.SetAudioStreamBufferSizeDefault(StreamBufferFrames);
+        probe = new AudioClockProbe();
+        probe.Start();
     }
 
-    public bool IsAvailable => silent is null && !disposed;
+    public bool IsAvailable
+    {
+        get
+        {
+            JudgeClock();
+            return silent is null && !disposed;
+        }
+    }
+
+    /// <summary>
+    /// Seconds of sound the output takes per second: 1 for a sound card, far more for an output
+    /// nobody hears (the device then went silent); 0 before the check and without a device.
+    /// </summary>
+    public double PlaybackSpeed { get; private set; }
 
     public void PlayOneShot(AudioClip clip, float volume)
     {
         ArgumentNullException.ThrowIfNull(clip);
+        JudgeClock();
         if (silent is not null || disposed)
         {
             silent?.PlayOneShot(clip, volume);
@@ -50,6 +68,7 @@ public sealed class RaylibAudioDevice : IAudioDevice
     {
         ArgumentNullException.ThrowIfNull(clip);
         ObjectDisposedException.ThrowIf(disposed, this);
+        JudgeClock();
         if (silent is not null)
         {
             return silent.CreateVoice(clip);
@@ -62,6 +81,7 @@ public sealed class RaylibAudioDevice : IAudioDevice
 
     public void Update(float deltaTime)
     {
+        JudgeClock();
         if (silent is not null)
         {
             silent.Update(deltaTime);
@@ -82,6 +102,8 @@ public sealed class RaylibAudioDevice : IAudioDevice
         }
 
         disposed = true;
+        probe?.Dispose();
+        probe = null;
         if (silent is not null)
         {
             silent.Dispose();
@@ -102,6 +124,32 @@ public sealed class RaylibAudioDevice : IAudioDevice
 
         clips.Clear();
         Rl.CloseAudioDevice();
+    }
+
+    /// <summary>
+    /// Once, before the first sound: keeps the device if it plays in real time, else closes it
+    /// and goes silent. Nothing has been loaded on it yet, so nothing is lost.
+    /// </summary>
+    private void JudgeClock()
+    {
+        if (probe is null || disposed)
+        {
+            return;
+        }
+
+        var (clocked, speed) = probe.Verdict();
+        probe.Dispose();
+        probe = null;
+        PlaybackSpeed = speed;
+        if (clocked)
+        {
+            Log.Info("Audio", "The sound device plays in real time.");
+            return;
+        }
+
+        Log.Warning("Audio", $"The sound device takes samples at least {speed:F0}× faster than they play (a null or file output?): nobody hears it, so the game runs silently instead of keeping a core busy.");
+        Rl.CloseAudioDevice();
+        silent = new SilentAudioDevice();
     }
 
     internal void Forget(MusicVoice voice) => voices.Remove(voice);

@@ -75,36 +75,55 @@ internal static class FrameDiff
             return RedrawKind.None;
         }
 
+        // Pair the commands between the shared ends in order, skipping over the few that came
+        // or went. Pixels outside every unpaired or changed command's bounds are drawn by the same
+        // commands in the same order in both frames, so only those bounds need drawing again.
         var canvas = new CanvasBox(0f, 0f, canvasSize.X, canvasSize.Y);
-        if (oldEnd - prefix == newEnd - prefix)
+        int i = prefix, j = prefix;
+        while (i < oldEnd && j < newEnd)
         {
-            // Same number of commands: only the ones that differ changed (a label's text, a moving picture).
-            for (var i = prefix; i < oldEnd; i++)
+            if (before[i].SameAs(after[j]))
             {
-                if (before[i].SameAs(after[i]))
-                {
-                    continue;
-                }
+                i++;
+                j++;
+                continue;
+            }
 
-                if (IsClip(before[i]) || IsClip(after[i]))
+            var (skipOld, skipNew) = Resync(before, i, oldEnd, after, j, newEnd);
+            for (var k = 0; k < skipOld; k++)
+            {
+                if (!Add(boxes, ref count, before[i + k], measureText, canvas))
                 {
                     return RedrawKind.Full;
                 }
-
-                Add(boxes, ref count, BoundsOf(before[i], measureText).Intersect(canvas));
-                Add(boxes, ref count, BoundsOf(after[i], measureText).Intersect(canvas));
             }
+
+            for (var k = 0; k < skipNew; k++)
+            {
+                if (!Add(boxes, ref count, after[j + k], measureText, canvas))
+                {
+                    return RedrawKind.Full;
+                }
+            }
+
+            i += skipOld;
+            j += skipNew;
         }
-        else
+
+        for (; i < oldEnd; i++)
         {
-            // Commands came or went: everything between the shared ends may have moved.
-            var box = CanvasBox.Empty;
-            if (!AddChanged(before, prefix, oldEnd, measureText, ref box) || !AddChanged(after, prefix, newEnd, measureText, ref box))
+            if (!Add(boxes, ref count, before[i], measureText, canvas))
             {
                 return RedrawKind.Full;
             }
+        }
 
-            Add(boxes, ref count, box.Intersect(canvas));
+        for (; j < newEnd; j++)
+        {
+            if (!Add(boxes, ref count, after[j], measureText, canvas))
+            {
+                return RedrawKind.Full;
+            }
         }
 
         if (count == 0)
@@ -114,9 +133,9 @@ internal static class FrameDiff
         }
 
         var area = 0f;
-        for (var i = 0; i < count; i++)
+        foreach (var box in boxes[..count])
         {
-            area += boxes[i].Area;
+            area += box.Area;
         }
 
         return area > MaxPartShare * canvas.Area ? RedrawKind.Full : RedrawKind.Part;
@@ -221,20 +240,39 @@ internal static class FrameDiff
         boxes[best] = boxes[best].Union(box);
     }
 
-    /// <summary>Adds the bounds of commands [from, to); false when one of them changes clipping, which can reach anywhere.</summary>
-    private static bool AddChanged(DrawList list, int from, int to, Func<string, float, bool, Vector2> measureText, ref CanvasBox box)
-    {
-        for (var i = from; i < to; i++)
-        {
-            ref var command = ref list[i];
-            if (IsClip(command))
-            {
-                return false;
-            }
+    /// <summary>How far the search for commands common to both frames looks ahead past a difference.</summary>
+    private const int ResyncWindow = 8;
 
-            box = box.Union(BoundsOf(command, measureText));
+    /// <summary>
+    /// How many commands to skip in each frame, from a pair that differs, to reach the nearest
+    /// pair that is the same again (fewest skipped first); one each when none is near.
+    /// </summary>
+    private static (int Old, int New) Resync(DrawList before, int i, int oldEnd, DrawList after, int j, int newEnd)
+    {
+        for (var total = 1; total <= 2 * ResyncWindow; total++)
+        {
+            for (var skipOld = Math.Max(0, total - ResyncWindow); skipOld <= Math.Min(total, ResyncWindow); skipOld++)
+            {
+                var skipNew = total - skipOld;
+                if (i + skipOld < oldEnd && j + skipNew < newEnd && before[i + skipOld].SameAs(after[j + skipNew]))
+                {
+                    return (skipOld, skipNew);
+                }
+            }
         }
 
+        return (1, 1);
+    }
+
+    /// <summary>Adds what a command may touch on the canvas; false when it changes clipping, which can reach anywhere.</summary>
+    private static bool Add(Span<CanvasBox> boxes, ref int count, in DrawCommand command, Func<string, float, bool, Vector2> measureText, CanvasBox canvas)
+    {
+        if (IsClip(command))
+        {
+            return false;
+        }
+
+        Add(boxes, ref count, BoundsOf(command, measureText).Intersect(canvas));
         return true;
     }
 }

@@ -7,13 +7,21 @@ using Rl = Raylib_cs.Raylib;
 namespace Kadrel.Engine.Raylib.Rendering;
 
 /// <summary>
-/// Puts each recorded frame on screen. The picture is kept in a texture the size of the window:
-/// a frame that draws what the last one drew only shows that texture again, and a frame that
-/// changed a small part draws just that part again. A software renderer spends most of its time
-/// filling pixels, so a game at rest then costs about as much as an empty window.
+/// Puts each recorded frame on screen, drawing only what changed since the last one. A software
+/// renderer spends its time filling pixels, so a game at rest then costs about what an empty
+/// window does. The last picture is kept where the platform allows:
+/// <list type="bullet">
+/// <item>in the window's back buffer, when the driver keeps it across a buffer swap (Mesa's
+/// software renderers on X11 copy it to the window and leave it as it was; checked on the first
+/// two frames): a frame then draws only its changed rectangles, and an unchanged frame nothing;</item>
+/// <item>else in a render texture the size of the window, which each frame copies to the screen;</item>
+/// <item>else nowhere, and every frame is drawn in full.</item>
+/// </list>
 /// </summary>
 internal sealed class FramePresenter : IDisposable
 {
+    private Keeping keeping = Keeping.Undecided;
+    private Image probe;
     private RenderTexture2D target;
     private (int Width, int Height) failedSize;
     private bool kept;
@@ -21,7 +29,32 @@ internal sealed class FramePresenter : IDisposable
     private Color keptClear;
     private int keptVersion;
 
-    /// <summary>Frames drawn in full, in part, and shown again unchanged, for diagnostics and tests.</summary>
+    private enum Keeping
+    {
+        Undecided,
+
+        /// <summary>The first frame went to the back buffer and its pixels were noted; the next checks they are still there.</summary>
+        Probing,
+        BackBuffer,
+        Texture,
+    }
+
+    /// <summary>Keeps frames in a texture even where the back buffer would keep them; for tests, before the first frame.</summary>
+    internal bool KeepInTexture { get; set; }
+
+    /// <summary>Starts over as if no frame had been presented, keeping in a texture or not; for tests.</summary>
+    internal void Restart(bool keepInTexture)
+    {
+        Dispose();
+        KeepInTexture = keepInTexture;
+        keeping = Keeping.Undecided;
+        Counts = default;
+    }
+
+    /// <summary>Where frames are kept, once the first frames have shown it.</summary>
+    internal string KeptIn => keeping.ToString();
+
+    /// <summary>Frames drawn in full, in part, and shown again unchanged, for diagnostics.</summary>
     public (long Full, long Part, long Kept) Counts { get; private set; }
 
     /// <summary>Draws what changed and presents the frame (raylib's frame pacing included).</summary>
@@ -37,77 +70,163 @@ internal sealed class FramePresenter : IDisposable
             return;
         }
 
-        var view = CanvasFit.Fit(width, height);
-        if (!EnsureTarget(width, height))
+        if (keeping == Keeping.Undecided)
         {
-            Rl.BeginDrawing();
-            Draw(graphics, view, clear, height, part: null);
-            Rl.EndDrawing();
-            Counts = Counts with { Full = Counts.Full + 1 };
-            return;
+            keeping = SoftwareRenderer.KeepsBackBuffer() && !KeepInTexture ? Keeping.Probing : Keeping.Texture;
         }
 
+        var view = CanvasFit.Fit(width, height);
+        var useTexture = keeping == Keeping.Texture && EnsureTarget(width, height);
         Span<CanvasBox> boxes = stackalloc CanvasBox[FrameDiff.MaxBoxes];
         var count = 0;
         var kind = kept && view == keptView && clear == keptClear && graphics.TextureVersion == keptVersion
             ? graphics.Changes(boxes, out count)
             : RedrawKind.Full;
-        if (kind != RedrawKind.None)
+
+        if (useTexture && kind != RedrawKind.None)
         {
             Rl.BeginTextureMode(target);
-            if (kind == RedrawKind.Full)
-            {
-                Draw(graphics, view, clear, height, part: null);
-            }
-            else
-            {
-                for (var i = 0; i < count; i++)
-                {
-                    Draw(graphics, view, clear, height, PixelRect.Covering(boxes[i], view, width, height));
-                }
-            }
-
+            DrawChanges(graphics, view, clear, width, height, kind, boxes[..count]);
             Rl.EndTextureMode();
-            kept = true;
-            keptView = view;
-            keptClear = clear;
-            keptVersion = graphics.TextureVersion;
         }
 
+        Rl.BeginDrawing();
+        if (useTexture)
+        {
+            ShowTarget(width, height);
+        }
+        else if (keeping is Keeping.Probing or Keeping.BackBuffer)
+        {
+            if (keeping == Keeping.Probing && kept && !BackBufferKept())
+            {
+                kind = RedrawKind.Full;
+            }
+
+            DrawChanges(graphics, view, clear, width, height, kind, boxes[..count]);
+            if (keeping == Keeping.Probing)
+            {
+                // What the next frame must still find in the back buffer (reading does not flush raylib's batch).
+                Rlgl.DrawRenderBatchActive();
+                UnloadProbe();
+                probe = Rl.LoadImageFromScreen();
+            }
+        }
+        else
+        {
+            kind = RedrawKind.Full;
+            Draw(graphics, view, clear, height, part: null);
+        }
+
+        Rl.EndDrawing();
+        kept = true;
+        keptView = view;
+        keptClear = clear;
+        keptVersion = graphics.TextureVersion;
         Counts = kind switch
         {
             RedrawKind.Full => Counts with { Full = Counts.Full + 1 },
             RedrawKind.Part => Counts with { Part = Counts.Part + 1 },
             _ => Counts with { Kept = Counts.Kept + 1 },
         };
+    }
 
-        Rl.BeginDrawing();
+    /// <summary>The frame last presented, opaque, as raylib image (the caller unloads it); no data when there is none.</summary>
+    public unsafe Image CaptureFrame()
+    {
+        if (keeping == Keeping.Texture && target.Id != 0 && kept)
+        {
+            var image = Rl.LoadImageFromTexture(target.Texture);
+            Rl.ImageFlipVertical(ref image);
 
-        // Copied, not blended: the texture's alpha is whatever blending left in it, and the
-        // window must show its colours exactly.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        Rl.DrawTexturePro(
-            target.Texture,
-            new Rectangle(0f, 0f, width, -height), // render textures are stored bottom row first
-            new Rectangle(0f, 0f, Rl.GetScreenWidth(), Rl.GetScreenHeight()),
-            Vector2.Zero,
-            0f,
-            Raylib_cs.Color.White);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
-        Rl.EndDrawing();
+            // The texture's alpha is what blending left there; the window shows its colours opaque.
+            if (image.Data != null && image.Format == PixelFormat.UncompressedR8G8B8A8)
+            {
+                var pixels = new Span<byte>(image.Data, image.Width * image.Height * 4);
+                for (var i = 3; i < pixels.Length; i += 4)
+                {
+                    pixels[i] = 255;
+                }
+            }
+
+            return image;
+        }
+
+        // The back buffer still holds the presented frame: it is kept, or the frame was drawn there in full.
+        return Rl.LoadImageFromScreen();
+    }
+
+    /// <summary>
+    /// Draws the frame last presented again in full, in the same kind of buffer, and counts the
+    /// pixels (colour channels only) in which the presented picture differs from it; tests use
+    /// it to check that drawing only the changes gives exactly the full picture.
+    /// </summary>
+    internal unsafe int DifferencesFromFullRedraw(RaylibGraphics graphics, Color clear)
+    {
+        int width = Rl.GetRenderWidth(), height = Rl.GetRenderHeight();
+        var view = CanvasFit.Fit(width, height);
+        var shown = CaptureFrame();
+        Image full;
+        if (keeping == Keeping.Texture)
+        {
+            var scratch = Rl.LoadRenderTexture(width, height);
+            Rl.BeginTextureMode(scratch);
+            Draw(graphics, view, clear, height, part: null);
+            Rl.EndTextureMode();
+            full = Rl.LoadImageFromTexture(scratch.Texture);
+            Rl.ImageFlipVertical(ref full);
+            Rl.UnloadRenderTexture(scratch);
+        }
+        else
+        {
+            // Drawn over the same frame in the back buffer, so what is kept there does not change.
+            Draw(graphics, view, clear, height, part: null);
+            Rlgl.DrawRenderBatchActive();
+            full = Rl.LoadImageFromScreen();
+        }
+
+        var differing = 0;
+        if (shown.Data == null || full.Data == null || shown.Width != full.Width || shown.Height != full.Height)
+        {
+            differing = -1;
+        }
+        else
+        {
+            var a = (byte*)shown.Data;
+            var b = (byte*)full.Data;
+            for (var i = 0; i < shown.Width * shown.Height * 4; i += 4)
+            {
+                if (a[i] != b[i] || a[i + 1] != b[i + 1] || a[i + 2] != b[i + 2])
+                {
+                    differing++;
+                }
+            }
+        }
+
+        Rl.UnloadImage(shown);
+        Rl.UnloadImage(full);
+        return differing;
     }
 
     public void Dispose()
     {
-        if (target.Id != 0)
-        {
-            Rl.UnloadRenderTexture(target);
-        }
-
-        target = default;
+        UnloadProbe();
+        UnloadTarget();
         kept = false;
+    }
+
+    private static void DrawChanges(RaylibGraphics graphics, in CanvasViewport view, Color clear, int width, int height, RedrawKind kind, ReadOnlySpan<CanvasBox> boxes)
+    {
+        if (kind == RedrawKind.Full)
+        {
+            Draw(graphics, view, clear, height, part: null);
+        }
+        else if (kind == RedrawKind.Part)
+        {
+            foreach (var box in boxes)
+            {
+                Draw(graphics, view, clear, height, PixelRect.Covering(box, view, width, height));
+            }
+        }
     }
 
     private static void Draw(RaylibGraphics graphics, in CanvasViewport view, Color clear, int height, PixelRect? part)
@@ -129,6 +248,52 @@ internal sealed class FramePresenter : IDisposable
         }
     }
 
+    /// <summary>
+    /// On the frame after the first: whether the back buffer still shows the first frame. If it
+    /// does not, frames are kept in a texture from now on.
+    /// </summary>
+    private unsafe bool BackBufferKept()
+    {
+        var now = Rl.LoadImageFromScreen();
+        var same = probe.Data != null && now.Data != null && probe.Width == now.Width && probe.Height == now.Height
+            && new ReadOnlySpan<byte>(probe.Data, probe.Width * probe.Height * 4).SequenceEqual(new ReadOnlySpan<byte>(now.Data, now.Width * now.Height * 4));
+        Rl.UnloadImage(now);
+        UnloadProbe();
+        keeping = same ? Keeping.BackBuffer : Keeping.Texture;
+        Log.Info("Graphics", same
+            ? "The window keeps its last frame between swaps: only changes are drawn."
+            : "The window does not keep its last frame between swaps: frames are kept in a texture.");
+        return same;
+    }
+
+    private unsafe void UnloadProbe()
+    {
+        if (probe.Data != null)
+        {
+            Rl.UnloadImage(probe);
+        }
+
+        probe = default;
+    }
+
+    /// <summary>Copies the kept texture to the window, pixel for pixel.</summary>
+    private void ShowTarget(int width, int height)
+    {
+        // Copied, not blended: the texture's alpha is whatever blending left in it, and the
+        // window must show its colours exactly.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Rl.DrawTexturePro(
+            target.Texture,
+            new Rectangle(0f, 0f, width, -height), // render textures are stored bottom row first
+            new Rectangle(0f, 0f, Rl.GetScreenWidth(), Rl.GetScreenHeight()),
+            Vector2.Zero,
+            0f,
+            Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
     /// <summary>A render texture of the window's size; false when none can be made, and frames are then drawn straight to the window.</summary>
     private bool EnsureTarget(int width, int height)
     {
@@ -142,17 +307,28 @@ internal sealed class FramePresenter : IDisposable
             return false;
         }
 
-        Dispose();
+        UnloadTarget();
+        kept = false;
         target = Rl.LoadRenderTexture(width, height);
         if (target.Id == 0 || !Rl.IsRenderTextureValid(target))
         {
             failedSize = (width, height);
-            Dispose();
+            UnloadTarget();
             Log.Warning("Graphics", $"No {width}×{height} render texture; every frame is drawn in full.");
             return false;
         }
 
         Rl.SetTextureFilter(target.Texture, TextureFilter.Point);
         return true;
+    }
+
+    private void UnloadTarget()
+    {
+        if (target.Id != 0)
+        {
+            Rl.UnloadRenderTexture(target);
+        }
+
+        target = default;
     }
 }

@@ -7,13 +7,13 @@ namespace Kadrel.Engine.Raylib.Rendering;
 /// One picture to rasterise at one scale. Whoever claims it first runs it: a worker ahead of
 /// time, or the frame thread when the picture is needed before a worker got to it.
 /// </summary>
-internal sealed class RasterJob(Sprite sprite, float scale) : IDisposable
+internal sealed class RasterJob(Sprite sprite, float scale)
 {
     private const int Waiting = 0;
     private const int Running = 1;
     private const int Done = 2;
 
-    private readonly ManualResetEventSlim finished = new(false);
+    private readonly object gate = new();
     private int state;
 
     public Sprite Sprite { get; } = sprite;
@@ -42,24 +42,34 @@ internal sealed class RasterJob(Sprite sprite, float scale) : IDisposable
 
         Image = SvgRasterizer.Rasterize(Sprite.Svg, Width, Height, out var error);
         Error = error;
-        Volatile.Write(ref state, Done);
-        finished.Set();
+        lock (gate)
+        {
+            state = Done;
+            Monitor.PulseAll(gate);
+        }
+
         return true;
     }
 
     /// <summary>Runs the job here, or waits for the worker already running it.</summary>
     public void RunOrWait()
     {
-        if (!TryRun())
+        if (TryRun())
         {
-            finished.Wait();
+            return;
+        }
+
+        lock (gate)
+        {
+            while (state != Done)
+            {
+                Monitor.Wait(gate);
+            }
         }
     }
 
     /// <summary>Lets go of the pixels once they are uploaded.</summary>
     public void Release() => Image = null;
-
-    public void Dispose() => finished.Dispose();
 }
 
 /// <summary>

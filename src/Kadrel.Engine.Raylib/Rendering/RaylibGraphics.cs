@@ -153,7 +153,9 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
         var cull = part is { } p ? p.ToCanvas(view) : CanvasBox.Everything;
         clips.Clear();
         var items = current.Items;
-        for (var i = FirstVisible(items); i < items.Length; i++)
+        var first = FirstVisible(items);
+        PrepareNewPictures(items[first..]);
+        for (var i = first; i < items.Length; i++)
         {
             ref readonly var c = ref items[i];
             switch (c.Kind)
@@ -230,6 +232,25 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
         return first;
     }
 
+    /// <summary>
+    /// Hands every picture the frame shows for the first time to the rasterising workers before
+    /// drawing starts, so a screen full of new pictures costs one picture's time, not their sum.
+    /// </summary>
+    private void PrepareNewPictures(ReadOnlySpan<DrawCommand> items)
+    {
+        foreach (ref readonly var c in items)
+        {
+            if (c.Kind == DrawCommandKind.Sprite && !textures.Has(c.Sprite!))
+            {
+                textures.Prepare(c.Sprite!, PixelsPerNaturalPixel(c.Sprite!, c.Quad));
+            }
+        }
+    }
+
+    /// <summary>How many window pixels each of the picture's own pixels covers: this decides its texture's size.</summary>
+    private float PixelsPerNaturalPixel(Sprite sprite, in DrawQuad quad) =>
+        (sprite.Width > 0 && sprite.Height > 0 ? MathF.Max(quad.Size.X / sprite.Width, quad.Size.Y / sprite.Height) : 1f) * pixelsPerCanvasPixel;
+
     private static bool CoversCanvas(in DrawQuad q)
     {
         var topLeft = q.TopLeft;
@@ -275,17 +296,14 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
 
     private void DrawPicture(Sprite sprite, in DrawQuad quad, Color tint, bool grey)
     {
-        // How many window pixels each of the picture's own pixels covers decides its texture's size.
-        var shown = (sprite.Width > 0 && sprite.Height > 0
-            ? MathF.Max(quad.Size.X / sprite.Width, quad.Size.Y / sprite.Height)
-            : 1f) * pixelsPerCanvasPixel;
-        var texture = textures.Get(sprite, shown);
+        var texture = textures.Get(sprite, PixelsPerNaturalPixel(sprite, quad));
         if (!texture.Usable)
         {
             return;
         }
 
         var t = grey ? textures.GetGrey(texture) : texture.Colour;
+        SampleFor(texture, t, quad);
         Rl.DrawTexturePro(
             t,
             new Rectangle(0f, 0f, t.Width, t.Height),
@@ -293,6 +311,30 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
             quad.Origin,
             quad.Rotation,
             ToRaylib(tint));
+    }
+
+    /// <summary>
+    /// Mipmaps only where a picture is drawn smaller than its texture: at full size (most
+    /// pictures, which are rasterised at the size they are shown) plain bilinear filtering gives
+    /// the same pixels for less work. Switching is rare, as a picture keeps its size.
+    /// </summary>
+    private void SampleFor(SpriteTexture texture, Texture2D t, in DrawQuad quad)
+    {
+        var minified = quad.Size.X * pixelsPerCanvasPixel < t.Width * 0.99f || quad.Size.Y * pixelsPerCanvasPixel < t.Height * 0.99f;
+        if (minified == texture.Mipmapped)
+        {
+            return;
+        }
+
+        // Draws already batched with this texture must keep the filter they were given.
+        Rlgl.DrawRenderBatchActive();
+        texture.Mipmapped = minified;
+        var filter = minified ? TextureFilter.Trilinear : TextureFilter.Bilinear;
+        Rl.SetTextureFilter(texture.Colour, filter);
+        if (texture.Grey is { } grey && grey.Id != texture.Colour.Id)
+        {
+            Rl.SetTextureFilter(grey, filter);
+        }
     }
 
     private void FillRounded(Vector2 topLeft, Vector2 size, float radius, RlColor color)

@@ -27,6 +27,9 @@ internal sealed class SpriteTexture(TextureCache owner, Sprite sprite)
     /// <summary>A sharper copy being rasterised in the background.</summary>
     public RasterJob? Upgrade { get; set; }
 
+    /// <summary>Whether the textures now sample their mipmaps (they do when made).</summary>
+    public bool Mipmapped { get; set; } = true;
+
     public bool Usable => Colour.Id != 0;
 
     /// <summary>Takes a new colour texture, unloading the old one and its grey copy.</summary>
@@ -52,6 +55,7 @@ internal sealed class SpriteTexture(TextureCache owner, Sprite sprite)
 
         Grey = null;
         Colour = default;
+        Mipmapped = true;
     }
 }
 
@@ -112,16 +116,31 @@ internal sealed class TextureCache : IDisposable
         ArgumentNullException.ThrowIfNull(sprites);
         foreach (var sprite in sprites)
         {
-            if (sprite is null || HasTexture(sprite) || preloading.ContainsKey(sprite))
+            if (sprite is not null)
             {
-                continue;
+                Prepare(sprite, 0f);
             }
-
-            var job = new RasterJob(sprite, RasterScale);
-            preloading.Add(sprite, job);
-            workers.Enqueue(job);
         }
     }
+
+    /// <summary>
+    /// Starts rasterising one picture on a worker, at least at <see cref="RasterScale"/> and as
+    /// sharp as it is shown, unless it has a texture or is under way already.
+    /// </summary>
+    public void Prepare(Sprite sprite, float pixelsPerNaturalPixel)
+    {
+        if (Has(sprite) || preloading.ContainsKey(sprite) || disposed)
+        {
+            return;
+        }
+
+        var job = new RasterJob(sprite, Math.Max(RasterScale, ScaleFor(pixelsPerNaturalPixel)));
+        preloading.Add(sprite, job);
+        workers.Enqueue(job);
+    }
+
+    /// <summary>Whether the sprite has its texture here already.</summary>
+    public bool Has(Sprite sprite) => sprite.BackendHandle is SpriteTexture t && t.Owner == this;
 
     /// <summary>
     /// The sprite's textures, drawn at <paramref name="pixelsPerNaturalPixel"/>: made now if this is
@@ -146,7 +165,6 @@ internal sealed class TextureCache : IDisposable
         job.RunOrWait();
         job.Taken = true;
         var made = Adopt(sprite, job);
-        job.Dispose();
         SharpenIfNeeded(made, wanted);
         return made;
     }
@@ -188,8 +206,6 @@ internal sealed class TextureCache : IDisposable
             {
                 Adopt(sprite, job);
             }
-
-            job.Dispose();
         }
     }
 
@@ -237,8 +253,6 @@ internal sealed class TextureCache : IDisposable
             workers.Enqueue(texture.Upgrade);
         }
     }
-
-    private bool HasTexture(Sprite sprite) => sprite.BackendHandle is SpriteTexture t && t.Owner == this;
 
     private SpriteTexture Adopt(Sprite sprite, RasterJob job)
     {

@@ -29,21 +29,6 @@ public sealed partial class GameContent
     /// <summary>Names of every picture shipped, such as "guns/gun1" or "ui/settings".</summary>
     public IReadOnlyCollection<string> Names => available;
 
-    /// <summary>Every shipped picture as a sprite (the same ones <see cref="Get"/> returns), backgrounds and the logo first.</summary>
-    public IReadOnlyList<Sprite> AllSprites()
-    {
-        var list = new List<Sprite>(available.Count);
-        foreach (var name in available.OrderBy(n => FirstShown(n)).ThenBy(n => n, StringComparer.Ordinal))
-        {
-            if (Get(name) is { } sprite)
-            {
-                list.Add(sprite);
-            }
-        }
-
-        return list;
-    }
-
     /// <summary>The sprite at an art path such as "ranks/rank3"; null (with one log line) when it is missing.</summary>
     public Sprite? Get(string path)
     {
@@ -69,12 +54,6 @@ public sealed partial class GameContent
         sprites[path] = sprite;
         return sprite;
     }
-
-    // The pictures of the first screens come first, so ahead-of-time work reaches them soonest.
-    private static int FirstShown(string name) =>
-        name.StartsWith("backgrounds/", StringComparison.Ordinal) || name == "logo" ? 0
-        : name.StartsWith("ui/", StringComparison.Ordinal) ? 1
-        : 2;
 
     /// <summary>Reads the text of a shipped data file such as "Data/guns.json".</summary>
     public static string? ReadText(string path)

@@ -1,0 +1,54 @@
+using System.Diagnostics;
+using Kadrel.Engine.Audio;
+using Kadrel.Engine.Raylib.Audio;
+
+namespace Kadrel.Engine.Tests.Raylib;
+
+[Collection("Raylib")]
+public sealed class AudioClockTests(RaylibWindow window)
+{
+    [ClockedAudioFact]
+    public void A_two_second_clip_takes_two_seconds_to_play()
+    {
+        // raylib has one sound device per process: the window's.
+        var device = Assert.IsType<RaylibAudioDevice>(window.Host.Audio);
+        Assert.True(device.IsAvailable, "the sound device opened and plays in real time");
+        Assert.Equal(1.0, device.PlaybackSpeed);
+
+        // A quiet tone, so the stream has samples to play.
+        var samples = new float[2 * 44100];
+        for (var i = 0; i < samples.Length; i++)
+        {
+            samples[i] = 0.05f * MathF.Sin(i * 2f * MathF.PI * 440f / 44100f);
+        }
+
+        using var voice = device.CreateVoice(new AudioClip("tone", samples, 44100, streamed: true));
+        voice.Play();
+
+        // Positions against the wall clock while it plays; an idle null sink may take a while to
+        // wake up, so the pace is taken from the first sample played on.
+        var clock = Stopwatch.StartNew();
+        var track = new List<(double Time, float Position)>();
+        while (voice.IsPlaying && clock.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            device.Update(0.01f);
+            track.Add((clock.Elapsed.TotalSeconds, voice.Position));
+            Thread.Sleep(10);
+        }
+
+        var end = clock.Elapsed.TotalSeconds;
+        var playing = track.Where(t => t.Position > 0f).ToList();
+        Assert.NotEmpty(playing);
+
+        // Between 0.4 s and 1.6 s into the clip (clear of the stream's buffering at either end),
+        // the position moves as fast as the clock.
+        var from = playing.First(t => t.Position >= 0.4f);
+        var to = playing.Last(t => t.Position <= 1.6f);
+        var pace = (to.Position - from.Position) / (to.Time - from.Time);
+        Assert.InRange(pace, 0.85, 1.15);
+
+        // And the whole clip lasts about its length.
+        var started = playing[0].Time - playing[0].Position;
+        Assert.InRange(end - started, 1.6, 2.5);
+    }
+}

@@ -1,0 +1,195 @@
+using System.Numerics;
+using Kadrel.Engine.Raylib.Rendering;
+using Kadrel.Engine.Rendering;
+
+namespace Kadrel.Engine.Tests.Raylib;
+
+public sealed class FrameDiffTests
+{
+    private static readonly Vector2 Canvas = new(1080, 1920);
+
+    // Text 20 px wide per character at any size, one size high: enough to place its bounds.
+    private static readonly Func<string, float, bool, Vector2> Measure = (text, size, _) => new Vector2(text.Length * 20f, size);
+
+    private static readonly Sprite Gun = new("gun", "<svg/>", 100, 50);
+
+    [Fact]
+    public void A_frame_that_draws_the_same_needs_nothing_drawn_even_with_texts_built_anew()
+    {
+        var before = Frame(list => Screen(list, score: "12"));
+        var after = Frame(list => Screen(list, score: string.Concat("1", "2"))); // equal text, another string
+
+        Assert.Equal(RedrawKind.None, Find(before, after, out _));
+    }
+
+    [Fact]
+    public void A_changed_label_is_redrawn_in_its_own_box_covering_old_and_new_text()
+    {
+        var before = Frame(list => Screen(list, score: "9"));
+        var after = Frame(list => Screen(list, score: "10"));
+
+        Assert.Equal(RedrawKind.Part, Find(before, after, out var boxes));
+        var box = Assert.Single(boxes);
+
+        // The score label sits at (100, 100), 40 px high: the longer text's width and its padding are inside.
+        Assert.True(box.MinX <= 100 - 10 && box.MaxX >= 100 + 40 + 10, $"box {box} spans the text");
+        Assert.True(box.MinY <= 90 && box.MaxY >= 150, $"box {box} spans the line");
+        Assert.True(box.Area < 0.02f * Canvas.X * Canvas.Y, "and little else");
+    }
+
+    [Fact]
+    public void Changes_far_apart_are_redrawn_as_separate_boxes()
+    {
+        var before = Frame(list => Screen(list, score: "1", gunAt: new Vector2(500, 1500)));
+        var after = Frame(list => Screen(list, score: "2", gunAt: new Vector2(510, 1500)));
+
+        Assert.Equal(RedrawKind.Part, Find(before, after, out var boxes));
+        Assert.Equal(2, boxes.Length);
+
+        // The moved picture's box covers where it was and where it is now.
+        var gun = boxes.Single(b => b.MinY > 1000);
+        Assert.True(gun.MinX <= 500 && gun.MaxX >= 610 && gun.MinY <= 1500 && gun.MaxY >= 1550, $"box {gun}");
+    }
+
+    [Fact]
+    public void An_added_command_redraws_what_lies_between_the_frames_shared_ends()
+    {
+        var before = Frame(list => Screen(list, score: "1"));
+        var after = Frame(list =>
+        {
+            Screen(list, score: "1");
+            Rect(list, new Vector2(300, 800), new Vector2(200, 100)); // a new popup panel on top
+        });
+
+        Assert.Equal(RedrawKind.Part, Find(before, after, out var boxes));
+        var box = Assert.Single(boxes);
+        Assert.True(box.MinX <= 300 && box.MaxX >= 500 && box.MinY <= 800 && box.MaxY >= 900, $"box {box}");
+    }
+
+    [Theory]
+    [InlineData("clip", "Full")] // clipping reaches everything inside it
+    [InlineData("big", "Full")] // more than half the canvas changed
+    [InlineData("offCanvas", "None")] // the letterbox bars hide it
+    public void Some_changes_redraw_everything_or_nothing(string change, string expected)
+    {
+        var before = Frame(list => Screen(list, score: "1"));
+        var after = Frame(list =>
+        {
+            Screen(list, score: "1");
+            switch (change)
+            {
+                case "clip":
+                    ref var clip = ref list.Add();
+                    clip.Kind = DrawCommandKind.ClipBegin;
+                    clip.Quad = new DrawQuad(new Vector2(0, 0), new Vector2(100, 100), Vector2.Zero, 0f);
+                    list.Add().Kind = DrawCommandKind.ClipEnd;
+                    break;
+                case "big":
+                    Rect(list, new Vector2(0, 0), new Vector2(1080, 1200));
+                    break;
+                case "offCanvas":
+                    Rect(list, new Vector2(1200, 0), new Vector2(100, 100));
+                    break;
+            }
+        });
+
+        Assert.Equal(Enum.Parse<RedrawKind>(expected), Find(before, after, out _));
+    }
+
+    [Fact]
+    public void Many_separate_changes_merge_into_at_most_the_allowed_number_of_boxes()
+    {
+        var before = Frame(list =>
+        {
+            for (var i = 0; i < 10; i++)
+            {
+                Rect(list, new Vector2(20 + (i * 100), 20 + (i * 150)), new Vector2(30, 30));
+            }
+        });
+        var after = Frame(list =>
+        {
+            for (var i = 0; i < 10; i++)
+            {
+                Rect(list, new Vector2(25 + (i * 100), 20 + (i * 150)), new Vector2(30, 30));
+            }
+        });
+
+        Assert.Equal(RedrawKind.Part, Find(before, after, out var boxes));
+        Assert.InRange(boxes.Length, 1, FrameDiff.MaxBoxes);
+
+        // Every change is inside some box.
+        for (var i = 0; i < 10; i++)
+        {
+            var moved = new CanvasBox(20 + (i * 100), 20 + (i * 150), 55 + (i * 100), 50 + (i * 150));
+            Assert.Contains(boxes, b => b.MinX <= moved.MinX && b.MinY <= moved.MinY && b.MaxX >= moved.MaxX && b.MaxY >= moved.MaxY);
+        }
+    }
+
+    [Fact]
+    public void A_turned_quad_is_bounded_by_its_turned_corners()
+    {
+        // A 100 × 20 bar turned a quarter about its centre stands 20 wide and 100 tall.
+        var quad = new DrawQuad(new Vector2(500, 500), new Vector2(100, 20), new Vector2(50, 10), 90f);
+
+        var box = FrameDiff.QuadBox(quad);
+
+        Assert.Equal(490, box.MinX, 2);
+        Assert.Equal(510, box.MaxX, 2);
+        Assert.Equal(450, box.MinY, 2);
+        Assert.Equal(550, box.MaxY, 2);
+    }
+
+    [Fact]
+    public void Pixels_covering_a_box_include_every_partly_touched_pixel_and_stay_in_the_window()
+    {
+        var view = new Kadrel.Engine.Raylib.CanvasViewport(0.5f, new Vector2(10, 0), new Vector2(540, 960), new Vector2(560, 960));
+
+        var inside = PixelRect.Covering(new CanvasBox(101, 201, 151, 251), view, 560, 960);
+        var edge = PixelRect.Covering(new CanvasBox(-50, 1900, 40, 1990), view, 560, 960);
+
+        Assert.Equal(new PixelRect(60, 100, 26, 26), inside); // 60.5 .. 85.5 → 60 .. 86
+        Assert.Equal(new PixelRect(0, 950, 30, 10), edge);
+    }
+
+    private static RedrawKind Find(DrawList before, DrawList after, out CanvasBox[] boxes)
+    {
+        var room = new CanvasBox[FrameDiff.MaxBoxes];
+        var kind = FrameDiff.Find(before, after, Measure, Canvas, room, out var count);
+        boxes = room[..count];
+        return kind;
+    }
+
+    private static DrawList Frame(Action<DrawList> draw)
+    {
+        var list = new DrawList();
+        draw(list);
+        return list;
+    }
+
+    /// <summary>A small screen: a full-canvas background, a card, a score label and a picture.</summary>
+    private static void Screen(DrawList list, string score, Vector2? gunAt = null)
+    {
+        Rect(list, Vector2.Zero, Canvas);
+        Rect(list, new Vector2(60, 60), new Vector2(400, 200), radius: 24);
+        ref var text = ref list.Add();
+        text.Kind = DrawCommandKind.Text;
+        text.Quad = new DrawQuad(new Vector2(100, 100), Vector2.Zero, Vector2.Zero, 0f);
+        text.Size = 40;
+        text.Color = Color.White;
+        text.Text = score;
+        ref var gun = ref list.Add();
+        gun.Kind = DrawCommandKind.Sprite;
+        gun.Quad = new DrawQuad(gunAt ?? new Vector2(500, 1500), new Vector2(100, 50), Vector2.Zero, 0f);
+        gun.Color = Color.White;
+        gun.Sprite = Gun;
+    }
+
+    private static void Rect(DrawList list, Vector2 topLeft, Vector2 size, float radius = 0f)
+    {
+        ref var c = ref list.Add();
+        c.Kind = DrawCommandKind.Rect;
+        c.Quad = new DrawQuad(topLeft, size, Vector2.Zero, 0f);
+        c.Color = new Color(30, 40, 60);
+        c.Size = radius;
+    }
+}

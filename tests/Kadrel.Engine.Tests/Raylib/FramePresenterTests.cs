@@ -1,0 +1,180 @@
+using System.Numerics;
+using Kadrel.Engine.Raylib;
+using Kadrel.Engine.Rendering;
+
+namespace Kadrel.Engine.Tests.Raylib;
+
+/// <summary>In a real window: frames that draw only their changes look exactly like frames drawn in full.</summary>
+[Collection("Raylib")]
+public sealed class FramePresenterTests(RaylibWindow window)
+{
+    private static readonly Color Clear = new(22, 28, 45);
+
+    private static readonly Sprite Badge = new(
+        "badge",
+        "<svg xmlns='http://www.w3.org/2000/svg' width='120' height='120'><circle cx='60' cy='60' r='50' fill='#F5A524' stroke='#0D1120' stroke-width='6'/></svg>",
+        120,
+        120);
+
+    private static readonly Sprite Backdrop = new(
+        "backdrop",
+        "<svg xmlns='http://www.w3.org/2000/svg' width='1080' height='1920'><rect width='1080' height='1920' fill='#1B2238'/><circle cx='540' cy='900' r='400' fill='#243052'/></svg>",
+        1080,
+        1920);
+
+    [WindowTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Every_frame_shows_what_drawing_it_in_full_would(bool keepInTexture)
+    {
+        var host = window.Host;
+        host.Presenter.Restart(keepInTexture);
+
+        for (var frame = 0; frame < 40; frame++)
+        {
+            host.BeginDraw(Clear);
+            DrawScene(host.Graphics, frame);
+            host.EndDraw();
+
+            var differing = host.Presenter.DifferencesFromFullRedraw(host.RaylibGraphics, Clear);
+            Assert.True(differing == 0, $"frame {frame}: {differing} pixels differ from a full redraw ({host.Presenter.KeptIn})");
+        }
+
+        // The scene changes on every third frame; the first frame and the first of the badge's
+        // grey copies are drawn in full, the other changes in part, and the frames between
+        // are shown again.
+        var (full, part, kept) = host.FrameCounts;
+        Assert.True(part >= 8, $"{part} frames drawn in part, {full} in full");
+        Assert.True(full <= 4, $"{full} frames drawn in full");
+        Assert.Equal(26, kept);
+        if (keepInTexture)
+        {
+            Assert.Equal("Texture", host.Presenter.KeptIn);
+        }
+    }
+
+    [WindowFact]
+    public void Frames_drawn_in_part_or_shown_again_allocate_nothing()
+    {
+        var host = window.Host;
+        host.Presenter.Restart(keepInTexture: false);
+        var scores = Enumerable.Range(0, 10).Select(i => $"SCORE {i}").ToArray();
+        void Frame(int i)
+        {
+            host.BeginDraw(Clear);
+            host.Graphics.DrawSprite(Backdrop, new DrawQuad(Vector2.Zero, new Vector2(1080, 1920), Vector2.Zero, 0f), Color.White, grey: false);
+            host.Graphics.DrawText(scores[i / 2 % scores.Length], new Vector2(80, 90), 64f, Color.White, bold: true);
+            host.Graphics.DrawSprite(Badge, new DrawQuad(new Vector2(300 + (i / 2 % 7 * 20), 1200), new Vector2(120, 120), new Vector2(60, 60), 0f), Color.White, grey: false);
+            host.EndDraw();
+        }
+
+        // The first frames make the textures and size the buffers.
+        for (var i = 0; i < 20; i++)
+        {
+            Frame(i);
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var counts = host.FrameCounts;
+        for (var i = 20; i < 60; i++)
+        {
+            Frame(i);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(20, host.FrameCounts.Part - counts.Part); // every other frame changes
+        Assert.Equal(20, host.FrameCounts.Kept - counts.Kept);
+    }
+
+    [WindowTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_screenshot_shows_the_frame_after_it_was_drawn_in_part(bool keepInTexture)
+    {
+        var host = window.Host;
+        host.Presenter.Restart(keepInTexture);
+        var path = Path.Combine(Path.GetTempPath(), $"kadrel-presenter-{Environment.ProcessId}.png");
+        try
+        {
+            for (var frame = 0; frame < 3; frame++)
+            {
+                host.BeginDraw(Clear);
+                host.Graphics.FillRect(new DrawQuad(Vector2.Zero, new Vector2(1080, 1920), Vector2.Zero, 0f), Clear, 0f);
+
+                // Only this square changes: white on the last frame.
+                var colour = frame == 2 ? Color.White : new Color(200, 30, 30);
+                host.Graphics.FillRect(new DrawQuad(new Vector2(400, 800), new Vector2(200, 200), Vector2.Zero, 0f), colour, 0f);
+                host.Graphics.FillRect(new DrawQuad(new Vector2(400, 1300), new Vector2(200, 200), Vector2.Zero, 0f), new Color(255, 255, 255, 100), 0f);
+                host.EndDraw();
+            }
+
+            Assert.True(host.SaveScreenshot(path));
+            var image = Raylib_cs.Raylib.LoadImage(path);
+            try
+            {
+                Assert.Equal((640, 960), (image.Width, image.Height));
+                var centre = Raylib_cs.Raylib.GetImageColor(image, 300, 450); // canvas (500, 900), right of a 50 px bar
+                var outside = Raylib_cs.Raylib.GetImageColor(image, 100, 50);
+                var translucentPanel = Raylib_cs.Raylib.GetImageColor(image, 300, 700);
+                Assert.Equal((255, 255, 255), (centre.R, centre.G, centre.B));
+                Assert.Equal((22, 28, 45, 255), (outside.R, outside.G, outside.B, outside.A));
+                Assert.Equal(255, translucentPanel.A); // what the window shows is opaque, however it was blended
+            }
+            finally
+            {
+                Raylib_cs.Raylib.UnloadImage(image);
+            }
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    /// <summary>A screen that changes a little on most frames: a counter, a moving and turning badge, a panel that comes and goes.</summary>
+    private static void DrawScene(IGraphics g, int frame)
+    {
+        g.DrawSprite(Backdrop, new DrawQuad(Vector2.Zero, new Vector2(1080, 1920), Vector2.Zero, 0f), Color.White, grey: false);
+        g.FillRect(new DrawQuad(new Vector2(40, 40), new Vector2(1000, 260), Vector2.Zero, 0f), new Color(33, 42, 64), 24f);
+
+        // The counter changes every third frame; on the others the frame repeats.
+        var step = frame / 3;
+        g.DrawText($"SCORE {step * 7}", new Vector2(80, 90), 64f, new Color(245, 165, 36), bold: true);
+        g.DrawText("per second", new Vector2(80, 190), 36f, Color.White, bold: false);
+
+        var badgeAt = new Vector2(200 + ((step % 5) * 90), 1200);
+        g.DrawSprite(Badge, new DrawQuad(badgeAt, new Vector2(120, 120), new Vector2(60, 60), step * 15f), Color.White, grey: step % 4 == 1);
+        if (step % 3 == 2)
+        {
+            g.FillRect(new DrawQuad(new Vector2(540, 1600), new Vector2(500, 160), new Vector2(250, 80), 5f), new Color(52, 199, 123, 200), 30f);
+        }
+
+        // Something off the canvas, under the bars.
+        g.FillRect(new DrawQuad(new Vector2(-200 + step, 500), new Vector2(100, 100), Vector2.Zero, 0f), Color.White, 0f);
+    }
+}
+
+/// <summary>
+/// One window for all the tests that need one: raylib has one per process, and opening it again
+/// after closing is not something the game does.
+/// </summary>
+public sealed class RaylibWindow : IDisposable
+{
+    private RaylibHost? host;
+
+    // Wider than the canvas, so letterbox bars are part of every frame.
+    public RaylibHost Host => host ??= new RaylibHost("Kadrel engine tests", 640, 960, preload: null, takeFocus: false);
+
+    public void Dispose() => host?.Dispose();
+}
+
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (Kadrel.Engine.Raylib.DisplayProbe.Problem(Environment.GetEnvironmentVariable) is { } problem)
+        {
+            Skip = problem;
+        }
+    }
+}
