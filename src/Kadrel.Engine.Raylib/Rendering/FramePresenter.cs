@@ -102,6 +102,12 @@ internal sealed class FramePresenter : IDisposable
                 kind = RedrawKind.Full;
             }
 
+            // Resized since raylib last looked: the back buffer is new and empty.
+            if (SoftwareRenderer.DrawableSize() is { } drawable && drawable != (width, height))
+            {
+                kind = RedrawKind.Full;
+            }
+
             DrawChanges(graphics, view, clear, width, height, kind, boxes[..count]);
             if (keeping == Keeping.Probing)
             {
@@ -162,8 +168,9 @@ internal sealed class FramePresenter : IDisposable
     /// </summary>
     internal unsafe int DifferencesFromFullRedraw(RaylibGraphics graphics, Color clear)
     {
-        int width = Rl.GetRenderWidth(), height = Rl.GetRenderHeight();
-        var view = CanvasFit.Fit(width, height);
+        // The size the frame was presented at: a resize may have arrived with the events since.
+        var view = keptView;
+        int width = (int)view.WindowSize.X, height = (int)view.WindowSize.Y;
         var shown = CaptureFrame();
         Image full;
         if (keeping == Keeping.Texture)

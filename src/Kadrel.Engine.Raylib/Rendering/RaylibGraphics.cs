@@ -303,7 +303,6 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
         }
 
         var t = grey ? textures.GetGrey(texture) : texture.Colour;
-        SampleFor(texture, t, quad);
         Rl.DrawTexturePro(
             t,
             new Rectangle(0f, 0f, t.Width, t.Height),
@@ -311,30 +310,6 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
             quad.Origin,
             quad.Rotation,
             ToRaylib(tint));
-    }
-
-    /// <summary>
-    /// Mipmaps only where a picture is drawn smaller than its texture: at full size (most
-    /// pictures, which are rasterised at the size they are shown) plain bilinear filtering gives
-    /// the same pixels for less work. Switching is rare, as a picture keeps its size.
-    /// </summary>
-    private void SampleFor(SpriteTexture texture, Texture2D t, in DrawQuad quad)
-    {
-        var minified = quad.Size.X * pixelsPerCanvasPixel < t.Width * 0.99f || quad.Size.Y * pixelsPerCanvasPixel < t.Height * 0.99f;
-        if (minified == texture.Mipmapped)
-        {
-            return;
-        }
-
-        // Draws already batched with this texture must keep the filter they were given.
-        Rlgl.DrawRenderBatchActive();
-        texture.Mipmapped = minified;
-        var filter = minified ? TextureFilter.Trilinear : TextureFilter.Bilinear;
-        Rl.SetTextureFilter(texture.Colour, filter);
-        if (texture.Grey is { } grey && grey.Id != texture.Colour.Id)
-        {
-            Rl.SetTextureFilter(grey, filter);
-        }
     }
 
     private void FillRounded(Vector2 topLeft, Vector2 size, float radius, RlColor color)

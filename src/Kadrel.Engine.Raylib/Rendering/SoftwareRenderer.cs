@@ -2,10 +2,15 @@ using System.Runtime.InteropServices;
 
 namespace Kadrel.Engine.Raylib.Rendering;
 
-/// <summary>Asks the OpenGL driver what it is, to know whether the window's back buffer outlives a buffer swap.</summary>
+/// <summary>
+/// Asks the OpenGL driver what it is, to know whether the window's back buffer outlives a buffer
+/// swap, and asks the X server how large the window's drawable really is.
+/// </summary>
 internal static partial class SoftwareRenderer
 {
     private const uint GlRenderer = 0x1F01;
+    private const int GlxWidth = 0x801D;
+    private const int GlxHeight = 0x801E;
 
     // Mesa's software rasterisers. On X11 they draw into a buffer of their own and copy it to the
     // window on every swap, leaving it as it was.
@@ -36,6 +41,42 @@ internal static partial class SoftwareRenderer
         return name is not null && KeepingRenderers.Any(r => name.Contains(r, StringComparison.OrdinalIgnoreCase));
     }
 
+    /// <summary>
+    /// The size of the current drawable as the X server has it now, which can be ahead of what
+    /// raylib last heard (it hears of a resize only when it polls events): a resized drawable has
+    /// a new back buffer, with nothing kept in it. Null when it cannot be asked.
+    /// </summary>
+    public static unsafe (int Width, int Height)? DrawableSize()
+    {
+        try
+        {
+            var display = GetCurrentDisplay();
+            var drawable = GetCurrentDrawable();
+            if (display == IntPtr.Zero || drawable == 0)
+            {
+                return null;
+            }
+
+            uint width = 0, height = 0;
+            QueryDrawable(display, drawable, GlxWidth, &width);
+            QueryDrawable(display, drawable, GlxHeight, &height);
+            return width > 0 && height > 0 ? ((int)width, (int)height) : null;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+
     [LibraryImport("libGL.so.1", EntryPoint = "glGetString")]
     private static partial IntPtr GetString(uint name);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glXGetCurrentDisplay")]
+    private static partial IntPtr GetCurrentDisplay();
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glXGetCurrentDrawable")]
+    private static partial nuint GetCurrentDrawable();
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glXQueryDrawable")]
+    private static unsafe partial void QueryDrawable(IntPtr display, nuint drawable, int attribute, uint* value);
 }

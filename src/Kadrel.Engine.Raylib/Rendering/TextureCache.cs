@@ -27,9 +27,6 @@ internal sealed class SpriteTexture(TextureCache owner, Sprite sprite)
     /// <summary>A sharper copy being rasterised in the background.</summary>
     public RasterJob? Upgrade { get; set; }
 
-    /// <summary>Whether the textures now sample their mipmaps (they do when made).</summary>
-    public bool Mipmapped { get; set; } = true;
-
     public bool Usable => Colour.Id != 0;
 
     /// <summary>Takes a new colour texture, unloading the old one and its grey copy.</summary>
@@ -55,7 +52,6 @@ internal sealed class SpriteTexture(TextureCache owner, Sprite sprite)
 
         Grey = null;
         Colour = default;
-        Mipmapped = true;
     }
 }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kadrel.Engine.Raylib;
+using Kadrel.Engine.Raylib.Rendering;
 using Kadrel.Engine.Rendering;
 
 namespace Kadrel.Engine.Tests.Raylib;
@@ -22,34 +23,116 @@ public sealed class FramePresenterTests(RaylibWindow window)
         1080,
         1920);
 
-    [WindowTheory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Every_frame_shows_what_drawing_it_in_full_would(bool keepInTexture)
+    [WindowFact]
+    public void Every_frame_kept_in_the_back_buffer_shows_what_drawing_it_in_full_would() => EveryFrameAsInFull(keepInTexture: false);
+
+    [WindowFact]
+    public void Every_frame_kept_in_a_texture_shows_what_drawing_it_in_full_would() => EveryFrameAsInFull(keepInTexture: true);
+
+    [WindowFact]
+    public void A_screenshot_of_a_frame_kept_in_the_back_buffer_shows_it() => ScreenshotShowsFrame(keepInTexture: false);
+
+    [WindowFact]
+    public void A_screenshot_of_a_frame_kept_in_a_texture_shows_it_opaque() => ScreenshotShowsFrame(keepInTexture: true);
+
+    private void EveryFrameAsInFull(bool keepInTexture)
     {
         var host = window.Host;
         host.Presenter.Restart(keepInTexture);
-
-        for (var frame = 0; frame < 40; frame++)
+        (int, int) resized;
+        (long Full, long Part, long Kept) counts;
+        try
         {
-            host.BeginDraw(Clear);
-            DrawScene(host.Graphics, frame);
-            host.EndDraw();
+            for (var frame = 0; frame < 40; frame++)
+            {
+                if (frame == 25)
+                {
+                    // The window is resized (as by the player, or fullscreen): what was kept no longer fits.
+                    Raylib_cs.Raylib.SetWindowSize(720, 900);
+                }
 
-            var differing = host.Presenter.DifferencesFromFullRedraw(host.RaylibGraphics, Clear);
-            Assert.True(differing == 0, $"frame {frame}: {differing} pixels differ from a full redraw ({host.Presenter.KeptIn})");
+                var fullBefore = host.FrameCounts.Full;
+                host.BeginDraw(Clear);
+                DrawScene(host.Graphics, frame);
+                host.EndDraw();
+                if (frame == 25)
+                {
+                    // raylib hears of the new size only after this frame. A back buffer that was
+                    // resized lost what it kept, so the frame is drawn in full (a kept texture is
+                    // still whole). Its layout is the old size's, so it is not compared.
+                    Assert.True(keepInTexture || host.FrameCounts.Full == fullBefore + 1, "the frame after a resize is drawn in full");
+                    continue;
+                }
+
+                var differing = host.Presenter.DifferencesFromFullRedraw(host.RaylibGraphics, Clear);
+                Assert.True(differing == 0, $"frame {frame}: {differing} pixels differ from a full redraw ({host.Presenter.KeptIn})");
+            }
+
+            resized = (Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
+            counts = host.FrameCounts;
+        }
+        finally
+        {
+            // Back to the size the other tests expect; the window hears of it over a frame or two.
+            Raylib_cs.Raylib.SetWindowSize(640, 960);
+            for (var frame = 0; frame < 3; frame++)
+            {
+                host.BeginDraw(Clear);
+                host.EndDraw();
+            }
         }
 
-        // The scene changes on every third frame; the first frame and the first of the badge's
-        // grey copies are drawn in full, the other changes in part, and the frames between
-        // are shown again.
-        var (full, part, kept) = host.FrameCounts;
+        // The scene changes on every third frame: the first frame and the frame after the resize
+        // are drawn in full, the other changes in part, and the frames between are shown again.
+        Assert.Equal((720, 900), resized);
+        var (full, part, kept) = counts;
         Assert.True(part >= 8, $"{part} frames drawn in part, {full} in full");
-        Assert.True(full <= 4, $"{full} frames drawn in full");
-        Assert.Equal(26, kept);
+        Assert.True(full is >= 2 and <= 4, $"{full} frames drawn in full");
+        Assert.InRange(kept, 24, 26);
         if (keepInTexture)
         {
             Assert.Equal("Texture", host.Presenter.KeptIn);
+        }
+    }
+
+    [WindowFact]
+    public void Pictures_are_rasterised_at_the_shown_size_and_again_sharper_when_the_window_grows()
+    {
+        var host = window.Host;
+        host.Presenter.Restart(keepInTexture: false);
+        var sprite = new Sprite("growing", Badge.Svg, 120, 120);
+        void Frame()
+        {
+            host.BeginDraw(Clear);
+            host.Graphics.DrawSprite(sprite, new DrawQuad(new Vector2(480, 900), new Vector2(120, 120), Vector2.Zero, 0f), Color.White, grey: false);
+            host.EndDraw();
+        }
+
+        Frame();
+        var texture = Assert.IsType<SpriteTexture>(sprite.BackendHandle);
+        Assert.Equal(60, texture.Colour.Width); // half the canvas, half the pixels a side
+
+        try
+        {
+            // 1100 × 1000 shows the canvas at 0.52: the next quarter step is 0.75.
+            Raylib_cs.Raylib.SetWindowSize(1100, 1000);
+            var version = host.RaylibGraphics.TextureVersion;
+            for (var frame = 0; frame < 60 && host.RaylibGraphics.TextureVersion == version; frame++)
+            {
+                Frame();
+                Thread.Sleep(10);
+            }
+
+            Assert.Equal(90, texture.Colour.Width);
+            Assert.Same(texture, sprite.BackendHandle);
+        }
+        finally
+        {
+            Raylib_cs.Raylib.SetWindowSize(640, 960);
+            for (var frame = 0; frame < 3; frame++)
+            {
+                Frame();
+            }
         }
     }
 
@@ -86,10 +169,7 @@ public sealed class FramePresenterTests(RaylibWindow window)
         Assert.Equal(20, host.FrameCounts.Kept - counts.Kept);
     }
 
-    [WindowTheory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_screenshot_shows_the_frame_after_it_was_drawn_in_part(bool keepInTexture)
+    private void ScreenshotShowsFrame(bool keepInTexture)
     {
         var host = window.Host;
         host.Presenter.Restart(keepInTexture);
@@ -166,15 +246,4 @@ public sealed class RaylibWindow : IDisposable
     public RaylibHost Host => host ??= new RaylibHost("Kadrel engine tests", 640, 960, preload: null, takeFocus: false);
 
     public void Dispose() => host?.Dispose();
-}
-
-public sealed class WindowTheoryAttribute : TheoryAttribute
-{
-    public WindowTheoryAttribute()
-    {
-        if (Kadrel.Engine.Raylib.DisplayProbe.Problem(Environment.GetEnvironmentVariable) is { } problem)
-        {
-            Skip = problem;
-        }
-    }
 }
