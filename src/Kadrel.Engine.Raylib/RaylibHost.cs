@@ -265,7 +265,8 @@ public sealed class RaylibHost : IPlatformHost
 
         disposed = true;
         var (full, part, kept) = presenter.Counts;
-        Log.Info("Graphics", $"Frames drawn in full: {full}, in part: {part}, shown again unchanged: {kept}.");
+        var perPart = part > 0 ? presenter.PartPixels / part : 0;
+        Log.Info("Graphics", $"Frames drawn in full: {full}, in part: {part} ({perPart} pixels each on average), shown again unchanged: {kept}.");
         signals.Dispose();
         audio.Dispose();
         presenter.Dispose();

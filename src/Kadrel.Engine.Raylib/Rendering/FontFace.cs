@@ -63,8 +63,7 @@ internal sealed unsafe class FontFace : IDisposable
     /// <summary>Mipmaps for the glyph atlas, so text drawn far below the base size stays smooth.</summary>
     public void SmoothForDownscaling()
     {
-        Rl.GenTextureMipmaps(ref font.Texture);
-        Rl.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        TextureSampling.SmoothWithMipmaps(ref font.Texture);
     }
 
     public void Dispose()

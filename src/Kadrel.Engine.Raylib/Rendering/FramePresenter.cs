@@ -49,6 +49,7 @@ internal sealed class FramePresenter : IDisposable
         KeepInTexture = keepInTexture;
         keeping = Keeping.Undecided;
         Counts = default;
+        PartPixels = 0;
     }
 
     /// <summary>Where frames are kept, once the first frames have shown it.</summary>
@@ -56,6 +57,9 @@ internal sealed class FramePresenter : IDisposable
 
     /// <summary>Frames drawn in full, in part, and shown again unchanged, for diagnostics.</summary>
     public (long Full, long Part, long Kept) Counts { get; private set; }
+
+    /// <summary>Window pixels drawn again by the frames drawn in part, for diagnostics.</summary>
+    public long PartPixels { get; private set; }
 
     /// <summary>Draws what changed and presents the frame (raylib's frame pacing included).</summary>
     public void Present(RaylibGraphics graphics, Color clear)
@@ -88,6 +92,10 @@ internal sealed class FramePresenter : IDisposable
             Rl.BeginTextureMode(target);
             DrawChanges(graphics, view, clear, width, height, kind, boxes[..count]);
             Rl.EndTextureMode();
+            if (kind == RedrawKind.Part)
+            {
+                PartPixels += PixelsIn(boxes[..count], view, width, height);
+            }
         }
 
         Rl.BeginDrawing();
@@ -109,6 +117,11 @@ internal sealed class FramePresenter : IDisposable
             }
 
             DrawChanges(graphics, view, clear, width, height, kind, boxes[..count]);
+            if (kind == RedrawKind.Part)
+            {
+                PartPixels += PixelsIn(boxes[..count], view, width, height);
+            }
+
             if (keeping == Keeping.Probing)
             {
                 // What the next frame must still find in the back buffer (reading does not flush raylib's batch).
@@ -236,6 +249,18 @@ internal sealed class FramePresenter : IDisposable
         }
     }
 
+    private static long PixelsIn(ReadOnlySpan<CanvasBox> boxes, in CanvasViewport view, int width, int height)
+    {
+        long pixels = 0;
+        foreach (var box in boxes)
+        {
+            var rect = PixelRect.Covering(box, view, width, height);
+            pixels += (long)rect.Width * rect.Height;
+        }
+
+        return pixels;
+    }
+
     private static void Draw(RaylibGraphics graphics, in CanvasViewport view, Color clear, int height, PixelRect? part)
     {
         if (part is { } p)
@@ -243,11 +268,8 @@ internal sealed class FramePresenter : IDisposable
             RaylibGraphics.Scissor(p, height);
         }
 
-        // The whole window takes the canvas colour; the bars then cover what lies outside the canvas.
-        Rl.ClearBackground(RaylibGraphics.ToRaylib(clear));
-        Rl.BeginMode2D(new Camera2D(view.Offset, Vector2.Zero, 0f, view.Scale));
-        graphics.Replay(view, height, part);
-        Rl.EndMode2D();
+        // The bars cover whatever the replay left outside the canvas.
+        graphics.Replay(view, height, part, clear);
         LetterboxBars.Draw(view);
         if (part is not null)
         {

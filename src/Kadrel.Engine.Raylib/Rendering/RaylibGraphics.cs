@@ -143,17 +143,26 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
 
     /// <summary>
     /// Draws the recorded frame under the camera of <paramref name="view"/>, into a framebuffer
-    /// <paramref name="framebufferHeight"/> pixels high; with <paramref name="part"/>, only what
-    /// falls in that scissored pixel rectangle.
+    /// <paramref name="framebufferHeight"/> pixels high, over <paramref name="clear"/>; with
+    /// <paramref name="part"/>, only what falls in that scissored pixel rectangle.
     /// </summary>
-    internal void Replay(in CanvasViewport view, int framebufferHeight, PixelRect? part)
+    internal void Replay(in CanvasViewport view, int framebufferHeight, PixelRect? part, Color clear)
     {
         pixelsPerCanvasPixel = view.Scale;
         region = part ?? PixelRect.Unbounded;
         var cull = part is { } p ? p.ToCanvas(view) : CanvasBox.Everything;
         clips.Clear();
         var items = current.Items;
-        var first = FirstVisible(items);
+        var first = FirstVisible(items, out var covered);
+
+        // Under an opaque layer over the whole canvas the clear colour cannot show (the letterbox
+        // bars cover the rest of the window), and clearing costs a software renderer a full pass.
+        if (!covered)
+        {
+            Rl.ClearBackground(ToRaylib(clear));
+        }
+
+        Rl.BeginMode2D(new Camera2D(view.Offset, Vector2.Zero, 0f, view.Scale));
         PrepareNewPictures(items[first..]);
         for (var i = first; i < items.Length; i++)
         {
@@ -189,6 +198,8 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
             clips.Clear();
             Scissor(region, framebufferHeight);
         }
+
+        Rl.EndMode2D();
     }
 
     internal static RlColor ToRaylib(Color c) => new(c.R, c.G, c.B, c.A);
@@ -211,10 +222,12 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
 
     /// <summary>
     /// The first command worth drawing: everything under an opaque layer that covers the whole
-    /// canvas (a full-screen background picture) cannot show, so drawing starts there.
+    /// canvas (a full-screen background picture) cannot show, so drawing starts there;
+    /// <paramref name="covered"/> says whether there is such a layer.
     /// </summary>
-    private int FirstVisible(ReadOnlySpan<DrawCommand> items)
+    private int FirstVisible(ReadOnlySpan<DrawCommand> items, out bool covered)
     {
+        covered = false;
         var first = 0;
         var depth = 0;
         for (var i = 0; i < items.Length; i++)
@@ -226,6 +239,7 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
                     || (c.Kind == DrawCommandKind.Sprite && c.Sprite!.BackendHandle is SpriteTexture { Opaque: true } t && t.Owner == textures)))
             {
                 first = i;
+                covered = true;
             }
         }
 

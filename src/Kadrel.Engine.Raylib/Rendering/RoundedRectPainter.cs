@@ -105,8 +105,7 @@ internal sealed class RoundedRectPainter : IDisposable
 
         if (texture.Id != 0)
         {
-            Rl.GenTextureMipmaps(ref texture);
-            Rl.SetTextureFilter(texture, TextureFilter.Trilinear);
+            TextureSampling.SmoothWithMipmaps(ref texture);
             Rl.SetTextureWrap(texture, TextureWrap.Clamp);
         }
 

@@ -304,8 +304,7 @@ internal sealed class TextureCache : IDisposable
         }
 
         // Pictures are often drawn smaller than rasterised; mipmaps keep them smooth.
-        Rl.GenTextureMipmaps(ref texture);
-        Rl.SetTextureFilter(texture, TextureFilter.Trilinear);
+        TextureSampling.SmoothWithMipmaps(ref texture);
         Rl.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;
     }
