@@ -31,6 +31,7 @@ public sealed class RaylibHost : IPlatformHost
     private readonly SignalWatcher signals;
     private readonly InputPoller poller = new();
     private readonly FocusTracker focus = new();
+    private readonly FramePacer pacer = new() { FramesPerSecond = 30 };
     private CanvasViewport viewport;
     private Color clearColour;
     private float deltaTime;
@@ -108,7 +109,7 @@ public sealed class RaylibHost : IPlatformHost
         {
             Rl.SetWindowMinSize(135, 240);
             Rl.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out.
-            Rl.SetTargetFPS(30);
+            Rl.SetTargetFPS(0); // the pacer holds frames back, sleeping
             viewport = CurrentViewport();
             graphics = new RaylibGraphics(textures) { RasterScale = TextureCache.ScaleFor(viewport.Scale) };
             audio = new RaylibAudioDevice();
@@ -170,7 +171,7 @@ public sealed class RaylibHost : IPlatformHost
     public void EndDraw()
     {
         graphics.Pump();
-        presenter.Present(graphics, clearColour);
+        presenter.Present(graphics, clearColour, pacer);
     }
 
     /// <summary>Frames drawn in full, in part, and shown again unchanged so far.</summary>
@@ -181,7 +182,7 @@ public sealed class RaylibHost : IPlatformHost
 
     internal RaylibGraphics RaylibGraphics => graphics;
 
-    public void SetTargetFrameRate(int framesPerSecond) => Rl.SetTargetFPS(Math.Max(0, framesPerSecond));
+    public void SetTargetFrameRate(int framesPerSecond) => pacer.FramesPerSecond = Math.Max(0, framesPerSecond);
 
     public void SetAntiAliasing(int samples)
     {

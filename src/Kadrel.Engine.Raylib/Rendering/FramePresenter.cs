@@ -61,8 +61,8 @@ internal sealed class FramePresenter : IDisposable
     /// <summary>Window pixels drawn again by the frames drawn in part, for diagnostics.</summary>
     public long PartPixels { get; private set; }
 
-    /// <summary>Draws what changed and presents the frame (raylib's frame pacing included).</summary>
-    public void Present(RaylibGraphics graphics, Color clear)
+    /// <summary>Draws what changed, waits until the frame is due and presents it.</summary>
+    public void Present(RaylibGraphics graphics, Color clear, FramePacer pacer)
     {
         int width = Rl.GetRenderWidth(), height = Rl.GetRenderHeight();
         if (width < 1 || height < 1)
@@ -70,6 +70,7 @@ internal sealed class FramePresenter : IDisposable
             // Minimised: nothing to show, but frames still pace and poll.
             kept = false;
             Rl.BeginDrawing();
+            pacer.Wait();
             Rl.EndDrawing();
             return;
         }
@@ -136,6 +137,8 @@ internal sealed class FramePresenter : IDisposable
             Draw(graphics, view, clear, height, part: null);
         }
 
+        // raylib reads input right after the swap: waiting before it keeps the input fresh.
+        pacer.Wait();
         Rl.EndDrawing();
         kept = true;
         keptView = view;

@@ -1,0 +1,65 @@
+#!/usr/bin/env bash
+# CPU time of the game's window against the empty raylib window (bench/EmptyWindow) over the same
+# stretch of seconds, the two run in turn, on Linux. Each run's process CPU time (every thread,
+# the graphics driver's included) is read from /proc at FROM and TO seconds after start.
+#
+#   bench/window-cpu.sh [--rest | --clicking] [--rounds N] [--from S] [--to S]
+#
+# --rest leaves the game alone on its main screen; --clicking (the default) clicks the play area
+# 10 times a second from the first second of the main screen on. Needs a display: run it under
+# `xvfb-run -a -s "-screen 0 1280x1024x24"` where there is none. Each run uses a new data folder.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+
+mode=clicking rounds=5 from=5 to=15
+while [ $# -gt 0 ]; do
+  case "$1" in
+    --rest) mode=rest ;;
+    --clicking) mode=clicking ;;
+    --rounds) rounds=$2; shift ;;
+    --from) from=$2; shift ;;
+    --to) to=$2; shift ;;
+    *) echo "usage: $0 [--rest | --clicking] [--rounds N] [--from S] [--to S]" >&2; exit 2 ;;
+  esac
+  shift
+done
+[ -n "${DISPLAY:-}" ] || { echo "$0: no display; run it under xvfb-run" >&2; exit 1; }
+
+game=src/Kadrel.App/bin/Release/net10.0/kadrel-clicker.dll
+empty=bench/EmptyWindow/bin/Release/net10.0/empty-window.dll
+[ -f "$game" ] && [ -f "$empty" ] || dotnet build Kadrel.slnx -c Release -v q >/dev/null
+
+work=$(mktemp -d)
+trap 'rm -rf "$work"' EXIT
+frames=$(( (to + 3) * 30 ))
+printf 'wait 1\ntaps %d 10 540 1100\n' $(( (to + 3) * 10 )) > "$work/clicks.txt"
+
+# Process CPU time in clock ticks: user + system of all threads, living and ended.
+ticks() { local s; s=$(cat "/proc/$1/stat") && set -- ${s##*) } && echo $(( ${12} + ${13} )); }
+
+# Runs one program and prints its CPU seconds between FROM and TO.
+measure() {
+  "$@" >/dev/null 2>&1 &
+  local pid=$! a b
+  sleep "$from"; a=$(ticks $pid)
+  sleep $(( to - from )); b=$(ticks $pid)
+  wait $pid || true
+  awk -v a="$a" -v b="$b" -v hz="$(getconf CLK_TCK)" 'BEGIN {printf "%.2f\n", (b - a) / hz}'
+}
+
+game_args=(--frames "$frames")
+[ "$mode" = clicking ] && game_args+=(--script "$work/clicks.txt")
+echo "$mode, seconds $from to $to, $rounds rounds (CPU seconds)"
+for round in $(seq "$rounds"); do
+  e=$(measure dotnet "$empty" "$frames")
+  rm -rf "$work/data"
+  g=$(measure dotnet "$game" "${game_args[@]}" --data-dir "$work/data")
+  echo "round $round: empty $e, game $g, ratio $(awk -v e="$e" -v g="$g" 'BEGIN {printf "%.2f", g / e}')"
+  echo "$e $g" >> "$work/rows"
+done
+
+median() { sort -n | awk '{v[NR]=$1} END {print (NR % 2) ? v[(NR+1)/2] : (v[NR/2] + v[NR/2+1]) / 2}'; }
+me=$(cut -d' ' -f1 "$work/rows" | median)
+mg=$(cut -d' ' -f2 "$work/rows" | median)
+mr=$(awk '{print $2 / $1}' "$work/rows" | median)
+echo "median: empty $me, game $mg; median ratio $(printf '%.2f' "$mr")"
