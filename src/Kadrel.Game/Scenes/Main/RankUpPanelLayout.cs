@@ -93,7 +93,11 @@ public static class RankUpPanelLayout
                 new Keyframe(ClipLength, CardRest - new Vector2(0, 70), Ease.InSine)),
             new AnimationTrack("Card/RankImg", AnimatedProperty.LocalScale, K(0.05f, 0), K(0.22f, 1.12f, Ease.OutBack), K(0.3f, 1, Ease.OutQuad)),
             new AnimationTrack("Burst", AnimatedProperty.LocalScale, K(0, 0.2f), K(0.25f, 1, Ease.OutCubic)),
-            new AnimationTrack("Burst", AnimatedProperty.Rotation, new Keyframe(0, Vector2.Zero), new Keyframe(ClipLength, new Vector2(45, 0))));
+
+            // The rays spin open with the burst and then hold still: turning, they would cover
+            // the whole screen with changes for the panel's five seconds, which on a software
+            // renderer costs more than a core while the player goes on tapping underneath.
+            new AnimationTrack("Burst", AnimatedProperty.Rotation, new Keyframe(0, new Vector2(-30, 0)), new Keyframe(0.3f, Vector2.Zero, Ease.OutCubic)));
     }
 
     private static Keyframe K(float time, float value, Ease ease = Ease.Linear) => new(time, new Vector2(value, value), ease);
