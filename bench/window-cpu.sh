@@ -7,7 +7,7 @@
 #
 # --rest leaves the game alone on its main screen; --clicking (the default) clicks the play area
 # 10 times a second from the first second of the main screen on. Needs a display: run it under
-# `xvfb-run -a -s "-screen 0 1280x1024x24"` where there is none. Each run uses a new data folder.
+# `xvfb-run -a -s "-screen 0 1280x1024x24 -noreset"` where there is none. Each run uses a new data folder.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 

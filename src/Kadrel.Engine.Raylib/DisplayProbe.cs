@@ -11,6 +11,20 @@ internal static unsafe class DisplayProbe
     /// <summary>Why no window can be opened here, or null when a display answers.</summary>
     public static string? Problem(Func<string, string?> environment)
     {
+        var problem = Problem(environment, out var connection);
+        connection?.Dispose();
+        return problem;
+    }
+
+    /// <summary>
+    /// Why no window can be opened here, or null when a display answers; the connection that
+    /// asked is kept open in <paramref name="connection"/> until the window is open. A bare X
+    /// server (a virtual screen) restarts whenever its last client leaves, and closing the probe
+    /// first could leave raylib knocking during that restart.
+    /// </summary>
+    public static string? Problem(Func<string, string?> environment, out IDisposable? connection)
+    {
+        connection = null;
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
         {
             return null;
@@ -29,25 +43,38 @@ internal static unsafe class DisplayProbe
             return "The X11 client library (libX11.so.6) is not installed: install it or run with --headless.";
         }
 
-        try
-        {
-            if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close))
-            {
-                return null;
-            }
-
-            var connection = ((delegate* unmanaged[Cdecl]<byte*, IntPtr>)open)(null);
-            if (connection == IntPtr.Zero)
-            {
-                return $"Cannot connect to display '{display}': start an X server there or run with --headless.";
-            }
-
-            ((delegate* unmanaged[Cdecl]<IntPtr, int>)close)(connection);
-            return null;
-        }
-        finally
+        if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close))
         {
             NativeLibrary.Free(x11);
+            return null;
+        }
+
+        var handle = ((delegate* unmanaged[Cdecl]<byte*, IntPtr>)open)(null);
+        if (handle == IntPtr.Zero)
+        {
+            NativeLibrary.Free(x11);
+            return $"Cannot connect to display '{display}': start an X server there or run with --headless.";
+        }
+
+        connection = new Connection(x11, close, handle);
+        return null;
+    }
+
+    /// <summary>An open X connection and the library it came from, both let go on disposal.</summary>
+    private sealed class Connection(IntPtr library, IntPtr close, IntPtr handle) : IDisposable
+    {
+        private bool closed;
+
+        public void Dispose()
+        {
+            if (closed)
+            {
+                return;
+            }
+
+            closed = true;
+            ((delegate* unmanaged[Cdecl]<IntPtr, int>)close)(handle);
+            NativeLibrary.Free(library);
         }
     }
 }

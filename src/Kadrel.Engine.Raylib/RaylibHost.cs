@@ -67,42 +67,46 @@ public sealed class RaylibHost : IPlatformHost
         ArgumentNullException.ThrowIfNull(title);
         ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
-        if (DisplayProbe.Problem(Environment.GetEnvironmentVariable) is { } problem)
+        if (DisplayProbe.Problem(Environment.GetEnvironmentVariable, out var display) is { } problem)
         {
             throw new DisplayUnavailableException(problem);
         }
 
-        if (Interlocked.Exchange(ref openHosts, 1) != 0)
+        // The probe's connection stays open until raylib has its own.
+        using (display)
         {
-            throw new InvalidOperationException("A raylib window is already open in this process.");
-        }
-
-        try
-        {
-            // The SVG work needs no window: it overlaps the window's opening.
-            textures.RasterScale = TextureCache.ScaleFor(CanvasFit.Fit(width, height).Scale);
-            if (preload is not null)
+            if (Interlocked.Exchange(ref openHosts, 1) != 0)
             {
-                textures.Preload(preload);
+                throw new InvalidOperationException("A raylib window is already open in this process.");
             }
 
-            RaylibLogBridge.Install();
-            Rl.SetTraceLogLevel(TraceLogLevel.Warning);
-
-            // No vsync and no multisampling: the frame limiter paces frames, and MSAA costs
-            // too much on software renderers.
-            Rl.SetConfigFlags(takeFocus ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.UnfocusedWindow);
-            Rl.InitWindow(width, height, title);
-            if (!Rl.IsWindowReady())
+            try
             {
-                throw new DisplayUnavailableException("Could not open a window: the display offers no OpenGL 3.3 context.");
+                // The SVG work needs no window: it overlaps the window's opening.
+                textures.RasterScale = TextureCache.ScaleFor(CanvasFit.Fit(width, height).Scale);
+                if (preload is not null)
+                {
+                    textures.Preload(preload);
+                }
+
+                RaylibLogBridge.Install();
+                Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+
+                // No vsync and no multisampling: the frame limiter paces frames, and MSAA costs
+                // too much on software renderers.
+                Rl.SetConfigFlags(takeFocus ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.UnfocusedWindow);
+                Rl.InitWindow(width, height, title);
+                if (!Rl.IsWindowReady())
+                {
+                    throw new DisplayUnavailableException("Could not open a window: the display offers no OpenGL 3.3 context.");
+                }
             }
-        }
-        catch
-        {
-            textures.Dispose();
-            Interlocked.Exchange(ref openHosts, 0);
-            throw;
+            catch
+            {
+                textures.Dispose();
+                Interlocked.Exchange(ref openHosts, 0);
+                throw;
+            }
         }
 
         try

@@ -3,12 +3,16 @@ using Kadrel.Engine.Raylib.Rendering;
 
 namespace Kadrel.Engine.Tests.Raylib;
 
-/// <summary>A test that opens a real window; skipped where no display answers.</summary>
+/// <summary>
+/// A test that opens a real window; skipped where no display answers, unless
+/// KADREL_EXPECT_DISPLAY=1 says there is one (as .ci/run does), when it must run.
+/// </summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute()
     {
-        if (DisplayProbe.Problem(Environment.GetEnvironmentVariable) is { } problem)
+        if (Environment.GetEnvironmentVariable("KADREL_EXPECT_DISPLAY") != "1"
+            && DisplayProbe.Problem(Environment.GetEnvironmentVariable) is { } problem)
         {
             Skip = problem + " (.ci/run runs the tests under a virtual screen)";
         }
