@@ -93,10 +93,6 @@ internal sealed class FramePresenter : IDisposable
             Rl.BeginTextureMode(target);
             DrawChanges(graphics, view, clear, width, height, kind, boxes[..count]);
             Rl.EndTextureMode();
-            if (kind == RedrawKind.Part)
-            {
-                PartPixels += PixelsIn(boxes[..count], view, width, height);
-            }
         }
 
         Rl.BeginDrawing();
@@ -118,11 +114,6 @@ internal sealed class FramePresenter : IDisposable
             }
 
             DrawChanges(graphics, view, clear, width, height, kind, boxes[..count]);
-            if (kind == RedrawKind.Part)
-            {
-                PartPixels += PixelsIn(boxes[..count], view, width, height);
-            }
-
             if (keeping == Keeping.Probing)
             {
                 // What the next frame must still find in the back buffer (reading does not flush raylib's batch).
@@ -144,6 +135,11 @@ internal sealed class FramePresenter : IDisposable
         keptView = view;
         keptClear = clear;
         keptVersion = graphics.TextureVersion;
+        if (kind == RedrawKind.Part)
+        {
+            PartPixels += PixelsIn(boxes[..count], view, width, height);
+        }
+
         Counts = kind switch
         {
             RedrawKind.Full => Counts with { Full = Counts.Full + 1 },
