@@ -4,8 +4,8 @@ namespace Kadrel.Engine.Raylib;
 
 /// <summary>
 /// Holds each frame back until its time comes, by sleeping. raylib's own limiter spins on the
-/// clock for the last part of every wait, which costs a busy core's worth of time for nothing on
-/// a game that mostly waits; a millisecond's jitter matters nothing at 30 frames a second.
+/// clock for the last part of every wait, CPU time spent on nothing by a game that mostly waits;
+/// a millisecond's jitter matters nothing at 30 frames a second.
 /// Frames are due on a fixed schedule, so early wake-ups and late frames even out; after a stall
 /// longer than a frame the schedule starts again from now instead of rushing to catch up.
 /// </summary>

@@ -92,7 +92,7 @@ public sealed class RaylibHost : IPlatformHost
                 RaylibLogBridge.Install();
                 Rl.SetTraceLogLevel(TraceLogLevel.Warning);
 
-                // No vsync and no multisampling: the frame limiter paces frames, and MSAA costs
+                // No vsync and no multisampling: the frame pacer paces frames, and MSAA costs
                 // too much on software renderers.
                 Rl.SetConfigFlags(takeFocus ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.UnfocusedWindow);
                 Rl.InitWindow(width, height, title);
