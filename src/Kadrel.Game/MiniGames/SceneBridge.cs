@@ -6,6 +6,7 @@ namespace Kadrel.Game.MiniGames;
 /// <summary>Carries practice results from the practice scenes back to "main"; lives across scenes.</summary>
 public class SceneBridge : Component
 {
+    [ThreadStatic]
     public static SceneBridge? instance;
 
     /// <summary>Practice games finished since the last return to "main".</summary>

@@ -6,6 +6,7 @@ namespace Kadrel.Game.Records;
 /// <summary>The games-service front end: sign-in, leaderboards and achievements; lives across scenes.</summary>
 public class PlayServicesManager : Component
 {
+    [ThreadStatic]
     public static PlayServicesManager? instance;
 
     /// <summary>Whether the player is signed in; scores are dropped while signed out.</summary>

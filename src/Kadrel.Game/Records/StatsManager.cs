@@ -9,6 +9,7 @@ public delegate void StatEvent(int id, int value);
 public class StatsManager : Component
 {
     /// <summary>Raised once per collection with the case kind and that kind's new total; the gun roster unlocks from it.</summary>
+    [field: ThreadStatic]
     public static event StatEvent? OnCaseChanged;
 
     /// <summary>Tells the subscribers a kind's case count changed.</summary>
