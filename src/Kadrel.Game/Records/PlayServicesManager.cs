@@ -15,9 +15,21 @@ public class PlayServicesManager : Component
     /// <summary>The last SP score handed in, posted or not; shown by tests and tools.</summary>
     public int LastSkillScore { get; private set; } = -1;
 
+    /// <summary>The last collected-cases score handed in, posted or not.</summary>
+    public int LastCaseScore { get; private set; } = -1;
+
     public void PostSkillScore(int score)
     {
         LastSkillScore = score;
+        if (!IsSignedIn)
+        {
+            return;
+        }
+    }
+
+    public void PostCaseScore(int score)
+    {
+        LastCaseScore = score;
         if (!IsSignedIn)
         {
             return;
