@@ -9,6 +9,7 @@ public delegate void CaseEvent(int id, int count);
 public class CaseManager : Component
 {
     /// <summary>Raised after every paid collection: 1 for a plain one, 2 for a doubled one.</summary>
+    [field: ThreadStatic]
     public static event CaseEvent? OnCollect;
 
     /// <summary>Announces a paid collection.</summary>

@@ -9,6 +9,7 @@ public delegate void PracticeEvent(int count);
 public class PracticeManager : Component
 {
     /// <summary>Raised once per paid batch of practice games, with the number of games in it.</summary>
+    [field: ThreadStatic]
     public static event PracticeEvent? OnPracticeComplete;
 
     /// <summary>Announces a paid batch of practice games.</summary>

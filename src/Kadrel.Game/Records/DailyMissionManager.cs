@@ -9,6 +9,7 @@ public delegate void MissionEvent();
 public class DailyMissionManager : Component
 {
     /// <summary>Raised when a mission's reward has been collected.</summary>
+    [field: ThreadStatic]
     public static event MissionEvent? OnMissionRewarded;
 
     /// <summary>Announces a collected mission reward.</summary>

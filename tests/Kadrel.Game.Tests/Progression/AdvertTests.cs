@@ -11,7 +11,6 @@ namespace Kadrel.Game.Tests.Progression;
 /// The advertising front end and its desktop stand-ins: rewarded breaks and their callbacks,
 /// interstitials after practice games, the banner off the main screen, and analytics as JSON lines.
 /// </summary>
-[Collection("Scene")]
 public sealed class AdvertTests
 {
     [Fact]
