@@ -93,7 +93,13 @@ internal static class Launcher
             IClock clock = options.Now is { } now ? new FrameClock(now, () => engine.Time.TimeSinceStart) : new SystemClock();
             var seed = options.Seed ?? (ulong)Environment.TickCount64;
             var services = GameServices.Desktop(
-                content, settings, dataDir, clock, new SeededRandom(seed), new JsonLinesAnalytics(dataDir, clock), new DesktopShell(Title));
+                content,
+                settings,
+                dataDir,
+                clock,
+                new SeededRandom(seed),
+                new JsonLinesAnalytics(dataDir, clock),
+                new DesktopShell(OutsidePage.VersionOf(typeof(Launcher).Assembly)));
             KadrelGame.Attach(engine, content, services);
 
             var runner = new GameRunner(host, engine);

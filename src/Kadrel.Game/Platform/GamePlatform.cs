@@ -21,5 +21,7 @@ public static class GamePlatform
 
     public static string AdvertisingGameId => Services.AdvertisingGameId;
 
-    public static IShell Shell => Services.Shell;
+    public static IGamesService GamesService => Services.GamesService;
+
+    public static ISystemShell Shell => Services.Shell;
 }

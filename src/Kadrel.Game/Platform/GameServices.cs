@@ -1,12 +1,14 @@
 using Kadrel.Engine.Core;
 using Kadrel.Game.Content;
 using Kadrel.Game.Persistence;
+using Kadrel.Game.Platform.GamesService;
+using Kadrel.Game.Records;
 
 namespace Kadrel.Game.Platform;
 
 /// <summary>
 /// Everything the running game reaches beyond the engine: the clock, random numbers, the outside
-/// services, the shell and the data folder. One set belongs to each game; it hangs on the game's
+/// services (adverts, analytics, review, the games service), the shell and the data folder. One set belongs to each game; it hangs on the game's
 /// engine (see <see cref="GamePlatform"/>), so two games never share a clock or a save folder.
 /// The app and the test harness build theirs with <see cref="Desktop"/>.
 /// </summary>
@@ -26,7 +28,9 @@ public sealed record GameServices
     /// <summary>Makes the store-rating client for the running engine.</summary>
     public required Func<GameEngine, IInAppReview> Review { get; init; }
 
-    public required IShell Shell { get; init; }
+    public required IGamesService GamesService { get; init; }
+
+    public required ISystemShell Shell { get; init; }
 
     /// <summary>The five save files, in the data folder.</summary>
     public required SaveFileStore Saves { get; init; }
@@ -49,7 +53,7 @@ public sealed record GameServices
         IClock clock,
         IRandom random,
         IAnalytics analytics,
-        IShell shell)
+        ISystemShell shell)
     {
         ArgumentNullException.ThrowIfNull(content);
         ArgumentNullException.ThrowIfNull(settings);
@@ -62,6 +66,7 @@ public sealed record GameServices
             AdvertisingGameId = settings.AdvertisingGameId,
             Analytics = analytics,
             Review = engine => new InGameReviewPrompt(engine, content),
+            GamesService = new LocalGamesService(GamesServiceRecords.Load(dataFolder), GameServiceIds.Catalog(), content, settings.GamesServiceMode),
             Shell = shell,
             Saves = new SaveFileStore(dataFolder),
             Settings = settings,
@@ -77,6 +82,7 @@ public sealed record GameServices
         Require(AdvertisingGameId, "an advertising game identifier");
         Require(Analytics, "an analytics service");
         Require(Review, "a review service");
+        Require(GamesService, "a games service");
         Require(Shell, "a shell");
         Require(Saves, "a data folder");
         Require(Settings, "deployment settings");

@@ -258,6 +258,7 @@ public class TapManager : Component
         uiManager?.ShowNotification(gun.PreviewImage, UnlockTitle, "Unlocked " + gun.Title);
         roster.SetNotification(gun.Type, true);
         unlockedGunCount++;
+        PlayServicesManager.instance?.PostUnlockedGunsScore(unlockedGunCount);
         GameAnalytics.Send("gunUnlocked", new Dictionary<string, object> { ["id"] = caseId });
         CheckGunUnlockNotification();
     }

@@ -8,6 +8,8 @@ using Kadrel.Game.Content;
 using Kadrel.Game.Core;
 using Kadrel.Game.Persistence;
 using Kadrel.Game.Platform;
+using Kadrel.Game.Platform.GamesService;
+using Kadrel.Game.Records;
 using Kadrel.Game.Tapping;
 
 namespace Kadrel.Game.Tests.Harness;
@@ -49,14 +51,18 @@ public sealed class GameHarness : IDisposable
     /// <summary>The services of this game; change them with the Use methods before <see cref="StartMain"/>.</summary>
     public GameServices Services { get; private set; }
 
-    /// <summary>The shell of this game: it records the pages the game opens.</summary>
-    public RecordingShell Shell { get; }
-
     public ManualClock Clock { get; }
 
     public SilentAudioDevice Audio { get; }
 
     public string DataDir { get; }
+
+    /// <summary>The games service of this game: the local profile in <see cref="DataDir"/>.</summary>
+    public LocalGamesService GamesService => Services.GamesService as LocalGamesService
+        ?? throw new InvalidOperationException("the local games service is not installed");
+
+    /// <summary>The shell of this game: it records the pages asked for and opens none.</summary>
+    public RecordingShell Shell { get; }
 
     public ScoreManager Score => ManagerHelper.ScoreManager ?? throw new InvalidOperationException("main is not loaded");
 
@@ -186,6 +192,19 @@ public sealed class GameHarness : IDisposable
     /// <summary>Makes every rating request of this game go to <paramref name="review"/>.</summary>
     public GameHarness UseReview(IInAppReview review) => UseServices(s => s with { Review = _ => review });
 
+    /// <summary>Installs a games service of <paramref name="mode"/> over the profile in the data folder, before <see cref="StartMain"/>.</summary>
+    public GameHarness UseGamesService(GamesServiceMode mode) =>
+        UseServices(s => s with { GamesService = new LocalGamesService(GamesServiceRecords.Load(DataDir), GameServiceIds.Catalog(), Content, mode) });
+
+    /// <summary>Steps frames until the sign-in toast has reported (at most ten seconds).</summary>
+    public void FinishSignIn()
+    {
+        for (var i = 0; i < 300 && GamesService.IsSigningIn; i++)
+        {
+            Step();
+        }
+    }
+
     /// <summary>Steps frames until the advert break on screen has ended (at most a minute), then one more frame.</summary>
     public void FinishAdvert()
     {
@@ -242,14 +261,4 @@ public sealed class GameHarness : IDisposable
         {
         }
     }
-}
-
-/// <summary>A shell that opens nothing and remembers the pages the game asked for.</summary>
-public sealed class RecordingShell : IShell
-{
-    public string Version => "1.0.0-test";
-
-    public List<string> Opened { get; } = [];
-
-    public void OpenUrl(string address) => Opened.Add(address);
 }

@@ -19,6 +19,7 @@ public sealed class GameServicesTests
         { "an advertising service", s => s with { Advertising = null! } },
         { "an analytics service", s => s with { Analytics = null! } },
         { "a review service", s => s with { Review = null! } },
+        { "a games service", s => s with { GamesService = null! } },
         { "a shell", s => s with { Shell = null! } },
         { "a data folder", s => s with { Saves = null! } },
     };
