@@ -46,6 +46,10 @@ public class DailyMissionManager : Component
     private readonly WaitForSeconds headerWait = new(1f);
     private int headerShownKey = -1;
 
+    // Progress counted since the last write; the periodic write is skipped while there is none,
+    // so a quiet game neither touches the disk nor allocates for it.
+    private bool unsaved;
+
     /// <summary>Raised when a mission's reward has been paid.</summary>
     public static event MissionEvent? OnMissionRewarded;
 
@@ -92,8 +96,26 @@ public class DailyMissionManager : Component
     /// <summary>The day's missions in the order click, case, practice.</summary>
     public List<UserMission> GetActiveMissions() => [.. activeMissions.Values];
 
-    /// <summary>The header text for <paramref name="seconds"/> left to the next draw.</summary>
-    public static string HeaderText(int seconds) => HeaderPrefix + Utility.ConvertSecondsToTimeTextDisplay(seconds, true);
+    /// <summary>The header text for <paramref name="seconds"/> left to the next draw, such as "… Resets in 05h 07m".</summary>
+    /// <remarks>The text of <see cref="Utility.ConvertSecondsToTimeTextDisplay"/>, built as one string: it changes every second in the last hour.</remarks>
+    public static string HeaderText(int seconds)
+    {
+        seconds = Math.Max(0, seconds);
+        var (big, small, bigUnit, smallUnit) = seconds < 3600
+            ? (seconds / 60, seconds % 60, 'm', 's')
+            : (seconds / 3600, seconds / 60 % 60, 'h', 'm');
+        Span<char> buffer = stackalloc char[HeaderPrefix.Length + 24];
+        HeaderPrefix.AsSpan().CopyTo(buffer);
+        var n = HeaderPrefix.Length;
+        big.TryFormat(buffer[n..], out var w, "00", CultureInfo.InvariantCulture);
+        n += w;
+        buffer[n++] = bigUnit;
+        buffer[n++] = ' ';
+        small.TryFormat(buffer[n..], out w, "00", CultureInfo.InvariantCulture);
+        n += w;
+        buffer[n++] = smallUnit;
+        return new string(buffer[..n]);
+    }
 
     protected override void Awake()
     {
@@ -155,7 +177,11 @@ public class DailyMissionManager : Component
 
         if (saveTimerSeconds < 0)
         {
-            SaveData();
+            if (unsaved)
+            {
+                SaveData();
+            }
+
             saveTimerSeconds = SaveInterval;
         }
     }
@@ -243,6 +269,9 @@ public class DailyMissionManager : Component
         foreach (var (type, mission) in activeMissions)
         {
             var row = Engine.Instantiate(dailyMissionPrefab, dailyMissionContainer);
+
+            // Named after its type, so scripts and tests reach the row of a mission type.
+            row.Name = type;
             if (row.GetComponent<DailyMissionUI>() is { } ui)
             {
                 ui.SetMission(mission);
@@ -253,7 +282,11 @@ public class DailyMissionManager : Component
         dailyMissionContainer.GetComponent<GridLayout>()?.Rebuild();
     }
 
-    private void SaveData() => KadrelSerializer.SaveMissionData(Today, GetActiveMissions(), missionsSeen);
+    private void SaveData()
+    {
+        unsaved = false;
+        KadrelSerializer.SaveMissionData(Today, GetActiveMissions(), missionsSeen);
+    }
 
     private TimeSpan GetRemainingTime() => Today.AddDays(1) - GamePlatform.Clock.UtcNow;
 
@@ -293,6 +326,7 @@ public class DailyMissionManager : Component
 
         // Counting keeps going past the limit, but never wraps round.
         mission.Progress = (int)Math.Min(int.MaxValue, (long)mission.Progress + count);
+        unsaved = true;
         if (missionsUI.TryGetValue(type, out var row))
         {
             row.UpdateValue(mission.Progress);
