@@ -11,6 +11,6 @@ public class CaseManager : Component
     /// <summary>Raised after every paid collection: 1 for a plain one, 2 for a doubled one.</summary>
     public static event CaseEvent? OnCollect;
 
-    /// <summary>Tells the subscribers a case was collected.</summary>
+    /// <summary>Announces a paid collection.</summary>
     internal static void RaiseCollect(int id, int count) => OnCollect?.Invoke(id, count);
 }

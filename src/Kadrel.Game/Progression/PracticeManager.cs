@@ -11,6 +11,6 @@ public class PracticeManager : Component
     /// <summary>Raised once per paid batch of practice games, with the number of games in it.</summary>
     public static event PracticeEvent? OnPracticeComplete;
 
-    /// <summary>Tells the subscribers a batch of practice games was paid.</summary>
+    /// <summary>Announces a paid batch of practice games.</summary>
     internal static void RaisePracticeComplete(int count) => OnPracticeComplete?.Invoke(count);
 }

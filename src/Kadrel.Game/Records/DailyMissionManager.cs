@@ -55,6 +55,9 @@ public class DailyMissionManager : Component
 
     private static DateTime Today => GamePlatform.Clock.UtcNow.Date;
 
+    /// <summary>Announces a collected mission reward.</summary>
+    internal static void RaiseMissionRewarded() => OnMissionRewarded?.Invoke();
+
     /// <summary>Pays a complete mission: skill points worth its reward in seconds of income, plus 2.</summary>
     /// <remarks>
     /// Only the day's own mission of that type is paid, once, and only when complete: a stale row
@@ -74,7 +77,7 @@ public class DailyMissionManager : Component
         score?.IncreaseSkillPoint(amount);
         AddRewardTween(amount);
         active.IsRewarded = true;
-        OnMissionRewarded?.Invoke();
+        RaiseMissionRewarded();
         GameAnalytics.Send("missionCompleted");
         SaveData();
     }
