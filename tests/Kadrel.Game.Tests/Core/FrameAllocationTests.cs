@@ -8,7 +8,7 @@ namespace Kadrel.Game.Tests.Core;
 /// <summary>The main screen in steady state allocates nothing per frame but the label texts that change.</summary>
 public sealed class FrameAllocationTests : IDisposable
 {
-    /// <summary>Room for one short label string (header, length, characters) per text change.</summary>
+    /// <summary>Room for one short label string (header, length, characters) per text change; a longer text gets room for its own length.</summary>
     private const int BytesPerLabelText = 64;
 
     /// <summary>A wrapped label also re-breaks its lines when its text changes.</summary>
@@ -48,7 +48,7 @@ public sealed class FrameAllocationTests : IDisposable
                 {
                     texts[k] = labels[k].Text;
                     changes++;
-                    allowed += labels[k].Wrap ? BytesPerWrappedLabelText : BytesPerLabelText;
+                    allowed += labels[k].Wrap ? BytesPerWrappedLabelText : Math.Max(BytesPerLabelText, 32 + (2 * texts[k].Length));
                 }
             }
         }
