@@ -13,6 +13,8 @@ using Kadrel.Engine.Storage;
 using Kadrel.Game.Content;
 using Kadrel.Game.Persistence;
 using Kadrel.Game.Platform;
+using Kadrel.Game.Platform.GamesService;
+using Kadrel.Game.Records;
 
 
 
@@ -96,6 +98,8 @@ internal static class Launcher
             GameAnalytics.Service = new JsonLinesAnalytics(dataDir);
             GamePlatform.Advertising = DesktopAdvertising.FromSettings(content, settings);
             GamePlatform.AdvertisingGameId = settings.AdvertisingGameId;
+            GamePlatform.GamesService = new LocalGamesService(GamesServiceRecords.Load(dataDir), GameServiceIds.Catalog(), content, settings.GamesServiceMode);
+            GamePlatform.Shell = new DesktopShell(OutsidePage.VersionOf(typeof(Launcher).Assembly));
 
             var runner = new GameRunner(host, engine, content);
             var player = steps is null ? null : new ScriptPlayer(steps, Kadrel.Game.GameScenes.Main);

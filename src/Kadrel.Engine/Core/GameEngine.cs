@@ -1,5 +1,6 @@
 using Kadrel.Engine.Audio;
 using Kadrel.Engine.Input;
+using Kadrel.Engine.Physics;
 using Kadrel.Engine.Rendering;
 using Kadrel.Engine.Routines;
 using Kadrel.Engine.Storage;
@@ -10,7 +11,7 @@ namespace Kadrel.Engine.Core;
 
 /// <summary>
 /// The engine: scenes, the frame step, time, input, routines, scheduled calls, tweens and audio.
-/// One frame runs: layout, pointer dispatch, pending starts, updates, routines, scheduled calls,
+/// One frame runs: layout, pointer dispatch, pending starts, the physics steps due, updates, routines, scheduled calls,
 /// tweens, end-of-frame routines, deferred destruction, and a pending scene switch.
 /// </summary>
 public sealed class GameEngine
@@ -52,6 +53,9 @@ public sealed class GameEngine
 
     public TweenRunner Tweens { get; } = new();
 
+    /// <summary>The 2D physics; it costs nothing while no scene holds a body or collider.</summary>
+    public PhysicsWorld Physics { get; } = new();
+
     public IAudioDevice Audio { get; }
 
     /// <summary>Measures text for labels that lay themselves out; the backend's graphics when windowed.</summary>
@@ -80,6 +84,7 @@ public sealed class GameEngine
         layout.Run();
         pointer.Dispatch(Input);
         Lifecycle.RunPendingStarts();
+        Physics.Simulate(dt);
         Lifecycle.UpdateAll();
         Routines.Tick(dt);
         Scheduler.Tick(dt);

@@ -74,7 +74,7 @@ public class MiniGameEndPopup : Component
 
     protected override void Start()
     {
-        leaderboardBtn?.SetActive(PlayServicesManager.instance?.IsGamesServiceSupported() ?? false);
+        leaderboardBtn?.SetActive(PlayServicesManager.IsServiceSupported());
         if (panel is not null)
         {
             var rest = panel.Transform.LocalScale;

@@ -10,6 +10,8 @@ public static class GamePlatform
     private static IClock? clock;
     private static IRandom? random;
     private static IAdvertisingService? advertising;
+    private static IGamesService? gamesService;
+    private static ISystemShell? shell;
 
     public static IClock Clock
     {
@@ -31,6 +33,24 @@ public static class GamePlatform
     {
         get => advertising ??= new DesktopAdvertising(new Content.GameContent());
         set => advertising = value;
+    }
+
+    /// <summary>
+    /// The games service. Until the app installs the local profile of its data folder, a profile
+    /// in memory that keeps nothing on disk.
+    /// </summary>
+    public static IGamesService GamesService
+    {
+        get => gamesService ??= new GamesService.LocalGamesService(
+            new GamesService.GamesServiceRecords(), Records.GameServiceIds.Catalog(), new Content.GameContent());
+        set => gamesService = value;
+    }
+
+    /// <summary>The system shell that opens outside pages; until the app installs the desktop's, one that opens nothing.</summary>
+    public static ISystemShell Shell
+    {
+        get => shell ??= new ClosedShell();
+        set => shell = value;
     }
 
     /// <summary>The advertising game identifier handed to the service at start.</summary>

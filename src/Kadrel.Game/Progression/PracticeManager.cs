@@ -70,7 +70,7 @@ public class PracticeManager : Component
     public void GivePracticeReward(int playedCount, double reward, Vector2 pos)
     {
         GameAnalytics.Send(PlayedEvent, new Dictionary<string, object> { [PlayedCountKey] = playedCount });
-        OnPracticeComplete?.Invoke(playedCount);
+        RaisePracticeComplete(playedCount);
         Score?.IncreaseSkillPoint(reward);
         if (pos != Vector2.Zero)
         {
@@ -92,6 +92,9 @@ public class PracticeManager : Component
             ShowPracticeBonusPopup(bridge.playedGamesCount, bridge.earnedSp);
         }
     }
+
+    /// <summary>Announces a paid batch of practice games.</summary>
+    internal static void RaisePracticeComplete(int count) => OnPracticeComplete?.Invoke(count);
 
     private ScoreManager? Score => scoreManager ??= ManagerHelper.ScoreManager;
 }

@@ -70,10 +70,12 @@ public class UpgradeManager : Component
             return false;
         }
 
+        // The upgrade is saved before the balance: a game stopped between the two writes then
+        // keeps the upgrade without the price paid, never the price paid without the upgrade.
+        ProcessUpgrade(upgrade);
         score.cashTotal -= upgrade.Cost;
         score.SaveScores();
         AddUpgradeBonus(upgrade);
-        ProcessUpgrade(upgrade);
         spentCashOnUpgrades += upgrade.Cost;
         return true;
     }

@@ -54,6 +54,7 @@ public class TapManager : Component
     private readonly LabelCache tapText = new();
     private ScoreManager? scoreManager;
     private UIManager? uiManager;
+    private StatsManager? statsManager;
     private GunRoster roster = new([]);
     private int unlockedGunCount;
     private int activeTier = -1;
@@ -117,6 +118,7 @@ public class TapManager : Component
     {
         scoreManager = ManagerHelper.ScoreManager;
         uiManager = ManagerHelper.UIManager;
+        statsManager = ManagerHelper.StatsManager;
     }
 
     protected override void Start()
@@ -210,6 +212,7 @@ public class TapManager : Component
     private void ProcessTapList()
     {
         var tier = meter.Process(Time.DeltaTime);
+        statsManager?.SetCurrentTPS(meter.TapsInLastSecond);
         SetActiveGun(tier);
     }
 
@@ -254,6 +257,7 @@ public class TapManager : Component
         uiManager?.ShowNotification(gun.PreviewImage, UnlockTitle, "Unlocked " + gun.Title);
         roster.SetNotification(gun.Type, true);
         unlockedGunCount++;
+        PlayServicesManager.instance?.PostUnlockedGunsScore(unlockedGunCount);
         GameAnalytics.Send("gunUnlocked", new Dictionary<string, object> { ["id"] = caseId });
         CheckGunUnlockNotification();
     }

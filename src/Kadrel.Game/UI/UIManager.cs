@@ -7,6 +7,7 @@ using Kadrel.Engine.UI;
 using Kadrel.Game.Audio;
 using Kadrel.Game.Platform;
 using Kadrel.Game.Progression;
+using Kadrel.Game.Records;
 
 namespace Kadrel.Game.UI;
 
@@ -96,8 +97,8 @@ public class UIManager : Component
         OnPopupShow(practicePopup);
     }
 
-    /// <summary>The games service's own leaderboard screen; not a popup of this manager.</summary>
-    public void OpenLeaderboards() => Log.Info(LogCategory, "The leaderboards are not built yet; nothing opens.");
+    /// <summary>The games service's own leaderboard screen: not a popup of this manager, so no queue and no sound.</summary>
+    public void OpenLeaderboards() => PlayServicesManager.instance?.OpenLeaderboards();
 
     /// <summary>Shows the banner unless one is showing already; a second notification is dropped.</summary>
     public void ShowNotification(Sprite? img, string title, string desc)

@@ -215,6 +215,18 @@ public sealed class OfflineEarningsTests
     }
 
     [Fact]
+    public void ClosingTheGameInTheBackgroundDatesTheSaveAtThePauseSoTheTimeSinceIsPaidLater()
+    {
+        using var game = Started();
+        game.Engine.SetPaused(true);
+        var pausedAt = Utility.GetCurrentTimestamp();
+        game.Clock.Advance(TimeSpan.FromSeconds(600));
+        game.Shutdown();
+
+        Assert.Equal(pausedAt, KadrelSerializer.LoadScoreData()!.lastSaveTime, 3);
+    }
+
+    [Fact]
     public void ABonusRunningAtCloseStillRunsAtTheNextStartLessTheTimeAway()
     {
         using var first = new GameHarness().StartMain();

@@ -8,6 +8,8 @@ using Kadrel.Game.Content;
 using Kadrel.Game.Core;
 using Kadrel.Game.Persistence;
 using Kadrel.Game.Platform;
+using Kadrel.Game.Platform.GamesService;
+using Kadrel.Game.Records;
 using Kadrel.Game.Tapping;
 
 namespace Kadrel.Game.Tests.Harness;
@@ -40,6 +42,9 @@ public sealed class GameHarness : IDisposable
         // A fresh advert stand-in per game, so no test inherits another's break or setting.
         GamePlatform.Advertising = new DesktopAdvertising(SharedContent);
         KadrelSerializer.DataFolder = DataDir;
+        UseGamesService(GamesServiceMode.Available);
+        Shell = new RecordingShell();
+        GamePlatform.Shell = Shell;
         Audio = new SilentAudioDevice();
         Engine = new GameEngine(Audio);
         GameScenes.Register(Engine, SharedContent);
@@ -52,6 +57,12 @@ public sealed class GameHarness : IDisposable
     public SilentAudioDevice Audio { get; }
 
     public string DataDir { get; }
+
+    /// <summary>The games service of this game: the local profile in <see cref="DataDir"/>.</summary>
+    public LocalGamesService GamesService { get; private set; } = null!;
+
+    /// <summary>The shell of this game: it records the pages asked for and opens none.</summary>
+    public RecordingShell Shell { get; }
 
     public ScoreManager Score => ManagerHelper.ScoreManager ?? throw new InvalidOperationException("main is not loaded");
 
@@ -163,6 +174,23 @@ public sealed class GameHarness : IDisposable
     {
         GamePlatform.Advertising = new DesktopAdvertising(SharedContent, enabled, seconds);
         return this;
+    }
+
+    /// <summary>Installs a games service of <paramref name="mode"/> over the profile in the data folder, before <see cref="StartMain"/>.</summary>
+    public GameHarness UseGamesService(GamesServiceMode mode)
+    {
+        GamesService = new LocalGamesService(GamesServiceRecords.Load(DataDir), GameServiceIds.Catalog(), SharedContent, mode);
+        GamePlatform.GamesService = GamesService;
+        return this;
+    }
+
+    /// <summary>Steps frames until the sign-in toast has reported (at most ten seconds).</summary>
+    public void FinishSignIn()
+    {
+        for (var i = 0; i < 300 && GamesService.IsSigningIn; i++)
+        {
+            Step();
+        }
     }
 
     /// <summary>Steps frames until the advert break on screen has ended (at most a minute), then one more frame.</summary>

@@ -167,6 +167,9 @@ internal static class SaveCases
         var cleared = new Dictionary<int, int> { [4] = 4 };
         cleared.Clear();
         yield return SaveCase.Of("stats-emptied-map", stats, SampleSaves.Stats(cleared));
+        // The case map as the game keeps it: the seven kinds, and kinds a stored map brought along.
+        yield return SaveCase.Of("stats-seven-kinds", stats, SampleSaves.Stats(Enumerable.Range(1, 7).ToDictionary(i => i, i => i * 3)));
+        yield return SaveCase.Of("stats-kinds-beyond-seven", stats, SampleSaves.Stats(new Dictionary<int, int> { [1] = 4, [9] = 2, [-3] = 1, [0] = 0, [int.MaxValue] = int.MaxValue }));
         var many = Enumerable.Range(0, 300).ToDictionary(i => i * 7, i => i);
         yield return SaveCase.Of("stats-large-map", stats, SampleSaves.Stats(many));
         yield return SaveCase.Of("upgrades", upgrades, SampleSaves.Upgrades());

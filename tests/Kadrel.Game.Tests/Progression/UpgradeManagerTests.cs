@@ -1,3 +1,4 @@
+using Kadrel.Engine.Storage;
 using Kadrel.Game.Core;
 using Kadrel.Game.Persistence;
 using Kadrel.Game.Progression;
@@ -71,6 +72,55 @@ public sealed class UpgradeManagerTests
         Assert.True(game.Audio.OneShotCount > soundsAtOpen, "no purchase sound");
         game.Seconds(1.1f);
         Assert.False(shop.Badge.ActiveSelf);
+    }
+
+    /// <summary>
+    /// What a kill leaves on disk at each step of each file written by a purchase: started again
+    /// from any of them, the player may have the upgrade free, never the price paid without it.
+    /// </summary>
+    [Fact]
+    public void AGameStoppedAtAnyStepOfAPurchaseNeverKeepsThePriceWithoutTheUpgrade()
+    {
+        var first = Catalog[0];
+        var stopped = new List<string>();
+        double worthBefore;
+        using (var game = new GameHarness())
+        {
+            var shop = UpgradeShop.Start(game, first.Cost * 3);
+            game.Score.SaveScores();
+            worthBefore = game.Score.cashTotal;
+            AtomicFile.StepHook = _ => stopped.Add(CopyOf(game.DataDir));
+            try
+            {
+                Assert.True(shop.Manager.BuyUpgrade(first.Id));
+            }
+            finally
+            {
+                AtomicFile.StepHook = null;
+            }
+        }
+
+        Assert.True(stopped.Count >= 2, "the purchase wrote nothing");
+        foreach (var folder in stopped)
+        {
+            using var again = new GameHarness(dataDir: folder).StartMain();
+            var manager = ManagerHelper.UpgradeManager!;
+            var paid = worthBefore - again.Score.cashTotal;
+            Assert.True(paid <= manager.SpentCashOnUpgrades + 1e-6, $"{paid} paid for {manager.SpentCashOnUpgrades} of upgrades");
+        }
+    }
+
+    private static string CopyOf(string folder)
+    {
+        var copy = Path.Combine(Path.GetTempPath(), "kadrel-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(copy);
+        // The temporary file being written is locked, and a start never reads one.
+        foreach (var file in Directory.GetFiles(folder).Where(f => !f.EndsWith(".tmp", StringComparison.Ordinal)))
+        {
+            File.Copy(file, Path.Combine(copy, Path.GetFileName(file)));
+        }
+
+        return copy;
     }
 
     [Fact]

@@ -38,7 +38,7 @@ public class QuickShootGameController : MiniGameController
 
     public override string HighScoreKey => HighScoreKeyName;
 
-    public override string LeaderboardKey => PracticeScores.leaderboard_quick_shooting;
+    public override string LeaderboardKey => GameServiceIds.leaderboard_quick_shooting;
 
     /// <summary>min((s / 20)^1.6, s^0.7 / 6) × (60 f + 1) / 3 with f the practice reward factor.</summary>
     public static double CalculateReward(int s, double factor)

@@ -48,7 +48,7 @@ public class ReflexGameController : MiniGameController
 
     public override string HighScoreKey => HighScoreKeyName;
 
-    public override string LeaderboardKey => PracticeScores.leaderboard_reflex_training;
+    public override string LeaderboardKey => GameServiceIds.leaderboard_reflex_training;
 
     /// <summary>min((s / 12)^1.4, s^0.8 / 4) × (60 f + 1) / 4 with f the practice reward factor.</summary>
     public static double CalculateReward(int s, double factor)

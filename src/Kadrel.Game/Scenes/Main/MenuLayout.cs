@@ -3,6 +3,7 @@ using Kadrel.Engine.Core;
 using Kadrel.Engine.Tweening;
 using Kadrel.Engine.UI;
 using Kadrel.Game.Progression;
+using Kadrel.Game.Records;
 using Kadrel.Game.UI;
 using static Kadrel.Game.UI.UiBuilder;
 
@@ -39,7 +40,7 @@ public static class MenuLayout
         var right = Node(bottom, "RightMenu", MiddleRight, new Vector2(-24, -60), new Vector2(ButtonSize, 3 * ButtonSize + 60));
         right.Transform.Pivot = MiddleRight;
         MenuButton(ctx, right, "AdButton", 0, "ui/advert", "Bonus").OnClick.AddListener(ui.OpenBonusPopup);
-        MenuButton(ctx, right, "LeaderboardsButton", 1, "ui/leaderboards", "Ranks").OnClick.AddListener(ui.OpenLeaderboards);
+        LeaderboardButton(MenuButton(ctx, right, "LeaderboardsButton", 1, "ui/leaderboards", "Ranks"), ui);
         MenuButton(ctx, right, "SettingsButton", 2, "ui/settings", "Settings").OnClick.AddListener(ui.OpenSettingsPopup);
         AddSlide(right, new Vector2(ButtonSize + 80, 0));
 
@@ -78,6 +79,34 @@ public static class MenuLayout
         var captionObj = Node(obj, "Caption", BottomCenter, new Vector2(0, -10), new Vector2(ButtonSize - 8, 40));
         Label(captionObj, caption, 28, Theme.Text, bold: true);
         return button;
+    }
+
+    /// <summary>
+    /// The leaderboard button starts inactive (grey icon, muted caption, button off) and comes alive
+    /// once the games service is found to run here.
+    /// </summary>
+    private static void LeaderboardButton(Button button, UIManager ui)
+    {
+        var obj = button.SceneObject;
+        button.OnClick.AddListener(ui.OpenLeaderboards);
+        button.Enabled = false;
+        var script = obj.AddComponent<LeaderboardButtonScript>();
+        script.btnImage = obj.FindChild("Icon")?.GetComponent<Image>();
+        script.text = obj.FindChild("Caption")?.GetComponent<TextLabel>();
+        if (script.btnImage is not null)
+        {
+            script.btnImage.Grey = true;
+        }
+
+        if (script.text is not null)
+        {
+            script.text.Color = Theme.TextMuted;
+        }
+
+        if (PlayServicesManager.instance is { } services)
+        {
+            services.leaderboardBtn = obj;
+        }
     }
 
     /// <summary>The "Hide" and "Show" states: from the resting place by <paramref name="offset"/> and back.</summary>
