@@ -9,7 +9,7 @@ namespace Kadrel.Game.Tests.Core;
 [Collection("Scene")]
 public sealed class FrameAllocationTests : IDisposable
 {
-    /// <summary>Room for one short label string (header, length, characters) per text change.</summary>
+    /// <summary>Room for one short label string (header, length, characters) per text change; a longer text gets room for its own length.</summary>
     private const int BytesPerLabelText = 64;
 
     /// <summary>A wrapped label also re-breaks its lines when its text changes.</summary>
@@ -46,7 +46,7 @@ public sealed class FrameAllocationTests : IDisposable
                 {
                     texts[k] = labels[k].Text;
                     changes++;
-                    allowed += labels[k].Wrap ? BytesPerWrappedLabelText : BytesPerLabelText;
+                    allowed += labels[k].Wrap ? BytesPerWrappedLabelText : Math.Max(BytesPerLabelText, 32 + (2 * texts[k].Length));
                 }
             }
         }

@@ -176,7 +176,7 @@ public sealed class UpgradeManagerTests
     public void BuyingEverythingEmptiesTheShop()
     {
         using var game = new GameHarness();
-        var shop = UpgradeShop.Start(game, 1e15);
+        var shop = UpgradeShop.Start(game, 2 * Catalog.Sum(u => u.Cost));
         shop.Open();
         for (var i = 0; i < Catalog.Count; i++)
         {

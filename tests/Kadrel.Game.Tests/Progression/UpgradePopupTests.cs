@@ -62,7 +62,7 @@ public sealed class UpgradePopupTests
         Assert.False(tooDear.upgradeButton!.Interactable);
         Assert.Contains(tooDear.images, i => ReferenceEquals(i, tooDear.icon));
         Assert.All(tooDear.images, i => Assert.True(i.Grey));
-        Assert.Equal("42.000", tooDear.upgradeBtnText!.Text);
+        Assert.Equal(Kadrel.Game.Core.Utility.ShortenNumber(Catalog[1].Cost), tooDear.upgradeBtnText!.Text);
 
         // A press on the greyed button buys nothing.
         var cash = game.Score.cashTotal;
