@@ -254,7 +254,7 @@ public sealed class UpgradeManagerTests
         Assert.Equal("+" + Utility.ShortenNumber(score.GetCashPerSecond()) + " per second", game.Label("TopUI/CashTotalUI/PerSecond"));
     }
 
-    private static double Practice => ManagerHelper.UpgradeManager!.PracticeRewardFactor;
+    private static double Practice => ManagerHelper.PracticeManager!.RewardMultiplier;
 
     private static double Everything(ScoreManager s) =>
         s.skillTapMultiplier * s.skillSecondMultiplier * s.cashMultiplier * Practice * (1 + s.skillPerSecond + (7 * s.cashPerSecond));
