@@ -52,4 +52,13 @@ public class CommandLineTests
             Directory.Delete(dir, recursive: true);
         }
     }
+
+    [Fact]
+    public void The_default_data_folder_is_the_per_user_application_data_folder()
+    {
+        var expected = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "KadrelClicker");
+
+        Assert.Equal(expected, DataFolder.Default());
+        Assert.NotEqual(Path.GetFullPath(Environment.CurrentDirectory), Path.GetFullPath(DataFolder.Default()));
+    }
 }

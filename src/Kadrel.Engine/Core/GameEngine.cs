@@ -1,5 +1,6 @@
 using Kadrel.Engine.Audio;
 using Kadrel.Engine.Input;
+using Kadrel.Engine.Physics;
 using Kadrel.Engine.Rendering;
 using Kadrel.Engine.Routines;
 using Kadrel.Engine.Storage;
@@ -10,11 +11,15 @@ namespace Kadrel.Engine.Core;
 
 /// <summary>
 /// The engine: scenes, the frame step, time, input, routines, scheduled calls, tweens and audio.
-/// One frame runs: layout, pointer dispatch, pending starts, updates, routines, scheduled calls,
+/// One frame runs: layout, pointer dispatch, pending starts, the physics steps due, updates, routines, scheduled calls,
 /// tweens, end-of-frame routines, deferred destruction, and a pending scene switch.
 /// </summary>
 public sealed class GameEngine
 {
+    // One engine per thread: the game runs on one thread, and tests run games side by side.
+    [ThreadStatic]
+    private static GameEngine? current;
+
     private readonly LayoutPass layout;
     private readonly PointerDispatcher pointer;
     private bool paused;
@@ -28,14 +33,18 @@ public sealed class GameEngine
         layout = new LayoutPass(Scenes);
         pointer = new PointerDispatcher(layout);
         Renderer = new Renderer(layout);
-        Current = this;
+        current = this;
     }
 
     /// <summary>
-    /// The engine the game runs in: the last one constructed. The game's static lookups (its
-    /// manager registry, its shared instances) resolve through it, as scene globals do.
+    /// The engine the game runs in: the one last made, stepped or shut down on this thread. The
+    /// game's static lookups (its manager registry, its services) resolve through it, as scene
+    /// globals do.
     /// </summary>
-    public static GameEngine? Current { get; private set; }
+    public static GameEngine? Current => current;
+
+    /// <summary>What the game hangs on its engine (its services); the engine never looks inside.</summary>
+    public ServiceRegistry Services { get; } = new();
 
     /// <summary>The key-value store; in memory until the host gives it a file.</summary>
     public KeyValueStore Prefs { get; set; } = new();
@@ -51,6 +60,9 @@ public sealed class GameEngine
     public Scheduler Scheduler { get; } = new();
 
     public TweenRunner Tweens { get; } = new();
+
+    /// <summary>The 2D physics; it costs nothing while no scene holds a body or collider.</summary>
+    public PhysicsWorld Physics { get; } = new();
 
     public IAudioDevice Audio { get; }
 
@@ -75,11 +87,13 @@ public sealed class GameEngine
     /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds.</summary>
     public void Step(float deltaTime)
     {
+        current = this;
         Time.Advance(deltaTime);
         var dt = Time.DeltaTime;
         layout.Run();
         pointer.Dispatch(Input);
         Lifecycle.RunPendingStarts();
+        Physics.Simulate(dt);
         Lifecycle.UpdateAll();
         Routines.Tick(dt);
         Scheduler.Tick(dt);
@@ -108,12 +122,14 @@ public sealed class GameEngine
         }
 
         paused = pause;
+        current = this;
         Lifecycle.BroadcastPause(pause);
     }
 
     /// <summary>Ends the game: quit notices, then every scene destroyed, the active scene first.</summary>
     public void Shutdown()
     {
+        current = this;
         Lifecycle.BroadcastQuit();
         Lifecycle.FlushDestroyed();
         Scenes.UnloadAll();

@@ -43,7 +43,7 @@ public static class AtomicFile
     /// <summary>The previous contents of <paramref name="path"/> are kept under this name.</summary>
     public static string BackupPath(string path) => path + ".bak";
 
-    /// <summary>The temporary file a write goes through; a leftover one is only ever overwritten.</summary>
+    /// <summary>The temporary file a write goes through; whatever is left at that name is removed first.</summary>
     public static string TempPath(string path) => path + ".tmp";
 
     /// <summary>
@@ -54,8 +54,12 @@ public static class AtomicFile
     public static void Write(string path, ReadOnlySpan<byte> contents)
     {
         string temp = TempPath(path);
+        ClearTemp(temp);
+        MoveFolderAside(BackupPath(path), "a folder stands where the previous copy is kept");
+
+        // Created exclusively: never through a link someone left at the name, never into a pipe.
         // No managed buffer: the bytes go straight to the OS and Flush(true) is a real fsync.
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
+        using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0))
         {
             stepHook?.Invoke(Step.TempCreated);
             stream.Write(contents);
@@ -79,7 +83,28 @@ public static class AtomicFile
     }
 
     /// <summary>
-    /// Moves a damaged file aside to a name that did not exist before (its name with
+    /// Removes whatever stands at the temporary name: a leftover file or a link (never what it
+    /// points to) is deleted, a folder is moved aside, since it may hold something of the player's.
+    /// </summary>
+    private static void ClearTemp(string temp)
+    {
+        if (!RegularFile.NameTaken(temp))
+            return;
+        if (!MoveFolderAside(temp, "a folder stands where saves are written first"))
+            File.Delete(temp);
+    }
+
+    /// <summary>Moves a real folder (not a link to one) at <paramref name="path"/> aside; false when there is none.</summary>
+    private static bool MoveFolderAside(string path, string reason)
+    {
+        if (!Directory.Exists(path) || new DirectoryInfo(path).LinkTarget is not null)
+            return false;
+        Quarantine(path, reason);
+        return true;
+    }
+
+    /// <summary>
+    /// Moves a damaged file (or a folder or pipe standing in a file's place) aside to a name that did not exist before (its name with
     /// ".damaged-" and a UTC time stamp, and a counter when that is taken), so it is never
     /// overwritten or deleted, and logs one warning saying which file, why and where it went.
     /// Returns the new path.
@@ -92,13 +117,16 @@ public static class AtomicFile
         for (int attempt = 1; attempt <= maxAttempts; attempt++)
         {
             string target = attempt == 1 ? stem : stem + "-" + attempt.ToString(CultureInfo.InvariantCulture);
-            if (File.Exists(target) || Directory.Exists(target))
+            if (RegularFile.NameTaken(target))
                 continue;
             try
             {
-                File.Move(path, target, overwrite: false);
+                if (Directory.Exists(path) && new DirectoryInfo(path).LinkTarget is null)
+                    Directory.Move(path, target);
+                else
+                    File.Move(path, target, overwrite: false);
             }
-            catch (IOException) when (File.Exists(target) && File.Exists(path))
+            catch (IOException) when (RegularFile.NameTaken(target) && RegularFile.NameTaken(path))
             {
                 // Someone took the name between the check and the move; try the next one.
                 continue;

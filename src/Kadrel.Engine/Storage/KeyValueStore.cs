@@ -1,4 +1,3 @@
-using System.Text;
 using System.Text.Json;
 using Kadrel.Engine.Diagnostics;
 
@@ -7,13 +6,20 @@ namespace Kadrel.Engine.Storage;
 /// <summary>
 /// Integers by string key with a default: switches, selections and high scores. Held in memory
 /// and flushed to one JSON file whose writes replace it atomically and keep the previous copy, so
-/// a crash during a flush never loses the old values. A damaged file is moved aside.
+/// a crash during a flush never loses the old values. A damaged file is moved aside, whatever the
+/// damage: nothing on disk can stop the game from starting.
 /// </summary>
 public sealed class KeyValueStore
 {
     private readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
+    /// <summary>No settings file is anywhere near this size; reads stop here.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
     private readonly string? path;
     private bool dirty;
+
+    // The file on disk is damaged but could not be moved aside: writing would destroy it.
+    private bool heldBack;
 
     /// <summary>An in-memory store (tests, tools); <see cref="Flush"/> writes nothing.</summary>
     public KeyValueStore()
@@ -48,7 +54,7 @@ public sealed class KeyValueStore
     /// <summary>Writes the values if anything changed since the last flush.</summary>
     public void Flush()
     {
-        if (!dirty || path is null)
+        if (!dirty || path is null || heldBack)
         {
             return;
         }
@@ -96,7 +102,7 @@ public sealed class KeyValueStore
         if (reason is null)
         {
             // No file: a first start, unless a damaged file was moved aside before the last save.
-            if (File.Exists(backup) && TryRead(backup, out _))
+            if (TryRead(backup, out _))
             {
                 Log.Warning("prefs", $"{path} is missing; using the previous copy from {backup}.");
                 dirty = true;
@@ -105,12 +111,12 @@ public sealed class KeyValueStore
             return;
         }
 
-        AtomicFile.Quarantine(path, reason);
-        values.Clear();
-        if (File.Exists(backup) && TryRead(backup, out _))
+        SetAside(path, reason);
+        var fallback = TryRead(backup, out _);
+        if (fallback)
         {
             Log.Warning("prefs", $"Using the previous copy of the settings from {backup}.");
-            dirty = true;
+            dirty = !heldBack;
         }
         else
         {
@@ -119,25 +125,48 @@ public sealed class KeyValueStore
         }
     }
 
+    /// <summary>Moves the damaged file aside; when that fails it stays in place and is not written over.</summary>
+    private void SetAside(string file, string reason)
+    {
+        try
+        {
+            AtomicFile.Quarantine(file, reason);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            heldBack = true;
+            Log.Error("prefs", $"{file}: {reason}; it could not be moved aside ({e.Message}), so it stays in place and is not written over this session.");
+        }
+    }
+
     /// <summary>Reads a file into the values; false with a reason when it is damaged, false with no reason when missing.</summary>
     private bool TryRead(string file, out string? reason)
     {
         reason = null;
-        if (!File.Exists(file))
-        {
-            return false;
-        }
-
+        byte[] bytes;
         try
         {
-            var info = new FileInfo(file);
-            if (info.Length > 1 << 20)
+            if (RegularFile.KindOf(file) == EntryKind.Missing)
             {
-                reason = $"the file is {info.Length} bytes, far larger than any settings file";
                 return false;
             }
 
-            var bytes = File.ReadAllBytes(file);
+            bytes = RegularFile.ReadAll(file, MaxFileBytes);
+        }
+        catch (FileTooLargeException)
+        {
+            reason = $"the file is larger than {MaxFileBytes} bytes, far larger than any settings file";
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            reason = "it could not be read (" + e.Message + ")";
+            return false;
+        }
+
+        var read = new Dictionary<string, int>(StringComparer.Ordinal);
+        try
+        {
             using var doc = JsonDocument.Parse(bytes);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
@@ -145,7 +174,6 @@ public sealed class KeyValueStore
                 return false;
             }
 
-            var read = new Dictionary<string, int>(StringComparer.Ordinal);
             foreach (var property in doc.RootElement.EnumerateObject())
             {
                 if (property.Value.ValueKind != JsonValueKind.Number || !property.Value.TryGetInt32(out var v))
@@ -156,29 +184,20 @@ public sealed class KeyValueStore
 
                 read[property.Name] = v;
             }
+        }
+        catch (Exception e)
+        {
+            // Whatever the parser throws (bad JSON, bad UTF-8 in a name or value), the file is damaged.
+            reason = "it is not valid JSON text (" + e.Message + ")";
+            return false;
+        }
 
-            values.Clear();
-            foreach (var (k, v) in read)
-            {
-                values[k] = v;
-            }
+        values.Clear();
+        foreach (var (k, v) in read)
+        {
+            values[k] = v;
+        }
 
-            return true;
-        }
-        catch (JsonException e)
-        {
-            reason = "it is not valid JSON (" + e.Message + ")";
-            return false;
-        }
-        catch (IOException e)
-        {
-            reason = "it could not be read (" + e.Message + ")";
-            return false;
-        }
-        catch (DecoderFallbackException e)
-        {
-            reason = "it is not UTF-8 text (" + e.Message + ")";
-            return false;
-        }
+        return true;
     }
 }

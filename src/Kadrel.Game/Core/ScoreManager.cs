@@ -138,7 +138,9 @@ public class ScoreManager : Component
     public void SaveScores()
     {
         // The countdown may dip just below zero before it stops; a finished bonus is saved as none left.
-        KadrelSerializer.SaveScoreData(skillTotal, cashTotal, Utility.GetCurrentTimestamp(), Math.Max(0f, Bonus?.bonusLeftSeconds ?? 0f));
+        // In the background nothing is earned, so a save then (a close while minimised) is dated
+        // at the pause: the time since is paid as time away at the next start.
+        KadrelSerializer.SaveScoreData(skillTotal, cashTotal, pausedAt ?? Utility.GetCurrentTimestamp(), Math.Max(0f, Bonus?.bonusLeftSeconds ?? 0f));
         PlayServicesManager.instance?.PostSkillScore(Utility.ShortenScore(skillTotal));
     }
 

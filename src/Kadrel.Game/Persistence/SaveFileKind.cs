@@ -1,3 +1,6 @@
+using System.Globalization;
+using Kadrel.Engine.Storage;
+
 namespace Kadrel.Game.Persistence;
 
 internal enum LoadStatus
@@ -21,11 +24,14 @@ internal sealed class SaveFileKind<T>
     where T : class
 {
     private readonly Func<byte[], T> decode;
+    private readonly Func<T, string?>? check;
 
-    public SaveFileKind(string fileName, Func<byte[], T> decode)
+    /// <summary>A file named <paramref name="fileName"/>; <paramref name="check"/> says why a well-formed record still cannot be used (null when it can).</summary>
+    public SaveFileKind(string fileName, Func<byte[], T> decode, Func<T, string?>? check = null)
     {
         FileName = fileName;
         this.decode = decode;
+        this.check = check;
     }
 
     public string FileName { get; }
@@ -54,12 +60,16 @@ internal sealed class SaveFileKind<T>
         byte[] data;
         try
         {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
-            long length = stream.Length;
-            if (length > SaveFileDecoder.MaxFileBytes)
-                return new LoadResult<T>(LoadStatus.Damaged, null, $"the file is {length} bytes, far larger than any save");
-            data = new byte[length];
-            stream.ReadExactly(data);
+            // Only a regular file is opened, so a pipe or device at the name never blocks the game.
+            data = RegularFile.ReadAll(path, SaveFileDecoder.MaxFileBytes);
+        }
+        catch (FileTooLargeException)
+        {
+            return new LoadResult<T>(LoadStatus.Damaged, null, $"the file is larger than {SaveFileDecoder.MaxFileBytes} bytes, far larger than any save");
+        }
+        catch (NotRegularFileException ex)
+        {
+            return new LoadResult<T>(LoadStatus.Damaged, null, ex.Kind == EntryKind.Directory ? "a folder stands in its place" : "it is a pipe or device, not a file");
         }
         catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
         {
@@ -70,16 +80,30 @@ internal sealed class SaveFileKind<T>
             return new LoadResult<T>(LoadStatus.Unreadable, null, ex.Message);
         }
 
-        return Decode(data);
+        LoadResult<T> result = Decode(data);
+        if (result.Status == LoadStatus.Loaded && check?.Invoke(result.Value!) is { } reason)
+            return new LoadResult<T>(LoadStatus.Damaged, null, reason);
+        return result;
     }
 }
 
 /// <summary>The five save files in the data folder.</summary>
 internal static class SaveFiles
 {
-    public static readonly SaveFileKind<SerializableScoreData> Score = new("sc.vdx", SaveFileDecoder.Score);
+    public static readonly SaveFileKind<SerializableScoreData> Score = new("sc.vdx", SaveFileDecoder.Score, CheckBalances);
     public static readonly SaveFileKind<SerializableStatsData> Stats = new("st.vdx", SaveFileDecoder.Stats);
     public static readonly SaveFileKind<List<int>> Upgrades = new("up.vdx", SaveFileDecoder.Upgrades);
     public static readonly SaveFileKind<SerializableAchievementData> Achievements = new("ac.vdx", SaveFileDecoder.Achievements);
     public static readonly SaveFileKind<SerializableMissionData> Missions = new("dm.vdx", SaveFileDecoder.Missions);
+
+    /// <summary>
+    /// A balance that is not a number, infinite or below zero can only come from damage; loaded, a
+    /// NaN skill total would pass every rank and be written back on every save.
+    /// </summary>
+    private static string? CheckBalances(SerializableScoreData data) =>
+        !IsBalance(data.totalSP) ? $"the SP balance {data.totalSP.ToString(CultureInfo.InvariantCulture)} is not a possible balance"
+        : !IsBalance(data.totalCash) ? $"the cash balance {data.totalCash.ToString(CultureInfo.InvariantCulture)} is not a possible balance"
+        : null;
+
+    private static bool IsBalance(double value) => double.IsFinite(value) && value >= 0;
 }

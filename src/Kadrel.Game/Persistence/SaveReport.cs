@@ -1,13 +1,16 @@
 using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using Kadrel.Engine.Storage;
 
 namespace Kadrel.Game.Persistence;
 
 /// <summary>
-/// The five save files of a folder as one JSON object, keyed by file name: null for a missing
-/// file, {"damaged": reason} for one that cannot be read as its record, else the record with
-/// its member names. Only reads; a damaged file is reported, not moved.
+/// The five save files of a folder as one JSON object, keyed by file name: what the game would
+/// load from each. The record with its member names; when the file is missing or damaged and the
+/// previous copy loads, {"damaged": reason (when damaged), "loadedFrom": the copy, "record": ...};
+/// null for a missing file, {"damaged": reason} for one that cannot be used, when no copy helps.
+/// Only reads; a damaged file is reported, not moved.
 /// </summary>
 public static class SaveReport
 {
@@ -39,22 +42,42 @@ public static class SaveReport
         where T : class
     {
         json.WritePropertyName(kind.FileName);
-        LoadResult<T> result = kind.Read(Path.Combine(folder, kind.FileName));
-        switch (result.Status)
+        string path = Path.Combine(folder, kind.FileName);
+        LoadResult<T> result = kind.Read(path);
+        if (result.Status == LoadStatus.Loaded)
         {
-            case LoadStatus.Loaded:
-                write(json, result.Value!);
-                break;
-            case LoadStatus.Missing:
-                json.WriteNullValue();
-                break;
-            default:
-                json.WriteStartObject();
-                json.WriteString("damaged", result.Status == LoadStatus.Unreadable ? "cannot be read: " + result.Reason : result.Reason);
-                json.WriteEndObject();
-                break;
+            write(json, result.Value!);
+            return;
+        }
+
+        // The game falls back to the previous copy; show that, and say so.
+        string backup = AtomicFile.BackupPath(path);
+        LoadResult<T> previous = kind.Read(backup);
+        if (previous.Status == LoadStatus.Loaded)
+        {
+            json.WriteStartObject();
+            if (result.Status != LoadStatus.Missing)
+                json.WriteString("damaged", Reason(result));
+            json.WriteString("loadedFrom", Path.GetFileName(backup));
+            json.WritePropertyName("record");
+            write(json, previous.Value!);
+            json.WriteEndObject();
+        }
+        else if (result.Status == LoadStatus.Missing)
+        {
+            json.WriteNullValue();
+        }
+        else
+        {
+            json.WriteStartObject();
+            json.WriteString("damaged", Reason(result));
+            json.WriteEndObject();
         }
     }
+
+    private static string? Reason<T>(LoadResult<T> result)
+        where T : class =>
+        result.Status == LoadStatus.Unreadable ? "cannot be read: " + result.Reason : result.Reason;
 
     private static void WriteScore(Utf8JsonWriter json, SerializableScoreData data)
     {

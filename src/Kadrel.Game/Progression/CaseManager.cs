@@ -47,6 +47,7 @@ public class CaseManager : Component
     private ScoreManager? scoreManager;
 
     /// <summary>Raised after every paid collection: 1 for a plain one, 2 for a doubled one.</summary>
+    [field: ThreadStatic]
     public static event CaseEvent? OnCollect;
 
     /// <summary>The case on screen; null before the first one.</summary>

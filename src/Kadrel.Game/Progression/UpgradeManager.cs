@@ -41,12 +41,6 @@ public class UpgradeManager : Component
     /// <summary>The upgrades not yet bought, in offering order. Callers must not change it.</summary>
     public List<Upgrade> AvailableUpgrades => availableUpgrades;
 
-    /// <summary>
-    /// The product of every practice-reward multiplier applied since start (bought upgrades and
-    /// rank rewards); the practice rewards are multiplied by it. Rebuilt at each start, never saved.
-    /// </summary>
-    public double PracticeRewardFactor { get; private set; } = 1;
-
     public double SpentCashOnUpgrades
     {
         get => spentCashOnUpgrades;
@@ -76,10 +70,12 @@ public class UpgradeManager : Component
             return false;
         }
 
+        // The upgrade is saved before the balance: a game stopped between the two writes then
+        // keeps the upgrade without the price paid, never the price paid without the upgrade.
+        ProcessUpgrade(upgrade);
         score.cashTotal -= upgrade.Cost;
         score.SaveScores();
         AddUpgradeBonus(upgrade);
-        ProcessUpgrade(upgrade);
         spentCashOnUpgrades += upgrade.Cost;
         return true;
     }
@@ -245,5 +241,6 @@ public class UpgradeManager : Component
         }
     }
 
-    private void MultiplyPracticeReward(double value) => PracticeRewardFactor *= value;
+    /// <summary>The practice share of an upgrade or rank reward goes to the practice manager, which owns that factor.</summary>
+    private static void MultiplyPracticeReward(double value) => ManagerHelper.PracticeManager?.AddRewardMultiplier(value);
 }

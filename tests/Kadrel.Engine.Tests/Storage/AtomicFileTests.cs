@@ -126,6 +126,72 @@ public sealed class AtomicFileTests : IDisposable, ILogSink
         Assert.Equal([[1], [2], [3]], asides.Select(File.ReadAllBytes));
     }
 
+    [Fact]
+    public void A_link_at_the_temporary_name_is_replaced_and_what_it_points_to_is_untouched()
+    {
+        string outside = Path.Combine(folder, "outside", "precious.txt");
+        Directory.CreateDirectory(Path.GetDirectoryName(outside)!);
+        File.WriteAllBytes(outside, oldContents);
+        File.CreateSymbolicLink(AtomicFile.TempPath(FilePath), outside);
+
+        AtomicFile.Write(FilePath, newContents);
+
+        Assert.Equal(oldContents, File.ReadAllBytes(outside));
+        Assert.Equal(newContents, File.ReadAllBytes(FilePath));
+        Assert.False(RegularFile.NameTaken(AtomicFile.TempPath(FilePath)));
+    }
+
+    [Theory]
+    [InlineData(".tmp")]
+    [InlineData(".bak")]
+    public void A_folder_at_the_temporary_or_backup_name_is_moved_aside_with_its_contents_and_the_write_goes_through(string suffix)
+    {
+        AtomicFile.Write(FilePath, oldContents);
+        string obstacle = FilePath + suffix;
+        File.Delete(obstacle);
+        Directory.CreateDirectory(obstacle);
+        File.WriteAllBytes(Path.Combine(obstacle, "kept.txt"), [7]);
+
+        AtomicFile.Write(FilePath, newContents);
+        AtomicFile.Write(FilePath, [42]);
+
+        Assert.Equal([42], File.ReadAllBytes(FilePath));
+        Assert.Equal(newContents, File.ReadAllBytes(AtomicFile.BackupPath(FilePath)));
+        string aside = Assert.Single(Directory.GetDirectories(folder, "sc.vdx" + suffix + ".damaged-*"));
+        Assert.Equal([7], File.ReadAllBytes(Path.Combine(aside, "kept.txt")));
+        Assert.Contains(logLines, l => l.Message.Contains("a folder stands", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Pipes_at_the_file_and_backup_names_never_block_a_write()
+    {
+        SpecialFiles.MakeFifo(FilePath);
+        SpecialFiles.MakeFifo(AtomicFile.BackupPath(FilePath));
+
+        SpecialFiles.WithinSeconds(10, () =>
+        {
+            AtomicFile.Write(FilePath, newContents);
+            return 0;
+        });
+
+        Assert.Equal(newContents, File.ReadAllBytes(FilePath));
+    }
+
+    [Fact]
+    public void Quarantine_moves_a_folder_or_a_pipe_aside_too()
+    {
+        Directory.CreateDirectory(FilePath);
+        SpecialFiles.MakeFifo(AtomicFile.BackupPath(FilePath));
+
+        string folderAside = AtomicFile.Quarantine(FilePath, "a folder");
+        string pipeAside = AtomicFile.Quarantine(AtomicFile.BackupPath(FilePath), "a pipe");
+
+        Assert.True(Directory.Exists(folderAside));
+        Assert.Equal(EntryKind.Special, RegularFile.KindOf(pipeAside));
+        Assert.False(RegularFile.NameTaken(FilePath));
+        Assert.False(RegularFile.NameTaken(AtomicFile.BackupPath(FilePath)));
+    }
+
     private sealed class ProcessKilled : Exception
     {
     }

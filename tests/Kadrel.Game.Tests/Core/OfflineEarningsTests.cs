@@ -7,7 +7,6 @@ using Kadrel.Game.Tests.Harness;
 namespace Kadrel.Game.Tests.Core;
 
 /// <summary>The income of the time away: silent for short absences, the doubling offer for long ones.</summary>
-[Collection("Scene")]
 public sealed class OfflineEarningsTests
 {
     private const string Popup = "OverlayUI/OfflineNotifierQuestion";
@@ -212,6 +211,18 @@ public sealed class OfflineEarningsTests
         game.Engine.SetPaused(false);
         Assert.Equal(5000 + 1000, game.Score.skillTotal, 3);
         Assert.Equal(700 + 400, game.Score.cashTotal, 3);
+    }
+
+    [Fact]
+    public void ClosingTheGameInTheBackgroundDatesTheSaveAtThePauseSoTheTimeSinceIsPaidLater()
+    {
+        using var game = Started();
+        game.Engine.SetPaused(true);
+        var pausedAt = Utility.GetCurrentTimestamp();
+        game.Clock.Advance(TimeSpan.FromSeconds(600));
+        game.Shutdown();
+
+        Assert.Equal(pausedAt, KadrelSerializer.LoadScoreData()!.lastSaveTime, 3);
     }
 
     [Fact]

@@ -221,16 +221,84 @@ public sealed class SaveFileStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_save_the_disk_refuses_keeps_the_old_file_and_says_so()
+    public void A_save_the_disk_refuses_is_one_line_and_no_exception()
     {
-        var store = new SaveFileStore(folder.Path);
-        store.SaveScoreData(7, 0, 0, 0);
-        Directory.CreateDirectory(folder.File("sc.vdx.tmp"));
+        File.WriteAllText(folder.File("blocker"), "a file where the data folder should be");
+        var store = new SaveFileStore(Path.Combine(folder.File("blocker"), "saves"));
 
         store.SaveScoreData(8, 0, 0, 0);
 
-        Assert.Equal(7, store.LoadScoreData()!.totalSP);
         Assert.Contains("Could not save", Assert.Single(log.Problems(folder.Path)));
+    }
+
+    /// <summary>Things left at a save file's names by accident or on purpose; none may block or stop a save.</summary>
+    public static TheoryData<string, string> Obstacles => new()
+    {
+        { "sc.vdx", "pipe" },
+        { "sc.vdx", "folder" },
+        { "sc.vdx.bak", "pipe" },
+        { "sc.vdx.bak", "folder" },
+        { "sc.vdx.tmp", "pipe" },
+        { "sc.vdx.tmp", "folder" },
+        { "sc.vdx.tmp", "link" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Obstacles))]
+    public void Nothing_at_a_save_files_names_blocks_the_game_or_stops_its_saves(string name, string obstacle)
+    {
+        var store = new SaveFileStore(folder.Path);
+        store.SaveScoreData(1, 0, 0, 0);
+        store.SaveScoreData(2, 0, 0, 0);
+        string outside = folder.File("outside.txt");
+        File.WriteAllText(outside, "not the game's");
+        string at = folder.File(name);
+        File.Delete(at);
+        switch (obstacle)
+        {
+            case "pipe":
+                SpecialFiles.MakeFifo(at);
+                break;
+            case "folder":
+                Directory.CreateDirectory(Path.Combine(at, "inside"));
+                break;
+            default:
+                File.CreateSymbolicLink(at, outside);
+                break;
+        }
+
+        double? loaded = SpecialFiles.WithinSeconds(10, () =>
+        {
+            var fresh = new SaveFileStore(folder.Path);
+            double? sp = fresh.LoadScoreData()?.totalSP;
+            fresh.SaveScoreData(3, 0, 0, 0);
+            return sp;
+        });
+
+        Assert.Equal(name == "sc.vdx" ? 1 : 2, loaded);
+        Assert.Equal(3, new SaveFileStore(folder.Path).LoadScoreData()!.totalSP);
+        Assert.Equal("not the game's", File.ReadAllText(outside));
+        if (obstacle == "folder")
+            Assert.True(Directory.Exists(Path.Combine(Assert.Single(Directory.GetDirectories(folder.Path, name + ".damaged-*")), "inside")));
+    }
+
+    [Theory]
+    [InlineData(double.NaN, 5.0)]
+    [InlineData(double.PositiveInfinity, 5.0)]
+    [InlineData(5.0, double.NegativeInfinity)]
+    [InlineData(-1.0, 5.0)]
+    [InlineData(5.0, -0.5)]
+    public void A_balance_no_game_can_reach_is_damage_and_the_previous_copy_is_loaded(double sp, double cash)
+    {
+        var store = new SaveFileStore(folder.Path);
+        store.SaveScoreData(1, 10, 100, 0);
+        store.SaveScoreData(sp, cash, 200, 0);
+
+        SerializableScoreData? loaded = new SaveFileStore(folder.Path).LoadScoreData();
+
+        Assert.Equal((1.0, 10.0), (loaded!.totalSP, loaded.totalCash));
+        Assert.Single(Directory.GetFiles(folder.Path, "sc.vdx.damaged-*"));
+        Assert.Contains("not a possible balance", Assert.Single(log.Problems(folder.Path)));
     }
 
     [Fact]

@@ -53,28 +53,67 @@ public sealed class SaveReportTests : IDisposable
     [InlineData(1e21, 16777217f)]
     public void Numbers_read_back_to_the_same_double_or_float(double value, float bonus)
     {
-        new SaveFileStore(folder.Path).SaveScoreData(value, -value, value / 3, bonus);
+        new SaveFileStore(folder.Path).SaveScoreData(Math.Abs(value), Math.Abs(value) / 7, -value / 3, bonus);
 
         using JsonDocument report = JsonDocument.Parse(SaveReport.Build(folder.Path));
         JsonElement score = report.RootElement.GetProperty("sc.vdx");
 
-        Assert.Equal(BitConverter.DoubleToInt64Bits(value), BitConverter.DoubleToInt64Bits(score.GetProperty("totalSP").GetDouble()));
-        Assert.Equal(BitConverter.DoubleToInt64Bits(-value), BitConverter.DoubleToInt64Bits(score.GetProperty("totalCash").GetDouble()));
-        Assert.Equal(BitConverter.DoubleToInt64Bits(value / 3), BitConverter.DoubleToInt64Bits(score.GetProperty("lastSaveTime").GetDouble()));
+        Assert.Equal(BitConverter.DoubleToInt64Bits(Math.Abs(value)), BitConverter.DoubleToInt64Bits(score.GetProperty("totalSP").GetDouble()));
+        Assert.Equal(BitConverter.DoubleToInt64Bits(Math.Abs(value) / 7), BitConverter.DoubleToInt64Bits(score.GetProperty("totalCash").GetDouble()));
+        Assert.Equal(BitConverter.DoubleToInt64Bits(-value / 3), BitConverter.DoubleToInt64Bits(score.GetProperty("lastSaveTime").GetDouble()));
         Assert.Equal(BitConverter.SingleToInt32Bits(bonus), BitConverter.SingleToInt32Bits(score.GetProperty("bonusLeftTime").GetSingle()));
     }
 
     [Fact]
-    public void A_balance_that_json_cannot_hold_is_shown_as_text()
+    public void A_time_that_json_cannot_hold_is_shown_as_text_and_an_impossible_balance_as_damage()
     {
-        new SaveFileStore(folder.Path).SaveScoreData(double.NaN, double.PositiveInfinity, 0, float.NegativeInfinity);
+        using var other = new TempFolder();
+        new SaveFileStore(folder.Path).SaveScoreData(0, 0, double.PositiveInfinity, float.NaN);
+        new SaveFileStore(other.Path).SaveScoreData(double.NaN, 1, 0, 0);
 
         using JsonDocument report = JsonDocument.Parse(SaveReport.Build(folder.Path));
-        JsonElement score = report.RootElement.GetProperty("sc.vdx");
+        using JsonDocument damaged = JsonDocument.Parse(SaveReport.Build(other.Path));
 
-        Assert.Equal("NaN", score.GetProperty("totalSP").GetString());
-        Assert.Equal("Infinity", score.GetProperty("totalCash").GetString());
-        Assert.Equal("-Infinity", score.GetProperty("bonusLeftTime").GetString());
+        JsonElement score = report.RootElement.GetProperty("sc.vdx");
+        Assert.Equal("Infinity", score.GetProperty("lastSaveTime").GetString());
+        Assert.Equal("NaN", score.GetProperty("bonusLeftTime").GetString());
+        Assert.Contains("SP balance NaN", damaged.RootElement.GetProperty("sc.vdx").GetProperty("damaged").GetString());
+    }
+
+    [Theory]
+    [InlineData("missing")]
+    [InlineData("damaged")]
+    public void When_the_game_would_load_the_previous_copy_that_copy_is_shown_and_named(string state)
+    {
+        var store = new SaveFileStore(folder.Path);
+        store.SaveUpgradeData([1]);
+        store.SaveUpgradeData([1, 2]);
+        if (state == "missing")
+            File.Delete(folder.File("up.vdx"));
+        else
+            File.WriteAllText(folder.File("up.vdx"), "not a save");
+        var before = folder.Snapshot();
+
+        using JsonDocument report = JsonDocument.Parse(SaveReport.Build(folder.Path));
+
+        JsonElement up = report.RootElement.GetProperty("up.vdx");
+        Assert.Equal(state == "missing" ? ["loadedFrom", "record"] : ["damaged", "loadedFrom", "record"], Names(up));
+        Assert.Equal("up.vdx.bak", up.GetProperty("loadedFrom").GetString());
+        Assert.Equal("[1]", JsonSerializer.Serialize(up.GetProperty("record")));
+        Assert.Equal(before, folder.Snapshot());
+        Assert.Equal([1], new SaveFileStore(folder.Path).LoadUpgradeData());
+    }
+
+    [Fact]
+    public void A_pipe_in_the_folder_never_blocks_the_report()
+    {
+        SpecialFiles.MakeFifo(folder.File("sc.vdx"));
+        SpecialFiles.MakeFifo(folder.File("st.vdx.bak"));
+
+        string text = SpecialFiles.WithinSeconds(10, () => SaveReport.Build(folder.Path));
+
+        using JsonDocument report = JsonDocument.Parse(text);
+        Assert.Contains("pipe", report.RootElement.GetProperty("sc.vdx").GetProperty("damaged").GetString());
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Kadrel.Engine.Diagnostics;
 
 namespace Kadrel.Game.Tests.Persistence;
@@ -65,4 +66,24 @@ internal sealed class LogCapture : ILogSink, IDisposable
     }
 
     public void Dispose() => Log.SetSink(previous);
+}
+
+/// <summary>Pipes placed where a file is expected, and a guard against a step that blocks.</summary>
+internal static class SpecialFiles
+{
+    /// <summary>Makes a FIFO at <paramref name="path"/>: opening it for reading waits for a writer.</summary>
+    public static void MakeFifo(string path)
+    {
+        using var process = Process.Start(new ProcessStartInfo("mkfifo", [path]) { UseShellExecute = false })!;
+        process.WaitForExit();
+        Assert.Equal(0, process.ExitCode);
+    }
+
+    /// <summary>Runs <paramref name="action"/> on its own thread and fails when it blocks.</summary>
+    public static T WithinSeconds<T>(int seconds, Func<T> action)
+    {
+        var task = Task.Factory.StartNew(action, TaskCreationOptions.LongRunning);
+        Assert.True(((IAsyncResult)task).AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(seconds)), $"still blocked after {seconds} s");
+        return task.GetAwaiter().GetResult();
+    }
 }

@@ -1,3 +1,4 @@
+using Kadrel.Engine.Storage;
 using Kadrel.Game.Core;
 using Kadrel.Game.Persistence;
 using Kadrel.Game.Progression;
@@ -8,7 +9,6 @@ using Kadrel.Game.Tests.UI;
 namespace Kadrel.Game.Tests.Progression;
 
 /// <summary>Buying, restoring and saving upgrades, and the badge, in the running game through the real shop.</summary>
-[Collection("Scene")]
 public sealed class UpgradeManagerTests
 {
     private static readonly IReadOnlyList<Upgrade> Catalog = UpgradeShop.Catalog;
@@ -73,6 +73,55 @@ public sealed class UpgradeManagerTests
         Assert.False(shop.Badge.ActiveSelf);
     }
 
+    /// <summary>
+    /// What a kill leaves on disk at each step of each file written by a purchase: started again
+    /// from any of them, the player may have the upgrade free, never the price paid without it.
+    /// </summary>
+    [Fact]
+    public void AGameStoppedAtAnyStepOfAPurchaseNeverKeepsThePriceWithoutTheUpgrade()
+    {
+        var first = Catalog[0];
+        var stopped = new List<string>();
+        double worthBefore;
+        using (var game = new GameHarness())
+        {
+            var shop = UpgradeShop.Start(game, first.Cost * 3);
+            game.Score.SaveScores();
+            worthBefore = game.Score.cashTotal;
+            AtomicFile.StepHook = _ => stopped.Add(CopyOf(game.DataDir));
+            try
+            {
+                Assert.True(shop.Manager.BuyUpgrade(first.Id));
+            }
+            finally
+            {
+                AtomicFile.StepHook = null;
+            }
+        }
+
+        Assert.True(stopped.Count >= 2, "the purchase wrote nothing");
+        foreach (var folder in stopped)
+        {
+            using var again = new GameHarness(dataDir: folder).StartMain();
+            var manager = ManagerHelper.UpgradeManager!;
+            var paid = worthBefore - again.Score.cashTotal;
+            Assert.True(paid <= manager.SpentCashOnUpgrades + 1e-6, $"{paid} paid for {manager.SpentCashOnUpgrades} of upgrades");
+        }
+    }
+
+    private static string CopyOf(string folder)
+    {
+        var copy = Path.Combine(Path.GetTempPath(), "kadrel-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(copy);
+        // The temporary file being written is locked, and a start never reads one.
+        foreach (var file in Directory.GetFiles(folder).Where(f => !f.EndsWith(".tmp", StringComparison.Ordinal)))
+        {
+            File.Copy(file, Path.Combine(copy, Path.GetFileName(file)));
+        }
+
+        return copy;
+    }
+
     [Fact]
     public void OneUnitShortBuysNothingAndWritesNoFile()
     {
@@ -126,7 +175,7 @@ public sealed class UpgradeManagerTests
     public void BuyingEverythingEmptiesTheShop()
     {
         using var game = new GameHarness();
-        var shop = UpgradeShop.Start(game, 1e15);
+        var shop = UpgradeShop.Start(game, 2 * Catalog.Sum(u => u.Cost));
         shop.Open();
         for (var i = 0; i < Catalog.Count; i++)
         {
@@ -205,7 +254,7 @@ public sealed class UpgradeManagerTests
         Assert.Equal("+" + Utility.ShortenNumber(score.GetCashPerSecond()) + " per second", game.Label("TopUI/CashTotalUI/PerSecond"));
     }
 
-    private static double Practice => ManagerHelper.UpgradeManager!.PracticeRewardFactor;
+    private static double Practice => ManagerHelper.PracticeManager!.RewardMultiplier;
 
     private static double Everything(ScoreManager s) =>
         s.skillTapMultiplier * s.skillSecondMultiplier * s.cashMultiplier * Practice * (1 + s.skillPerSecond + (7 * s.cashPerSecond));
