@@ -10,6 +10,7 @@ using Kadrel.Engine.Hosting;
 using Kadrel.Engine.Raylib;
 using Kadrel.Engine.Rendering;
 using Kadrel.Engine.Storage;
+using Kadrel.Game;
 using Kadrel.Game.Content;
 using Kadrel.Game.Persistence;
 using Kadrel.Game.Platform;
@@ -102,13 +103,17 @@ internal static class Launcher
             };
             IClock clock = options.Now is { } now ? new FrameClock(now, () => engine.Time.TimeSinceStart) : new SystemClock();
             var seed = options.Seed ?? (ulong)Environment.TickCount64;
-            GamePlatform.Install(clock, new SeededRandom(seed));
-            KadrelSerializer.DataFolder = dataDir;
-            GameAnalytics.Service = new JsonLinesAnalytics(dataDir);
-            GamePlatform.Advertising = DesktopAdvertising.FromSettings(content, settings);
-            GamePlatform.AdvertisingGameId = settings.AdvertisingGameId;
+            var services = GameServices.Desktop(
+                content,
+                settings,
+                dataDir,
+                clock,
+                new SeededRandom(seed),
+                new JsonLinesAnalytics(dataDir, clock),
+                new DesktopShell(OutsidePage.VersionOf(typeof(Launcher).Assembly)));
+            KadrelGame.Attach(engine, content, services);
 
-            var runner = new GameRunner(host, engine, content);
+            var runner = new GameRunner(host, engine);
             var player = steps is null ? null : new ScriptPlayer(steps, Kadrel.Game.GameScenes.Main);
             try
             {

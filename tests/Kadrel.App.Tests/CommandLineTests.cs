@@ -1,4 +1,5 @@
 using Kadrel.App.Cli;
+using Kadrel.App.Platform;
 
 namespace Kadrel.App.Tests;
 
@@ -55,5 +56,14 @@ public class CommandLineTests
         {
             Directory.Delete(dir, recursive: true);
         }
+    }
+
+    [Fact]
+    public void The_default_data_folder_is_the_per_user_application_data_folder()
+    {
+        var expected = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "KadrelClicker");
+
+        Assert.Equal(expected, DataFolder.Default());
+        Assert.NotEqual(Path.GetFullPath(Environment.CurrentDirectory), Path.GetFullPath(DataFolder.Default()));
     }
 }

@@ -18,7 +18,21 @@ internal static class DataFolder
             return Path.GetFullPath(env);
         }
 
-        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "KadrelClicker");
+        return Default();
+    }
+
+    /// <summary>The platform's local application data folder, subfolder KadrelClicker.</summary>
+    public static string Default()
+    {
+        var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
+
+        // Without a home folder there is no per-user data folder; keep the saves beside the game.
+        if (string.IsNullOrEmpty(root))
+        {
+            root = AppContext.BaseDirectory;
+        }
+
+        return Path.Combine(root, "KadrelClicker");
     }
 
     /// <summary>

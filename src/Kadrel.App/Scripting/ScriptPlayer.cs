@@ -4,8 +4,9 @@ using Kadrel.Engine.Hosting;
 namespace Kadrel.App.Scripting;
 
 /// <summary>
-/// Plays an input script in game time from the first frame of "main": before each frame it puts
-/// the due clicks and keys into the engine's input; screenshots are taken after the frame is drawn.
+/// Plays an input script in game time from the first frame of "main", and on through every scene
+/// it leads to (the practice games and back): before each frame it puts the due clicks and keys
+/// into the engine's input; screenshots are taken after the frame is drawn.
 /// </summary>
 public sealed class ScriptPlayer(IReadOnlyList<ScriptStep> steps, string startScene)
 {
@@ -15,6 +16,7 @@ public sealed class ScriptPlayer(IReadOnlyList<ScriptStep> steps, string startSc
     private int tapsDone;
     private string? pendingScreenshot;
     private int pendingScreenshotLine;
+    private bool started;
 
     public bool Finished => index >= steps.Count && pendingScreenshot is null;
 
@@ -22,7 +24,8 @@ public sealed class ScriptPlayer(IReadOnlyList<ScriptStep> steps, string startSc
     public void BeforeFrame(GameEngine engine, float deltaTime)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        if (engine.Scenes.ActiveScene?.Name != startScene)
+        started |= engine.Scenes.ActiveScene?.Name == startScene;
+        if (!started)
         {
             return;
         }

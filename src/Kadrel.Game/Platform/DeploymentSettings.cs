@@ -20,6 +20,9 @@ public sealed class DeploymentSettings
     public string AdvertisingGameId { get; private set; } = "kadrel-clicker-desktop";
     public string GamesServiceId { get; private set; } = "kadrel-clicker-local";
 
+    /// <summary>How the local games service behaves: "available", "unavailable" or "signInFails".</summary>
+    public GamesServiceMode GamesServiceMode { get; private set; } = GamesServiceMode.Available;
+
     /// <summary>False turns the advert stand-in off: no advert is ever ready.</summary>
     public bool AdvertsEnabled { get; private set; } = true;
 
@@ -94,6 +97,15 @@ public sealed class DeploymentSettings
             case "privacyPolicyUrl": PrivacyPolicyUrl = Url(p, source, PrivacyPolicyUrl); break;
             case "advertisingGameId": AdvertisingGameId = Text(p, source, AdvertisingGameId); break;
             case "gamesServiceId": GamesServiceId = Text(p, source, GamesServiceId); break;
+            case "gamesService":
+                GamesServiceMode = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString() switch
+                {
+                    "available" => GamesServiceMode.Available,
+                    "unavailable" => GamesServiceMode.Unavailable,
+                    "signInFails" => GamesServiceMode.SignInFails,
+                    _ => Bad(p, source, "\"available\", \"unavailable\" or \"signInFails\"", GamesServiceMode),
+                } : Bad(p, source, "\"available\", \"unavailable\" or \"signInFails\"", GamesServiceMode);
+                break;
             case "advertsEnabled":
                 if (p.Value.ValueKind is JsonValueKind.True or JsonValueKind.False)
                 {
@@ -143,6 +155,12 @@ public sealed class DeploymentSettings
         }
 
         Bad(p, source, "a non-empty string");
+        return fallback;
+    }
+
+    private static T Bad<T>(JsonProperty p, string source, string expected, T fallback)
+    {
+        Bad(p, source, expected);
         return fallback;
     }
 

@@ -19,11 +19,14 @@ public sealed class JsonLinesAnalytics : IAnalytics
     public const long MaxBytes = 1 << 20;
 
     private readonly ArrayBufferWriter<byte> buffer = new(256);
+    private readonly IClock clock;
     private bool failureLogged;
 
-    public JsonLinesAnalytics(string dataFolder)
+    public JsonLinesAnalytics(string dataFolder, IClock clock)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(dataFolder);
+        ArgumentNullException.ThrowIfNull(clock);
+        this.clock = clock;
         FilePath = Path.Combine(dataFolder, FileName);
         PreviousFilePath = Path.Combine(dataFolder, PreviousFileName);
     }
@@ -39,7 +42,7 @@ public sealed class JsonLinesAnalytics : IAnalytics
         using (var json = new Utf8JsonWriter(buffer))
         {
             json.WriteStartObject();
-            json.WriteString("time", GamePlatform.Clock.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
+            json.WriteString("time", clock.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
             json.WriteString("event", name);
             json.WriteStartObject("values");
             if (values is not null)

@@ -1,41 +1,171 @@
 using Kadrel.Engine.Core;
 using Kadrel.Game.Core;
+using Kadrel.Game.Platform;
 
 namespace Kadrel.Game.Records;
 
-/// <summary>The games-service front end: sign-in, leaderboards and achievements; lives across scenes.</summary>
+/// <summary>
+/// The one component that talks to the games service: sign-in, the six leaderboards, the rank
+/// achievements and the service's own screens. It outlives scene changes, so the practice games
+/// post through the same front end as the main screen. Every operation quietly does nothing while
+/// the service is unavailable or the player is signed out; nothing is queued or retried.
+/// </summary>
 public class PlayServicesManager : Component
 {
+    public const string PlayerLoggedInKey = "playerLoggedIn";
+    private static readonly Dictionary<string, object> LeaderboardsEvent = new() { ["name"] = "Leaderboards" };
+
+    [ThreadStatic]
     public static PlayServicesManager? instance;
 
-    /// <summary>Whether the player is signed in; scores are dropped while signed out.</summary>
-    public bool IsSignedIn { get; protected set; }
+    /// <summary>The main screen's leaderboard button; set by the layout, read by nothing here.</summary>
+    public SceneObject? leaderboardBtn;
 
-    /// <summary>The last SP score handed in, posted or not; shown by tests and tools.</summary>
-    public int LastSkillScore { get; private set; } = -1;
+    /// <summary>The service runs on this machine (the answer at start).</summary>
+    public bool supported;
 
-    /// <summary>The last collected-cases score handed in, posted or not.</summary>
-    public int LastCaseScore { get; private set; } = -1;
+    /// <summary>The last sign-in worked.</summary>
+    public bool authenticated;
 
-    public void PostSkillScore(int score)
+    /// <summary>Mirror of the stored "playerLoggedIn" flag.</summary>
+    public bool playerLoggedIn;
+
+    private IGamesService? service;
+
+    /// <summary>Whether the games service can run here: the platform's answer, asked afresh.</summary>
+    public static bool IsServiceSupported() => GamePlatform.GamesService.IsSupported;
+
+    public void OpenLeaderboards()
     {
-        LastSkillScore = score;
-        if (!IsSignedIn)
+        if (!supported)
         {
             return;
         }
+
+        GameAnalytics.Send("openedPopup", LeaderboardsEvent);
+        if (authenticated)
+        {
+            service!.ShowLeaderboardUI();
+            return;
+        }
+
+        service!.Authenticate(success =>
+        {
+            authenticated = success;
+            if (success)
+            {
+                SetPlayerLoggedIn(true);
+            }
+
+            service.ShowLeaderboardUI();
+        });
     }
 
-    public void PostCaseScore(int score)
+    public void OpenSpecificLeaderboard(string id)
     {
-        LastCaseScore = score;
-        if (!IsSignedIn)
+        ArgumentNullException.ThrowIfNull(id);
+        if (!supported)
         {
             return;
+        }
+
+        if (authenticated)
+        {
+            service!.ShowLeaderboardUI(id);
+            return;
+        }
+
+        service!.Authenticate(success =>
+        {
+            authenticated = success;
+            if (success)
+            {
+                SetPlayerLoggedIn(true);
+            }
+
+            service.ShowLeaderboardUI(id);
+        });
+    }
+
+    public void PostSkillScore(int score) => Post(score, GameServiceIds.leaderboard_skill_score);
+
+    public void PostUnlockedGunsScore(int score) => Post(score, GameServiceIds.leaderboard_unlocked_guns);
+
+    public void PostCaseScore(int score) => Post(score, GameServiceIds.leaderboard_collected_cases);
+
+    public void PostFlappyScore(int score) => Post(score, GameServiceIds.leaderboard_flappy_grenade);
+
+    public void PostReflexScore(int score) => Post(score, GameServiceIds.leaderboard_reflex_training);
+
+    public void PostQuickShootScore(int score) => Post(score, GameServiceIds.leaderboard_quick_shooting);
+
+    public void UnlockAchievement(string id)
+    {
+        ArgumentNullException.ThrowIfNull(id);
+        if (authenticated)
+        {
+            service!.ReportProgress(id, 100.0, null);
         }
     }
 
     protected override void Awake() => SharedInstance.Claim(ref instance, this, Engine);
 
+    protected override void Start()
+    {
+        // A duplicate destroyed itself when it was created and must not touch the service.
+        if (!ReferenceEquals(instance, this))
+        {
+            return;
+        }
+
+        service = GamePlatform.GamesService;
+        if (!service.IsSupported)
+        {
+            supported = false;
+            authenticated = false;
+            return;
+        }
+
+        supported = true;
+        service.Activate();
+        var stored = Engine.Prefs.GetInt(PlayerLoggedInKey, 0);
+        playerLoggedIn = stored == 1;
+        if (stored == 1)
+        {
+            service.Authenticate(success =>
+            {
+                authenticated = success;
+                SetPlayerLoggedIn(success);
+            });
+        }
+    }
+
     protected override void OnDestroy() => SharedInstance.Release(ref instance, this);
+
+    private void Post(int score, string leaderboard)
+    {
+        if (authenticated)
+        {
+            service!.ReportScore(score, leaderboard, null);
+        }
+    }
+
+    /// <summary>Stores the first successful sign-in for good; once set the flag never changes.</summary>
+    private void SetPlayerLoggedIn(bool value)
+    {
+        // A sign-in cut short by the game closing has nothing left to record.
+        if (State == LifecycleState.Destroyed)
+        {
+            return;
+        }
+
+        if (Engine.Prefs.GetInt(PlayerLoggedInKey, 0) != 0)
+        {
+            return;
+        }
+
+        playerLoggedIn = value;
+        Engine.Prefs.SetInt(PlayerLoggedInKey, value ? 1 : 0);
+        Engine.Prefs.Flush();
+    }
 }

@@ -62,6 +62,7 @@ public class TapManager : Component
     private Gun? activeGun;
 
     /// <summary>Raised for every tap on the play area or the gun.</summary>
+    [field: ThreadStatic]
     public static event TapEvent? OnTapEvent;
 
     /// <summary>Multiplier of the gun in hand; every tap's SP is scaled by it.</summary>
@@ -257,6 +258,7 @@ public class TapManager : Component
         uiManager?.ShowNotification(gun.PreviewImage, UnlockTitle, "Unlocked " + gun.Title);
         roster.SetNotification(gun.Type, true);
         unlockedGunCount++;
+        PlayServicesManager.instance?.PostUnlockedGunsScore(unlockedGunCount);
         GameAnalytics.Send("gunUnlocked", new Dictionary<string, object> { ["id"] = caseId });
         CheckGunUnlockNotification();
     }

@@ -7,6 +7,7 @@ using Kadrel.Engine.UI;
 using Kadrel.Game.Audio;
 using Kadrel.Game.Platform;
 using Kadrel.Game.Progression;
+using Kadrel.Game.Records;
 
 namespace Kadrel.Game.UI;
 
@@ -39,6 +40,7 @@ public class UIManager : Component
     public PopupReference? achievementPopup;
     public PopupReference? ratePopup;
     public PopupReference? gunUnlockPopup;
+    public PopupReference? practicePopup;
 
     /// <summary>The notification banner; carries an <see cref="IngameNotificationScript"/>.</summary>
     public Template? notificationPrefab;
@@ -82,8 +84,21 @@ public class UIManager : Component
 
     public void OpenGunUnlockPopup() => OpenEntry(GunUnlockEvent, gunUnlockPopup, "gun");
 
-    /// <summary>The games service's own leaderboard screen; not a popup of this manager.</summary>
-    public void OpenLeaderboards() => Log.Info(LogCategory, "The leaderboards are not built yet; nothing opens.");
+    /// <summary>The practice menu; no "openedPopup" of its own: each game it opens is announced instead.</summary>
+    public void OpenPracticeMenu()
+    {
+        if (practicePopup is null)
+        {
+            Log.Info(LogCategory, "The practice menu is not built yet; nothing opens.");
+            return;
+        }
+
+        soundManager?.PlayPopupOpenSound();
+        OnPopupShow(practicePopup);
+    }
+
+    /// <summary>The games service's own leaderboard screen: not a popup of this manager, so no queue and no sound.</summary>
+    public void OpenLeaderboards() => PlayServicesManager.instance?.OpenLeaderboards();
 
     /// <summary>Shows the banner unless one is showing already; a second notification is dropped.</summary>
     public void ShowNotification(Sprite? img, string title, string desc)
@@ -285,7 +300,7 @@ public class UIManager : Component
 
     private IEnumerator ShowRatingPrompt()
     {
-        var client = InAppReview.CreateClient(Engine);
+        var client = GamePlatform.Services.Review(Engine);
         var request = client.RequestReviewFlow();
         yield return new WaitUntil(() => request.IsDone);
         if (request.Error != ReviewErrorCode.NoError || request.Info is null)

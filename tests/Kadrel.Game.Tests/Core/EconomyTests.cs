@@ -1,12 +1,10 @@
 using Kadrel.Game.Core;
 using Kadrel.Game.Persistence;
-using Kadrel.Game.Records;
 using Kadrel.Game.Tests.Harness;
 
 namespace Kadrel.Game.Tests.Core;
 
 /// <summary>The economy tick and the balances, in the real main scene.</summary>
-[Collection("Scene")]
 public sealed class EconomyTests : IDisposable
 {
     private readonly GameHarness game = new GameHarness().StartMain();
@@ -109,9 +107,8 @@ public sealed class EconomyTests : IDisposable
     }
 
     [Fact]
-    public void Leaving_the_game_saves_the_balances_and_a_first_start_posts_zero()
+    public void Leaving_the_game_saves_the_balances()
     {
-        Assert.Equal(0, PlayServicesManager.instance!.LastSkillScore);
         game.Score.skillTotal = 1234;
         game.Score.cashTotal = 56;
         game.Shutdown();

@@ -9,7 +9,6 @@ using Kadrel.Game.Tests.Tapping;
 namespace Kadrel.Game.Tests.Records;
 
 /// <summary>The lifetime statistics of the real main scene: what feeds them, the case map, and when "st.vdx" is written.</summary>
-[Collection("Scene")]
 public sealed class StatsTests : IDisposable
 {
     private readonly GameHarness game = new();
@@ -41,17 +40,19 @@ public sealed class StatsTests : IDisposable
     [Fact]
     public void A_first_start_has_every_kind_at_zero_and_one_case_is_counted_announced_posted_and_written()
     {
+        // A player signed in before, so the post reaches the games service.
+        game.Engine.Prefs.SetInt(PlayServicesManager.PlayerLoggedInKey, 1);
         game.StartMain();
+        game.FinishSignIn();
         Assert.Equal(SevenKinds(), Stats.CollectedCaseCounts);
         Assert.Equal(0, Stats.TotalClicks + Stats.CollectedCases + Stats.MostClicksInASecond + Stats.TotalPractices + Stats.TotalMissions);
-        Assert.Equal(0, PlayServicesManager.instance!.LastCaseScore);
 
         CaseManager.RaiseCollect(3, 1);
 
         Assert.Equal(SevenKinds((3, 1)), Stats.CollectedCaseCounts);
         Assert.Equal(1, Stats.CollectedCases);
         Assert.Equal([(3, 1)], caseChanges);
-        Assert.Equal(1, PlayServicesManager.instance!.LastCaseScore);
+        Assert.Equal(1, game.GamesService.Records.Leaderboard(GameServiceIds.leaderboard_collected_cases)!.Posts[^1].Score);
         var file = KadrelSerializer.LoadStatsData()!;
         Assert.Equal(SevenKinds((3, 1)), file.collectedCaseCounts);
         Assert.Equal(1, file.collectedCases);

@@ -3,6 +3,7 @@ using Kadrel.Engine.Core;
 using Kadrel.Engine.Tweening;
 using Kadrel.Engine.UI;
 using Kadrel.Game.Progression;
+using Kadrel.Game.Records;
 using Kadrel.Game.UI;
 using static Kadrel.Game.UI.UiBuilder;
 
@@ -17,6 +18,9 @@ namespace Kadrel.Game.Scenes.Main;
 public static class MenuLayout
 {
     public const float ButtonSize = 150f;
+
+    /// <summary>The task menu: the missions header and three mission rows.</summary>
+    public const float TaskMenuHeight = 378f;
     public const float SlideSeconds = 0.3f;
     public const string BadgeName = "UpgradeNotif";
     public const string BadgeTextName = "UpgradeNotifText";
@@ -39,21 +43,21 @@ public static class MenuLayout
         var right = Node(bottom, "RightMenu", MiddleRight, new Vector2(-24, -60), new Vector2(ButtonSize, 3 * ButtonSize + 60));
         right.Transform.Pivot = MiddleRight;
         MenuButton(ctx, right, "AdButton", 0, "ui/advert", "Bonus").OnClick.AddListener(ui.OpenBonusPopup);
-        MenuButton(ctx, right, "LeaderboardsButton", 1, "ui/leaderboards", "Ranks").OnClick.AddListener(ui.OpenLeaderboards);
+        LeaderboardButton(MenuButton(ctx, right, "LeaderboardsButton", 1, "ui/leaderboards", "Ranks"), ui);
         MenuButton(ctx, right, "SettingsButton", 2, "ui/settings", "Settings").OnClick.AddListener(ui.OpenSettingsPopup);
         AddSlide(right, new Vector2(ButtonSize + 80, 0));
 
-        var task = Node(bottom, "TaskMenu", BottomCenter, new Vector2(0, -24), new Vector2(1032, 330));
+        var task = Node(bottom, "TaskMenu", BottomCenter, new Vector2(0, -24), new Vector2(1032, TaskMenuHeight));
         task.Transform.Pivot = BottomCenter;
         Card(task, Theme.Panel, Theme.RadiusCard);
-        var title = Node(task, "Title", TopLeft, new Vector2(32, 20), new Vector2(600, 50));
-        Label(title, "DAILY MISSIONS", Theme.TextSmall, Theme.TextMuted, TextAlign.Left, bold: true);
+        var title = Node(task, "Title", TopLeft, new Vector2(32, 20), new Vector2(660, 60));
+        var header = Label(title, "DAILY MISSIONS", Theme.TextSmall, Theme.TextMuted, TextAlign.Left, bold: true);
         var practice = Node(task, "PracticeButton", TopRight, new Vector2(-24, 16), new Vector2(300, 70));
         practice.Transform.Pivot = TopRight;
         UiBuilder.Button(practice, Theme.PanelLight, "Practice", Theme.TextSmall);
-        var missions = Node(task, "MissionList", TopLeft, new Vector2(24, 100), new Vector2(984, 210));
-        Card(missions, Theme.PanelLight, 22, raycast: false);
-        AddSlide(task, new Vector2(0, 330 + 60));
+        var missions = Node(task, "MissionList", TopLeft, new Vector2(24, 102), new Vector2(984, TaskMenuHeight - 102 - 20));
+        MissionCardLayout.Build(ctx, header, missions);
+        AddSlide(task, new Vector2(0, TaskMenuHeight + 60));
 
         ui.leftMenu = left;
         ui.rightMenu = right;
@@ -78,6 +82,34 @@ public static class MenuLayout
         var captionObj = Node(obj, "Caption", BottomCenter, new Vector2(0, -10), new Vector2(ButtonSize - 8, 40));
         Label(captionObj, caption, 28, Theme.Text, bold: true);
         return button;
+    }
+
+    /// <summary>
+    /// The leaderboard button starts inactive (grey icon, muted caption, button off) and comes alive
+    /// once the games service is found to run here.
+    /// </summary>
+    private static void LeaderboardButton(Button button, UIManager ui)
+    {
+        var obj = button.SceneObject;
+        button.OnClick.AddListener(ui.OpenLeaderboards);
+        button.Enabled = false;
+        var script = obj.AddComponent<LeaderboardButtonScript>();
+        script.btnImage = obj.FindChild("Icon")?.GetComponent<Image>();
+        script.text = obj.FindChild("Caption")?.GetComponent<TextLabel>();
+        if (script.btnImage is not null)
+        {
+            script.btnImage.Grey = true;
+        }
+
+        if (script.text is not null)
+        {
+            script.text.Color = Theme.TextMuted;
+        }
+
+        if (PlayServicesManager.instance is { } services)
+        {
+            services.leaderboardBtn = obj;
+        }
     }
 
     /// <summary>The "Hide" and "Show" states: from the resting place by <paramref name="offset"/> and back.</summary>

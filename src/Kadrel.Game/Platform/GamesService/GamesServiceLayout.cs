@@ -1,0 +1,228 @@
+using System.Numerics;
+using Kadrel.Engine.Core;
+using Kadrel.Engine.Rendering;
+using Kadrel.Engine.UI;
+using Kadrel.Game.Content;
+using Kadrel.Game.UI;
+using static Kadrel.Game.UI.UiBuilder;
+
+namespace Kadrel.Game.Platform.GamesService;
+
+/// <summary>
+/// The look of the local games service: its full-screen screen of leaderboards and achievements,
+/// and its sign-in toast. Both sit above the game's own popups.
+/// </summary>
+public static class GamesServiceLayout
+{
+    public const string ScreenName = "GamesServiceScreen";
+    public const string ToastName = "GamesServiceToast";
+    public const int ScreenSortOrder = 150;
+    public const int ToastSortOrder = 250;
+    public const int HistoryOnCard = 3;
+    public const int HistoryOnPage = 13;
+
+    private static readonly Vector2 PanelSize = new(1000, 1840);
+    private static readonly Color Slate = new(24, 31, 50);
+    private const float PageTop = 340f;
+    private const float Inner = 920f;
+
+    /// <summary>The screen, hidden pages and all; <see cref="GamesServiceScreen"/> picks the page.</summary>
+    public static SceneObject Screen(GameContent content, GamesServiceCatalog catalog)
+    {
+        ArgumentNullException.ThrowIfNull(content);
+        ArgumentNullException.ThrowIfNull(catalog);
+        var root = new SceneObject(ScreenName) { SortOrder = ScreenSortOrder };
+        root.Transform.Stretch();
+
+        // The dim takes every press, so nothing of the game behind is hit.
+        Card(root, Theme.Dim, 0);
+        var screen = root.AddComponent<GamesServiceScreen>();
+
+        var panel = Node(root, "Panel", Center, Vector2.Zero, PanelSize);
+        Card(panel, Theme.PanelBorder, Theme.RadiusCard + 4);
+        var body = panel.CreateChild("Body");
+        body.Transform.Stretch(4, 4, 4, 4);
+        Card(body, Theme.Panel, Theme.RadiusCard, raycast: false);
+
+        var service = Node(body, "Service", TopLeft, new Vector2(40, 30), new Vector2(700, 40));
+        Label(service, "GAMES SERVICE", Theme.TextSmall, Theme.Amber, TextAlign.Left, bold: true);
+        var titleObj = Node(body, "Title", TopLeft, new Vector2(40, 76), new Vector2(780, 72));
+        screen.title = Label(titleObj, "LEADERBOARDS", Theme.TextTitle, Theme.Text, TextAlign.Left, bold: true);
+        screen.title.Shadow = true;
+        var profileObj = Node(body, "Profile", TopLeft, new Vector2(40, 152), new Vector2(Inner, 44));
+        screen.profile = Label(profileObj, string.Empty, Theme.TextSmall, Theme.Green, TextAlign.Left);
+
+        var close = Node(body, "CloseButton", TopRight, new Vector2(-28, 26), new Vector2(104, 104));
+        Card(close, Theme.PanelLight, 52);
+        close.AddComponent<Button>().OnClick.AddListener(screen.Close);
+        Picture(Node(close, "Icon", Center, Vector2.Zero, new Vector2(52, 52)), content.Get("ui/close"));
+
+        var boardsTab = Node(body, "LeaderboardsTab", TopLeft, new Vector2(40, 220), new Vector2(452, 92));
+        screen.leaderboardsTab = Card(boardsTab, Theme.Amber, Theme.RadiusButton);
+        boardsTab.AddComponent<Button>().OnClick.AddListener(screen.ShowAll);
+        LabelChild(boardsTab, "Text", "Leaderboards", Theme.TextBody, Theme.Text, bold: true);
+        var achTab = Node(body, "AchievementsTab", TopRight, new Vector2(-40, 220), new Vector2(452, 92));
+        achTab.Transform.Pivot = TopRight;
+        screen.achievementsTab = Card(achTab, Theme.PanelLight, Theme.RadiusButton);
+        achTab.AddComponent<Button>().OnClick.AddListener(screen.ShowAchievements);
+        LabelChild(achTab, "Text", "Achievements", Theme.TextBody, Theme.Text, bold: true);
+
+        screen.allPage = AllBoards(body, screen, catalog);
+        screen.boardPage = OneBoard(body, screen);
+        screen.achievementsPage = Achievements(body, screen, catalog, content);
+        return root;
+    }
+
+    /// <summary>The toast that shows the sign-in going on and how it ended.</summary>
+    public static SceneObject Toast(bool success)
+    {
+        var root = new SceneObject(ToastName) { SortOrder = ToastSortOrder };
+        // At the foot of the screen, where it hides no title or total.
+        root.Transform.Place(BottomCenter, new Vector2(0, -60), new Vector2(760, 132), BottomCenter);
+        Card(root, Theme.PanelBorder, 66, raycast: false);
+        var inner = root.CreateChild("Body");
+        inner.Transform.Stretch(3, 3, 3, 3);
+        Card(inner, Slate, 63, raycast: false);
+
+        var toast = root.AddComponent<GamesServiceToast>();
+        toast.success = success;
+
+        var spinner = Node(inner, "Spinner", MiddleLeft, new Vector2(40, 0), new Vector2(70, 70));
+        spinner.Transform.Pivot = Center;
+        spinner.Transform.AnchoredPosition = new Vector2(75, 0);
+        var ring = spinner.AddComponent<Image>();
+        ring.Color = Theme.Amber;
+        ring.CornerRadius = 35;
+        ring.RaycastTarget = false;
+        Card(Node(spinner, "Gap", TopCenter, new Vector2(0, -4), new Vector2(30, 40)), Slate, 4, raycast: false);
+        Card(Node(spinner, "Hole", Center, Vector2.Zero, new Vector2(46, 46)), Slate, 23, raycast: false);
+        spinner.AddComponent<LoadingCircle>();
+        toast.spinner = spinner;
+
+        var result = Node(inner, "Result", MiddleLeft, new Vector2(40, 0), new Vector2(70, 70));
+        result.Transform.Pivot = MiddleLeft;
+        Card(result, success ? Theme.Green : Theme.Red, 35, raycast: false);
+        LabelChild(result, "Mark", success ? "✓" : "!", Theme.TextTitle, Theme.Text, bold: true);
+        result.SetActive(false);
+        toast.resultIcon = result;
+
+        var title = Node(inner, "Title", TopLeft, new Vector2(136, 20), new Vector2(590, 50));
+        toast.title = Label(title, "Signing in…", Theme.TextBody, Theme.Text, TextAlign.Left, bold: true);
+        var detail = Node(inner, "Detail", TopLeft, new Vector2(136, 72), new Vector2(590, 40));
+        toast.detail = Label(detail, "Games service", Theme.TextSmall, Theme.TextMuted, TextAlign.Left);
+        return root;
+    }
+
+    private static SceneObject Page(SceneObject body, string name)
+    {
+        var page = body.CreateChild(name);
+        page.Transform.Stretch(40, PageTop, 40, 24);
+        return page;
+    }
+
+    private static SceneObject AllBoards(SceneObject body, GamesServiceScreen screen, GamesServiceCatalog catalog)
+    {
+        var page = Page(body, GamesServiceScreen.AllPage);
+        const float height = 228f;
+        const float gap = 14f;
+        var cards = new BoardCardUI[catalog.Boards.Count];
+        for (var i = 0; i < catalog.Boards.Count; i++)
+        {
+            var board = catalog.Boards[i];
+            var card = Node(page, "Board_" + board.Id, TopLeft, new Vector2(0, i * (height + gap)), new Vector2(Inner, height));
+            Card(card, Theme.PanelLight, 24);
+            var id = board.Id;
+            card.AddComponent<Button>().OnClick.AddListener(() => screen.ShowBoard(id));
+
+            var titleObj = Node(card, "Title", TopLeft, new Vector2(30, 18), new Vector2(560, 52));
+            Label(titleObj, board.Title, Theme.TextBody + 2, Theme.Text, TextAlign.Left, bold: true);
+            var ui = new BoardCardUI { id = id, history = new TextLabel[HistoryOnCard] };
+            for (var h = 0; h < HistoryOnCard; h++)
+            {
+                var line = Node(card, "Post" + (h + 1), TopLeft, new Vector2(30, 80 + (h * 42)), new Vector2(600, 40));
+                ui.history[h] = Label(line, string.Empty, Theme.TextSmall, h == 0 ? Theme.Text : Theme.TextMuted, TextAlign.Left);
+            }
+
+            var bestCaption = Node(card, "BestCaption", TopRight, new Vector2(-30, 24), new Vector2(260, 40));
+            bestCaption.Transform.Pivot = TopRight;
+            Label(bestCaption, "BEST", Theme.TextSmall, Theme.TextMuted, TextAlign.Right, bold: true);
+            var bestObj = Node(card, "Best", TopRight, new Vector2(-30, 70), new Vector2(300, 76));
+            bestObj.Transform.Pivot = TopRight;
+            ui.best = Label(bestObj, "–", Theme.TextLarge, Theme.Amber, TextAlign.Right, bold: true);
+            var more = Node(card, "More", BottomRight, new Vector2(-30, -18), new Vector2(300, 40));
+            more.Transform.Pivot = BottomRight;
+            Label(more, "All posts →", Theme.TextSmall, Theme.TextMuted, TextAlign.Right);
+            cards[i] = ui;
+        }
+
+        screen.cards = cards;
+        return page;
+    }
+
+    private static SceneObject OneBoard(SceneObject body, GamesServiceScreen screen)
+    {
+        var page = Page(body, GamesServiceScreen.BoardPage);
+        var bestCard = Node(page, "BestCard", TopLeft, Vector2.Zero, new Vector2(Inner, 200));
+        Card(bestCard, Theme.PanelLight, 24, raycast: false);
+        Label(Node(bestCard, "Caption", TopLeft, new Vector2(30, 22), new Vector2(400, 40)), "YOUR BEST", Theme.TextSmall, Theme.TextMuted, TextAlign.Left, bold: true);
+        screen.boardBest = Label(Node(bestCard, "Best", TopLeft, new Vector2(30, 64), new Vector2(560, 90)), "–", Theme.TextHuge, Theme.Amber, TextAlign.Left, bold: true);
+        var date = Node(bestCard, "BestDate", BottomRight, new Vector2(-30, -24), new Vector2(420, 40));
+        date.Transform.Pivot = BottomRight;
+        screen.boardBestDate = Label(date, string.Empty, Theme.TextSmall, Theme.TextMuted, TextAlign.Right);
+
+        var back = Node(page, "AllButton", TopRight, new Vector2(0, 230), new Vector2(360, 70));
+        back.Transform.Pivot = TopRight;
+        UiBuilder.Button(back, Theme.PanelLight, "← All leaderboards", Theme.TextSmall).OnClick.AddListener(screen.ShowAll);
+        Label(Node(page, "Caption", TopLeft, new Vector2(0, 244), new Vector2(500, 44)), "LATEST POSTS", Theme.TextSmall, Theme.TextMuted, TextAlign.Left, bold: true);
+
+        screen.boardScores = new TextLabel[HistoryOnPage];
+        screen.boardDates = new TextLabel[HistoryOnPage];
+        for (var i = 0; i < HistoryOnPage; i++)
+        {
+            var row = Node(page, "PostRow" + (i + 1), TopLeft, new Vector2(0, 320 + (i * 86)), new Vector2(Inner, 76));
+            Card(row, i % 2 == 0 ? Slate : Theme.Panel, 18, raycast: false);
+            screen.boardScores[i] = Label(Node(row, "Score", MiddleLeft, new Vector2(30, 0), new Vector2(420, 56)), string.Empty, Theme.TextBody, Theme.Text, TextAlign.Left, bold: true);
+            screen.boardScores[i].SceneObject.Transform.Pivot = MiddleLeft;
+            var d = Node(row, "Date", MiddleRight, new Vector2(-30, 0), new Vector2(440, 56));
+            d.Transform.Pivot = MiddleRight;
+            screen.boardDates[i] = Label(d, string.Empty, Theme.TextSmall, Theme.TextMuted, TextAlign.Right);
+        }
+
+        var empty = Node(page, "Empty", TopLeft, new Vector2(0, 330), new Vector2(Inner, 60));
+        screen.boardEmpty = Label(empty, "Play to post your first score.", Theme.TextBody, Theme.TextMuted);
+        page.SetActive(false);
+        return page;
+    }
+
+    private static SceneObject Achievements(SceneObject body, GamesServiceScreen screen, GamesServiceCatalog catalog, GameContent content)
+    {
+        var page = Page(body, GamesServiceScreen.AchievementsPage);
+        const float height = 78f;
+        const float gap = 8f;
+        var rows = new AchievementRowUI[catalog.Achievements.Count];
+        for (var i = 0; i < catalog.Achievements.Count; i++)
+        {
+            var a = catalog.Achievements[i];
+            var row = Node(page, a.Id, TopLeft, new Vector2(0, i * (height + gap)), new Vector2(Inner, height));
+            var ui = new AchievementRowUI { id = a.Id, card = Card(row, Theme.Panel, 18, raycast: false) };
+            var iconObj = Node(row, "Icon", MiddleLeft, new Vector2(14, 0), new Vector2(62, 62));
+            iconObj.Transform.Pivot = MiddleLeft;
+            ui.icon = Picture(iconObj, a.Icon is null ? null : content.Get(a.Icon));
+            var t = Node(row, "Title", MiddleLeft, new Vector2(96, 0), new Vector2(480, 56));
+            t.Transform.Pivot = MiddleLeft;
+            Label(t, a.Title, Theme.TextSmall, Theme.Text, TextAlign.Left, bold: true);
+            var state = Node(row, "State", MiddleRight, new Vector2(-24, 0), new Vector2(380, 56));
+            state.Transform.Pivot = MiddleRight;
+            ui.state = Label(state, "Locked", Theme.TextSmall, Theme.TextMuted, TextAlign.Right);
+            var lockObj = Node(row, "Lock", MiddleRight, new Vector2(-130, 0), new Vector2(40, 40));
+            lockObj.Transform.Pivot = MiddleRight;
+            Picture(lockObj, content.Get("ui/lock"), Theme.TextMuted);
+            ui.lockIcon = lockObj;
+            rows[i] = ui;
+        }
+
+        screen.achievements = rows;
+        page.SetActive(false);
+        return page;
+    }
+}
