@@ -81,7 +81,10 @@ public sealed class GameHarness : IDisposable
         Step();
     }
 
-    /// <summary>Starts from the loading screen and steps until "main" is running its first frame.</summary>
+    /// <summary>
+    /// Starts from the loading screen and steps until "main" is loaded and started: the next step,
+    /// click or press is the first frame of "main", as a player's first click can be.
+    /// </summary>
     public GameHarness StartMain()
     {
         Engine.Scenes.LoadScene(GameScenes.Loading);
@@ -95,7 +98,8 @@ public sealed class GameHarness : IDisposable
             throw new InvalidOperationException("main did not load");
         }
 
-        Step(); // Starts run before the first frame of main.
+        // Laid out as its first frame will be, so positions read now are where a click lands.
+        Engine.RefreshLayout();
         return this;
     }
 
@@ -127,6 +131,7 @@ public sealed class GameHarness : IDisposable
     {
         var obj = Engine.FindActive(nameOrPath)
             ?? throw new InvalidOperationException(Find(nameOrPath) is null ? $"no object at '{nameOrPath}'" : $"'{nameOrPath}' is not active");
+        Engine.RefreshLayout();
         ClickAt(obj.Transform.WorldCenter);
     }
 
