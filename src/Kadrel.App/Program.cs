@@ -41,6 +41,12 @@ internal static class Launcher
         var dataDir = DataFolder.Resolve(options.DataDir);
         if (options.SavesShow)
         {
+            if (!DataFolder.CanRead(dataDir, out var unreadable))
+            {
+                Console.Error.WriteLine("kadrel-clicker: " + unreadable);
+                return 2;
+            }
+
             return SavesShowCommand.Run(dataDir, Console.Out);
         }
 
@@ -58,7 +64,12 @@ internal static class Launcher
             }
         }
 
-        Directory.CreateDirectory(dataDir);
+        if (!DataFolder.TryPrepare(dataDir, out var problem))
+        {
+            Console.Error.WriteLine("kadrel-clicker: " + problem);
+            return 2;
+        }
+
         using var sink = new ConsoleFileLogSink(Path.Combine(dataDir, "kadrel.log"), Console.Error);
         Log.SetSink(sink);
         Log.Info("app", $"Data folder: {dataDir}");
@@ -125,52 +136,29 @@ internal static class Launcher
     }
 }
 
-/// <summary>The data folder: --data-dir, else KADREL_DATA_DIR, else the local application data folder.</summary>
-internal static class DataFolder
-{
-    public static string Resolve(string? fromCommandLine)
-    {
-        if (!string.IsNullOrWhiteSpace(fromCommandLine))
-        {
-            return Path.GetFullPath(fromCommandLine);
-        }
-
-        var env = Environment.GetEnvironmentVariable("KADREL_DATA_DIR");
-        if (!string.IsNullOrWhiteSpace(env))
-        {
-            return Path.GetFullPath(env);
-        }
-
-        return Default();
-    }
-
-    /// <summary>The platform's local application data folder, subfolder KadrelClicker.</summary>
-    public static string Default()
-    {
-        var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
-
-        // Without a home folder there is no per-user data folder; keep the saves beside the game.
-        if (string.IsNullOrEmpty(root))
-        {
-            root = AppContext.BaseDirectory;
-        }
-
-        return Path.Combine(root, "KadrelClicker");
-    }
-}
-
-/// <summary>Ctrl+C and SIGTERM end the frame loop, so the game's teardown still runs.</summary>
+/// <summary>
+/// Ctrl+C and SIGTERM end the frame loop, so the game's teardown still runs; a second signal, or
+/// a loop still running a few seconds later, ends the process.
+/// </summary>
 internal sealed class QuitSignals : IDisposable
 {
     private readonly PosixSignalRegistration interrupt;
     private readonly PosixSignalRegistration terminate;
+    private readonly QuitDeadline deadline = new(QuitDeadline.DefaultGrace);
+    private int received;
 
     public QuitSignals(IPlatformHost host)
     {
         void Handler(PosixSignalContext context)
         {
+            if (Interlocked.Increment(ref received) > 1)
+            {
+                return;
+            }
+
             context.Cancel = true;
             Log.Info("app", $"Received {context.Signal}; quitting.");
+            deadline.Start(context.Signal);
             host.RequestQuit();
         }
 
@@ -182,5 +170,6 @@ internal sealed class QuitSignals : IDisposable
     {
         interrupt.Dispose();
         terminate.Dispose();
+        deadline.Dispose();
     }
 }

@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
 using Kadrel.Engine.Diagnostics;
+using Kadrel.Engine.Storage;
 
 namespace Kadrel.Game.Platform;
 
@@ -108,7 +109,8 @@ public sealed class JsonLinesAnalytics : IAnalytics
                 File.Move(FilePath, PreviousFilePath, overwrite: true);
             }
 
-            using var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read);
+            // Never a pipe: opening one for writing waits for a reader and would stop the game.
+            using var stream = RegularFile.OpenAppend(FilePath);
             stream.Write(buffer.WrittenSpan);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
