@@ -43,6 +43,7 @@ public class GunUnlockPopup : Component
     public delegate void GunSelectEvent(Gun gun);
 
     /// <summary>Raised with the gun that has just been marked as equipped.</summary>
+    [field: ThreadStatic]
     public static event GunSelectEvent? OnGunChangeEvent;
 
     /// <summary>A tab's button: opens that category.</summary>

@@ -9,7 +9,6 @@ using Kadrel.Game.Tests.Harness;
 namespace Kadrel.Game.Tests.Tapping;
 
 /// <summary>The gun popup of the real main screen: its tabs and news, locked and unlocked rows, and equipping.</summary>
-[Collection("Scene")]
 public sealed class GunPopupTests : IDisposable
 {
     private const string Popup = "OverlayUI/GunUnlockPopup";
