@@ -16,6 +16,10 @@ namespace Kadrel.Engine.Core;
 /// </summary>
 public sealed class GameEngine
 {
+    // One engine per thread: the game runs on one thread, and tests run games side by side.
+    [ThreadStatic]
+    private static GameEngine? current;
+
     private readonly LayoutPass layout;
     private readonly PointerDispatcher pointer;
     private bool paused;
@@ -29,14 +33,18 @@ public sealed class GameEngine
         layout = new LayoutPass(Scenes);
         pointer = new PointerDispatcher(layout);
         Renderer = new Renderer(layout);
-        Current = this;
+        current = this;
     }
 
     /// <summary>
-    /// The engine the game runs in: the last one constructed. The game's static lookups (its
-    /// manager registry, its shared instances) resolve through it, as scene globals do.
+    /// The engine the game runs in: the one last made, stepped or shut down on this thread. The
+    /// game's static lookups (its manager registry, its services) resolve through it, as scene
+    /// globals do.
     /// </summary>
-    public static GameEngine? Current { get; private set; }
+    public static GameEngine? Current => current;
+
+    /// <summary>What the game hangs on its engine (its services); the engine never looks inside.</summary>
+    public ServiceRegistry Services { get; } = new();
 
     /// <summary>The key-value store; in memory until the host gives it a file.</summary>
     public KeyValueStore Prefs { get; set; } = new();
@@ -79,6 +87,7 @@ public sealed class GameEngine
     /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds.</summary>
     public void Step(float deltaTime)
     {
+        current = this;
         Time.Advance(deltaTime);
         var dt = Time.DeltaTime;
         layout.Run();
@@ -113,12 +122,14 @@ public sealed class GameEngine
         }
 
         paused = pause;
+        current = this;
         Lifecycle.BroadcastPause(pause);
     }
 
     /// <summary>Ends the game: quit notices, then every scene destroyed, the active scene first.</summary>
     public void Shutdown()
     {
+        current = this;
         Lifecycle.BroadcastQuit();
         Lifecycle.FlushDestroyed();
         Scenes.UnloadAll();

@@ -300,7 +300,7 @@ public class UIManager : Component
 
     private IEnumerator ShowRatingPrompt()
     {
-        var client = InAppReview.CreateClient(Engine);
+        var client = GamePlatform.Services.Review(Engine);
         var request = client.RequestReviewFlow();
         yield return new WaitUntil(() => request.IsDone);
         if (request.Error != ReviewErrorCode.NoError || request.Info is null)

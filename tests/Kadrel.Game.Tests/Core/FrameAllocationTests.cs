@@ -8,7 +8,6 @@ using Kadrel.Game.Tests.MiniGames;
 namespace Kadrel.Game.Tests.Core;
 
 /// <summary>The main screen in steady state allocates nothing per frame but the label texts that change.</summary>
-[Collection("Scene")]
 public sealed class FrameAllocationTests : IDisposable
 {
     /// <summary>Room for one short label string (header, length, characters) per text change; a longer text gets room for its own length.</summary>
@@ -19,6 +18,9 @@ public sealed class FrameAllocationTests : IDisposable
 
     private readonly GameHarness game = new GameHarness().StartMain();
     private readonly NullGraphics graphics = new();
+
+    // The sounds arrive once, whenever they are made; steady state begins after that.
+    public FrameAllocationTests() => game.WaitForSounds();
 
     public void Dispose() => game.Dispose();
 

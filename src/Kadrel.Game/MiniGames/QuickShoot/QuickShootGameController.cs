@@ -18,6 +18,7 @@ public class QuickShootGameController : MiniGameController
     /// <summary>Targets made before the game: the most a game can have on the field at once (1.5 s each, one every 0.3 s at the fastest), and one spare.</summary>
     public const int PooledTargets = 6;
 
+    [ThreadStatic]
     public static QuickShootGameController? instance;
 
     /// <summary>The area targets appear in: a child of <see cref="mainUI"/>, so its local position is in the targets' space.</summary>

@@ -20,9 +20,11 @@ public class QuickShootTarget : Component
     private int shownFrame = -1;
 
     /// <summary>A target was tapped; shared by every target.</summary>
+    [field: ThreadStatic]
     public static event QuickShootEvent? OnHit;
 
     /// <summary>A target ran out; shared by every target.</summary>
+    [field: ThreadStatic]
     public static event QuickShootEvent? OnMiss;
 
     /// <summary>Gives the target its time; its clock starts on the frame after it appears, reused or new.</summary>
