@@ -13,7 +13,9 @@ public sealed class HeapCollection
 /// <summary>
 /// A hundred visits of a practice game in one process, through the menu, a start and Escape:
 /// every visit leaves the static events, the live components and the managed heap as it found them.
+/// The static events and the heap belong to the whole process, so this runs alone.
 /// </summary>
+[Collection(WholeProcessCollection.Name)]
 public sealed class PracticeRoundTripTests
 {
     public static TheoryData<string> PracticeScenes => [GameScenes.Reflex, GameScenes.QuickShooter];
