@@ -106,6 +106,9 @@ public sealed class GameEngine
         Time.EndFrame();
     }
 
+    /// <summary>Lays the loaded scenes out now, for tools that read positions between frames (a scripted press).</summary>
+    public void RefreshLayout() => layout.Run();
+
     /// <summary>Draws the loaded scenes; layout is refreshed first so moved objects draw in place.</summary>
     public void Render(IGraphics graphics)
     {
@@ -168,11 +171,13 @@ public sealed class GameEngine
     }
 
     /// <summary>Finds an active object by name across the loaded scenes, roots first.</summary>
-    public SceneObject? Find(string name)
-    {
-        var found = FindIn(Scenes.ActiveScene, name) ?? FindIn(Scenes.Persistent, name);
-        return found;
-    }
+    public SceneObject? Find(string name) => ObjectLookup.Find(Scenes, name);
+
+    /// <summary>The object, active or not, at a path from a root object such as "BottomUI/LeftMenu/UpgradesButton".</summary>
+    public SceneObject? FindPath(string path) => ObjectLookup.FindPath(Scenes, path);
+
+    /// <summary>The active object a click by a bare name or a path reaches; null when there is none.</summary>
+    public SceneObject? FindActive(string nameOrPath) => ObjectLookup.FindActive(Scenes, nameOrPath);
 
     public void RequestQuit() => QuitRequested?.Invoke();
 
@@ -187,64 +192,5 @@ public sealed class GameEngine
     {
         Time.AntiAliasing = samples;
         DisplaySettingsChanged?.Invoke();
-    }
-
-    private static SceneObject? FindIn(Scene? scene, string name)
-    {
-        if (scene is null)
-        {
-            return null;
-        }
-
-        for (var iRoot = 0; iRoot < scene.RootObjects.Count; iRoot++)
-        {
-            var root = scene.RootObjects[iRoot];
-            if (root.Name == name && root.ActiveInHierarchy)
-            {
-                return root;
-            }
-        }
-
-        for (var iRoot = 0; iRoot < scene.RootObjects.Count; iRoot++)
-        {
-            var root = scene.RootObjects[iRoot];
-            if (!root.ActiveInHierarchy)
-            {
-                continue;
-            }
-
-            var found = FindActive(root, name);
-            if (found is not null)
-            {
-                return found;
-            }
-        }
-
-        return null;
-    }
-
-    private static SceneObject? FindActive(SceneObject obj, string name)
-    {
-        for (var iChild = 0; iChild < obj.Children.Count; iChild++)
-        {
-            var child = obj.Children[iChild];
-            if (!child.ActiveInHierarchy)
-            {
-                continue;
-            }
-
-            if (child.Name == name)
-            {
-                return child;
-            }
-
-            var deeper = FindActive(child, name);
-            if (deeper is not null)
-            {
-                return deeper;
-            }
-        }
-
-        return null;
     }
 }

@@ -119,36 +119,19 @@ public sealed class GameHarness : IDisposable
         Step(1, dt);
     }
 
-    /// <summary>Clicks the centre of the active object at a path such as "BottomUI/LeftMenu/UpgradesButton".</summary>
-    public void Press(string path)
+    /// <summary>
+    /// Clicks the centre of the active object at a path such as "BottomUI/LeftMenu/UpgradesButton",
+    /// or of the first active object of a bare name, as a script's press does.
+    /// </summary>
+    public void Press(string nameOrPath)
     {
-        var obj = Find(path) ?? throw new InvalidOperationException($"no object at '{path}'");
-        if (!obj.ActiveInHierarchy)
-        {
-            throw new InvalidOperationException($"'{path}' is not active");
-        }
-
+        var obj = Engine.FindActive(nameOrPath)
+            ?? throw new InvalidOperationException(Find(nameOrPath) is null ? $"no object at '{nameOrPath}'" : $"'{nameOrPath}' is not active");
         ClickAt(obj.Transform.WorldCenter);
     }
 
-    /// <summary>The object at a path whose first part is a root object's name.</summary>
-    public SceneObject? Find(string path)
-    {
-        var slash = path.IndexOf('/', StringComparison.Ordinal);
-        var root = slash < 0 ? path : path[..slash];
-        foreach (var scene in new[] { Engine.Scenes.ActiveScene, Engine.Scenes.Persistent })
-        {
-            foreach (var r in scene?.RootObjects ?? [])
-            {
-                if (r.Name == root)
-                {
-                    return slash < 0 ? r : r.FindChild(path[(slash + 1)..]);
-                }
-            }
-        }
-
-        return null;
-    }
+    /// <summary>The object, active or not, at a path whose first part is a root object's name (or the first active object of a bare name).</summary>
+    public SceneObject? Find(string path) => Engine.FindPath(path);
 
     /// <summary>The text of the label on the object at a path (or on its first labelled descendant).</summary>
     public string Label(string path) =>
