@@ -12,6 +12,7 @@ public static class GamePlatform
     private static IAdvertisingService? advertising;
     private static IGamesService? gamesService;
     private static ISystemShell? shell;
+    private static DeploymentSettings? settings;
 
     public static IClock Clock
     {
@@ -51,6 +52,13 @@ public static class GamePlatform
     {
         get => shell ??= new ClosedShell();
         set => shell = value;
+    }
+
+    /// <summary>The deployment settings the app read at start; the defaults until then.</summary>
+    public static DeploymentSettings Settings
+    {
+        get => settings ??= DeploymentSettings.Load();
+        set => settings = value;
     }
 
     /// <summary>The advertising game identifier handed to the service at start.</summary>

@@ -48,6 +48,17 @@ public sealed class GameHarness : IDisposable
         Audio = new SilentAudioDevice();
         Engine = new GameEngine(Audio);
         GameScenes.Register(Engine, SharedContent);
+        Engine.QuitRequested += () => QuitRequested = true;
+    }
+
+    /// <summary>The game asked to quit (as the window's loop would then end it with <see cref="Shutdown"/>).</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Presses and releases a key, then runs the frame.</summary>
+    public void TapKey(Kadrel.Engine.Input.Key key)
+    {
+        Engine.Input.TapKey(key);
+        Step();
     }
 
     public GameEngine Engine { get; }
