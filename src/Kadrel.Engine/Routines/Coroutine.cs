@@ -137,6 +137,9 @@ public sealed class RoutineRunner
         }
     }
 
+    // Apart from Step: a lambda there would have every resume of every routine pay for its closure.
+    private static Func<bool> DoneOf(Coroutine other) => () => other.IsDone;
+
     private static void Step(Coroutine co)
     {
         while (!co.IsDone)
@@ -172,7 +175,7 @@ public sealed class RoutineRunner
                     co.Stack.Push(nested);
                     continue;
                 case Coroutine other:
-                    co.WaitCondition = () => other.IsDone;
+                    co.WaitCondition = DoneOf(other);
                     return;
                 default:
                     co.WaitLeft = 0;

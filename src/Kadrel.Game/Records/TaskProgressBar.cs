@@ -15,6 +15,13 @@ public class TaskProgressBar : Component
 
     public void SetCapacity(double newCapacity) => capacity = newCapacity;
 
+    /// <summary>The fraction drawn: an empty capacity (a threshold of 0) or a value that is not a number draws an empty bar.</summary>
+    public static float Fraction(double value, double capacity)
+    {
+        var f = value / capacity;
+        return capacity > 0 && !double.IsNaN(f) ? (float)Math.Clamp(f, 0, 1) : 0f;
+    }
+
     protected override void Start() => slider ??= GetComponent<Slider>();
 
     protected override void Update()
@@ -22,10 +29,12 @@ public class TaskProgressBar : Component
         updateTimer -= Time.DeltaTime;
         if (updateTimer < 0)
         {
-            if (slider is not null)
+            var f = Fraction(value, capacity);
+
+            // An unchanged bar is left alone, so a still list costs nothing to draw.
+            if (slider is not null && slider.Value != f)
             {
-                // An empty capacity (a threshold of 0) counts as complete rather than dividing by zero.
-                slider.Value = capacity > 0 ? (float)(value / capacity) : 1f;
+                slider.Value = f;
             }
 
             updateTimer = 0.05f;

@@ -6,10 +6,9 @@ using Kadrel.Game.Tests.Harness;
 namespace Kadrel.Game.Tests.Core;
 
 /// <summary>The main screen in steady state allocates nothing per frame but the label texts that change.</summary>
-[Collection("Scene")]
 public sealed class FrameAllocationTests : IDisposable
 {
-    /// <summary>Room for one short label string (header, length, characters) per text change.</summary>
+    /// <summary>Room for one short label string (header, length, characters) per text change; a longer text gets room for its own length.</summary>
     private const int BytesPerLabelText = 64;
 
     /// <summary>A wrapped label also re-breaks its lines when its text changes.</summary>
@@ -17,6 +16,9 @@ public sealed class FrameAllocationTests : IDisposable
 
     private readonly GameHarness game = new GameHarness().StartMain();
     private readonly NullGraphics graphics = new();
+
+    // The sounds arrive once, whenever they are made; steady state begins after that.
+    public FrameAllocationTests() => game.WaitForSounds();
 
     public void Dispose() => game.Dispose();
 
@@ -46,7 +48,7 @@ public sealed class FrameAllocationTests : IDisposable
                 {
                     texts[k] = labels[k].Text;
                     changes++;
-                    allowed += labels[k].Wrap ? BytesPerWrappedLabelText : BytesPerLabelText;
+                    allowed += labels[k].Wrap ? BytesPerWrappedLabelText : Math.Max(BytesPerLabelText, 32 + (2 * texts[k].Length));
                 }
             }
         }

@@ -18,6 +18,9 @@ namespace Kadrel.Game.Scenes.Main;
 public static class MenuLayout
 {
     public const float ButtonSize = 150f;
+
+    /// <summary>The task menu: the missions header and three mission rows.</summary>
+    public const float TaskMenuHeight = 378f;
     public const float SlideSeconds = 0.3f;
     public const string BadgeName = "UpgradeNotif";
     public const string BadgeTextName = "UpgradeNotifText";
@@ -44,17 +47,17 @@ public static class MenuLayout
         MenuButton(ctx, right, "SettingsButton", 2, "ui/settings", "Settings").OnClick.AddListener(ui.OpenSettingsPopup);
         AddSlide(right, new Vector2(ButtonSize + 80, 0));
 
-        var task = Node(bottom, "TaskMenu", BottomCenter, new Vector2(0, -24), new Vector2(1032, 330));
+        var task = Node(bottom, "TaskMenu", BottomCenter, new Vector2(0, -24), new Vector2(1032, TaskMenuHeight));
         task.Transform.Pivot = BottomCenter;
         Card(task, Theme.Panel, Theme.RadiusCard);
-        var title = Node(task, "Title", TopLeft, new Vector2(32, 20), new Vector2(600, 50));
-        Label(title, "DAILY MISSIONS", Theme.TextSmall, Theme.TextMuted, TextAlign.Left, bold: true);
+        var title = Node(task, "Title", TopLeft, new Vector2(32, 20), new Vector2(660, 60));
+        var header = Label(title, "DAILY MISSIONS", Theme.TextSmall, Theme.TextMuted, TextAlign.Left, bold: true);
         var practice = Node(task, "PracticeButton", TopRight, new Vector2(-24, 16), new Vector2(300, 70));
         practice.Transform.Pivot = TopRight;
         UiBuilder.Button(practice, Theme.PanelLight, "Practice", Theme.TextSmall);
-        var missions = Node(task, "MissionList", TopLeft, new Vector2(24, 100), new Vector2(984, 210));
-        Card(missions, Theme.PanelLight, 22, raycast: false);
-        AddSlide(task, new Vector2(0, 330 + 60));
+        var missions = Node(task, "MissionList", TopLeft, new Vector2(24, 102), new Vector2(984, TaskMenuHeight - 102 - 20));
+        MissionCardLayout.Build(ctx, header, missions);
+        AddSlide(task, new Vector2(0, TaskMenuHeight + 60));
 
         ui.leftMenu = left;
         ui.rightMenu = right;
