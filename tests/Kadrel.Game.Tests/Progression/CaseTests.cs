@@ -273,6 +273,22 @@ public sealed class CaseTests : IDisposable
     }
 
     [Fact]
+    public void Escape_on_the_offer_declines_it_and_pays_once_without_asking_to_leave()
+    {
+        StartAtRankTwo(adverts: true);
+        WaitForCase();
+        var id = TapCase();
+        game.Step(10);
+
+        game.TapKey(Kadrel.Engine.Input.Key.Escape);
+        game.Step();
+
+        Assert.Null(Offer);
+        Assert.Equal([(id, 1)], collected);
+        Assert.Null(game.Engine.Find("QuitGamePopup"));
+    }
+
+    [Fact]
     public void A_skipped_advert_leaves_the_offer_open_and_a_later_no_pays_once()
     {
         StartAtRankTwo(adverts: true);
