@@ -52,7 +52,7 @@ public static class BonusPopupLayout
             Picture(play, content.Get("ui/advert"));
             var watchText = Node(watchObj, "Text", MiddleLeft, new Vector2(150, 0), new Vector2(420, 90));
             watchText.Transform.Pivot = MiddleLeft;
-            Label(watchText, "WATCH ADVERT", Theme.TextTitle, Theme.Text, TextAlign.Left, bold: true).Shadow = true;
+            Label(watchText, BonusPopup.WatchCaption, Theme.TextTitle, Theme.Text, TextAlign.Left, bold: true).Shadow = true;
 
             var basePopup = root.AddComponent<BasePopup>();
             parts.Close.OnClick.AddListener(basePopup.onClose);
