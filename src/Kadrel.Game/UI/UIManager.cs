@@ -40,6 +40,8 @@ public class UIManager : Component
     public PopupReference? achievementPopup;
     public PopupReference? ratePopup;
     public PopupReference? gunUnlockPopup;
+    public PopupReference? quitPopup;
+    public PopupReference? practicePopup;
 
     /// <summary>The notification banner; carries an <see cref="IngameNotificationScript"/>.</summary>
     public Template? notificationPrefab;
@@ -82,6 +84,19 @@ public class UIManager : Component
     public void OpenAchievementPopup() => OpenEntry(AchievementsEvent, achievementPopup, "achievements");
 
     public void OpenGunUnlockPopup() => OpenEntry(GunUnlockEvent, gunUnlockPopup, "gun");
+
+    /// <summary>The practice menu; no "openedPopup" of its own: each game it opens is announced instead.</summary>
+    public void OpenPracticeMenu()
+    {
+        if (practicePopup is null)
+        {
+            Log.Info(LogCategory, "The practice menu is not built yet; nothing opens.");
+            return;
+        }
+
+        soundManager?.PlayPopupOpenSound();
+        OnPopupShow(practicePopup);
+    }
 
     /// <summary>The games service's own leaderboard screen: not a popup of this manager, so no queue and no sound.</summary>
     public void OpenLeaderboards() => PlayServicesManager.instance?.OpenLeaderboards();
@@ -163,11 +178,22 @@ public class UIManager : Component
         OnPopupShow(popup);
     }
 
-    private void OpenRatePopup()
+    /// <summary>The feedback popup, through the queue; the settings popup's "Rate us" leads here.</summary>
+    public void OpenRatePopup()
     {
         if (ratePopup is not null)
         {
             OnPopupShow(ratePopup);
+        }
+    }
+
+    /// <summary>"Leave the game?", through the queue; the back key opens it.</summary>
+    public void OpenQuitPopup()
+    {
+        if (quitPopup is not null)
+        {
+            soundManager?.PlayPopupOpenSound();
+            OnPopupShow(quitPopup);
         }
     }
 
@@ -293,7 +319,7 @@ public class UIManager : Component
 
     private IEnumerator ShowRatingPrompt()
     {
-        var client = InAppReview.CreateClient(Engine);
+        var client = GamePlatform.Services.Review(Engine);
         var request = client.RequestReviewFlow();
         yield return new WaitUntil(() => request.IsDone);
         if (request.Error != ReviewErrorCode.NoError || request.Info is null)
