@@ -1,7 +1,9 @@
 using Kadrel.Engine.Core;
 using Kadrel.Engine.Rendering;
 using Kadrel.Engine.UI;
+using Kadrel.Game.MiniGames;
 using Kadrel.Game.Tests.Harness;
+using Kadrel.Game.Tests.MiniGames;
 
 namespace Kadrel.Game.Tests.Core;
 
@@ -23,7 +25,7 @@ public sealed class FrameAllocationTests : IDisposable
     public void Dispose() => game.Dispose();
 
     /// <summary>Steps and draws frames; returns the bytes allocated on this thread, how many label texts changed, and the bytes those changes may take.</summary>
-    private (long Bytes, int LabelChanges, long Allowed) Run(int frames)
+    private (long Bytes, int LabelChanges, long Allowed) Run(int frames, Action<int>? beforeFrame = null)
     {
         var labels = new List<TextLabel>();
         foreach (var scene in new[] { game.Engine.Scenes.ActiveScene!, game.Engine.Scenes.Persistent })
@@ -40,6 +42,7 @@ public sealed class FrameAllocationTests : IDisposable
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < frames; i++)
         {
+            beforeFrame?.Invoke(i);
             game.Step();
             game.Engine.Render(graphics);
             for (var k = 0; k < texts.Length; k++)
@@ -54,6 +57,34 @@ public sealed class FrameAllocationTests : IDisposable
         }
 
         return (GC.GetAllocatedBytesForCurrentThread() - before, changes, allowed);
+    }
+
+    [Theory]
+    [InlineData(GameScenes.Reflex, "ReflexTarget")]
+    [InlineData(GameScenes.QuickShooter, "QuickShootTarget")]
+    public void A_practice_game_in_play_allocates_nothing_but_its_label_texts(string sceneName, string target)
+    {
+        new PracticeDriver(game).OpenFromMenu(sceneName);
+        var controller = game.Engine.Find("MainUI")!.GetComponent<MiniGameController>()!;
+        game.ClickAt(game.Engine.Find("StartButton")!.Transform.WorldCenter);
+
+        // Lives enough for the whole run; a click on the target every half second (the reflex
+        // target only while it is blue), so points, misses and mistakes all come.
+        controller.livesLeft = 1_000_000;
+        void Play(int frame)
+        {
+            var blueOrNotReflex = controller is not Kadrel.Game.MiniGames.Reflex.ReflexGameController reflex || reflex.targetActive || frame % 150 == 0;
+            if (frame % 15 == 0 && blueOrNotReflex && game.Engine.Find(target) is { } obj)
+            {
+                game.Engine.Input.Click(obj.Transform.WorldCenter);
+            }
+        }
+
+        Run(300, Play);
+        var (bytes, changes, allowed) = Run(3000, Play);
+        Assert.False(controller.gameOver);
+        Assert.True(controller.score > 10, $"score {controller.score}");
+        Assert.True(bytes <= allowed, $"{bytes} bytes for {changes} label texts");
     }
 
     private static void Collect(SceneObject obj, List<TextLabel> into)
@@ -89,5 +120,45 @@ public sealed class FrameAllocationTests : IDisposable
         var (bytes, changes, allowed) = Run(3000);
         Assert.True(bytes <= allowed, $"{bytes} bytes for {changes} label texts");
         Assert.True(changes < 300, $"{changes} label changes on a quiet screen");
+    }
+
+    private void QuietEconomy()
+    {
+        game.Score.skillPerSecond = 0;
+        game.Score.cashPerSecond = 0;
+        game.Score.skillTotal = 0;
+        game.Score.cashTotal = 0;
+    }
+
+    [Fact]
+    public void A_case_dropping_in_and_hopping_allocates_nothing()
+    {
+        QuietEconomy();
+        var cases = Kadrel.Game.Core.ManagerHelper.CaseManager!;
+        cases.GenerateCase();
+        Run(30);
+
+        // Kept on screen for the whole run: its hops come every few seconds.
+        var shown = cases.ShownCase!;
+        shown.countdownSeconds = 1000;
+
+        // Past the first ten seconds, whose one-time label refreshes are not steady state.
+        Run(330);
+        var (bytes, changes, allowed) = Run(900);
+
+        Assert.True(shown.SceneObject.ActiveInHierarchy);
+        Assert.True(bytes <= allowed, $"{bytes} bytes for {changes} label texts with a case on screen");
+    }
+
+    [Fact]
+    public void The_open_gun_popup_allocates_nothing()
+    {
+        QuietEconomy();
+        game.Press("BottomUI/LeftMenu/GunsButton");
+        Run(330);
+        var (bytes, changes, allowed) = Run(900);
+
+        Assert.True(game.Find("OverlayUI/GunUnlockPopup")!.ActiveInHierarchy);
+        Assert.True(bytes <= allowed, $"{bytes} bytes for {changes} label texts with the gun popup open");
     }
 }
