@@ -1,5 +1,4 @@
 using Kadrel.Engine.UI;
-using Kadrel.Game.Audio;
 using Kadrel.Game.Tests.Harness;
 using Kadrel.Game.Tests.Tapping;
 using Kadrel.Game.Tests.UI;
@@ -11,12 +10,7 @@ public sealed class FrameOrderTests : IDisposable
 {
     private readonly GameHarness game;
 
-    public FrameOrderTests()
-    {
-        // The sounds exist before "main" is built, so its sound manager has them from the start.
-        Assert.True(SoundBank.WhenReady.Wait(TimeSpan.FromSeconds(60)));
-        game = new GameHarness().StartMain();
-    }
+    public FrameOrderTests() => game = new GameHarness().StartMain();
 
     public void Dispose() => game.Dispose();
 

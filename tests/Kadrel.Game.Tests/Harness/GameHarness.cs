@@ -38,6 +38,13 @@ public sealed class GameHarness : IDisposable
         Clock = new ManualClock(now ?? new DateTime(2026, 12, 23, 12, 0, 0, DateTimeKind.Utc));
         Shell = new RecordingShell();
         Services = GameServices.Desktop(Content, new DeploymentSettings(), DataDir, Clock, new SeededRandom(seed), new NullAnalytics(), Shell);
+        // The sounds are made once a run, off the frame thread; every game here starts with them,
+        // so no test hangs on how fast the machine made them while other tests run beside it.
+        if (!SoundBank.WhenReady.Wait(TimeSpan.FromSeconds(60)))
+        {
+            throw new TimeoutException("the sounds were not made within a minute");
+        }
+
         Audio = new SilentAudioDevice();
         Engine = new GameEngine(Audio);
         KadrelGame.Attach(Engine, Content, Services);
