@@ -10,6 +10,7 @@ namespace Kadrel.Game.MiniGames;
 /// </summary>
 public class SceneBridge : Component
 {
+    [ThreadStatic]
     public static SceneBridge? instance;
 
     /// <summary>The practice reward factor, copied from the practice manager when a game is opened.</summary>

@@ -33,6 +33,7 @@ public class PracticeManager : Component
     private ScoreManager? scoreManager;
 
     /// <summary>Subscribers hear each paid batch of practice games once, before its skill points are added.</summary>
+    [field: ThreadStatic]
     public static event PracticeEvent? OnPracticeComplete;
 
     /// <summary>Declared with the reward factors; no practice game pays cash.</summary>

@@ -14,7 +14,6 @@ namespace Kadrel.Game.Tests.MiniGames;
 /// The road from the practice menu through the games and back: the bridge's tallies, the one
 /// bonus popup with the sum, paid once whichever way it goes, and Escape leaving once per press.
 /// </summary>
-[Collection("Scene")]
 public sealed class PracticeFlowTests
 {
     /// <summary>Reflex rewards at a factor of 1 for the scores the tests play.</summary>

@@ -4,11 +4,18 @@ using Kadrel.Game.Tests.Harness;
 
 namespace Kadrel.Game.Tests.MiniGames;
 
+/// <summary>The heap is measured for the whole process: these tests run when no other test does.</summary>
+[CollectionDefinition("Heap", DisableParallelization = true)]
+public sealed class HeapCollection
+{
+}
+
 /// <summary>
 /// A hundred visits of a practice game in one process, through the menu, a start and Escape:
 /// every visit leaves the static events, the live components and the managed heap as it found them.
+/// The static events and the heap belong to the whole process, so this runs alone.
 /// </summary>
-[Collection("Scene")]
+[Collection(WholeProcessCollection.Name)]
 public sealed class PracticeRoundTripTests
 {
     public static TheoryData<string> PracticeScenes => [GameScenes.Flappy, GameScenes.Reflex, GameScenes.QuickShooter];
@@ -18,6 +25,9 @@ public sealed class PracticeRoundTripTests
     public void A_hundred_round_trips_leave_no_subscriber_component_or_heap_behind(string sceneName)
     {
         using var game = new GameHarness().UseAdverts(false).StartMain();
+
+        // The sounds are made once per process on worker threads; they must not land mid-count.
+        game.WaitForSounds();
         var practice = new PracticeDriver(game);
         void Trip()
         {

@@ -6,7 +6,6 @@ using Kadrel.Game.Tests.Harness;
 namespace Kadrel.Game.Tests.MiniGames;
 
 /// <summary>Quick shoot through its real scene: where and how often targets come, how long they stay, five run-outs.</summary>
-[Collection("Scene")]
 public sealed class QuickShootTests : IDisposable
 {
     private readonly GameHarness game = new GameHarness().UseAdverts(false).StartMain();

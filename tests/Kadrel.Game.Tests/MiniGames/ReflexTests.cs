@@ -7,7 +7,6 @@ using Kadrel.Game.Tests.Harness;
 namespace Kadrel.Game.Tests.MiniGames;
 
 /// <summary>Reflex training through its real scene: the pause, the too-early delay, the shrinking window, five mistakes.</summary>
-[Collection("Scene")]
 public sealed class ReflexTests : IDisposable
 {
     private readonly GameHarness game = new GameHarness().UseAdverts(false).StartMain();

@@ -11,7 +11,6 @@ namespace Kadrel.Game.Tests.Progression;
 /// every reward and purchase and give the rates; only the clock is skipped, a second at a time.
 /// Run with --logger "console;verbosity=detailed" to see the table.
 /// </summary>
-[Collection("Scene")]
 public sealed class RankPacingTests(ITestOutputHelper output)
 {
     private const double Minute = 60;

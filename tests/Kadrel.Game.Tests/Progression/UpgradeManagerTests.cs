@@ -9,7 +9,6 @@ using Kadrel.Game.Tests.UI;
 namespace Kadrel.Game.Tests.Progression;
 
 /// <summary>Buying, restoring and saving upgrades, and the badge, in the running game through the real shop.</summary>
-[Collection("Scene")]
 public sealed class UpgradeManagerTests
 {
     private static readonly IReadOnlyList<Upgrade> Catalog = UpgradeShop.Catalog;

@@ -6,7 +6,6 @@ using Kadrel.Game.Tests.UI;
 namespace Kadrel.Game.Tests.Progression;
 
 /// <summary>The shop's list: which upgrades it shows, what each row says, and which rows can be bought.</summary>
-[Collection("Scene")]
 public sealed class UpgradePopupTests
 {
     private static readonly IReadOnlyList<Upgrade> Catalog = UpgradeShop.Catalog;
@@ -83,6 +82,7 @@ public sealed class UpgradePopupTests
         using var game = new GameHarness();
         var shop = UpgradeShop.Start(game, Catalog[3].Cost);
         shop.Open();
+        game.WaitForSounds();
         var graphics = new NullGraphics();
         long BytesOver(int frames)
         {

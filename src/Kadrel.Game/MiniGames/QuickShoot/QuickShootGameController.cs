@@ -15,6 +15,10 @@ public class QuickShootGameController : MiniGameController
 {
     public const string HighScoreKeyName = "QuickShootHighScore";
 
+    /// <summary>Targets made before the game: the most a game can have on the field at once (1.5 s each, one every 0.3 s at the fastest), and one spare.</summary>
+    public const int PooledTargets = 6;
+
+    [ThreadStatic]
     public static QuickShootGameController? instance;
 
     /// <summary>The area targets appear in: a child of <see cref="mainUI"/>, so its local position is in the targets' space.</summary>
@@ -32,6 +36,9 @@ public class QuickShootGameController : MiniGameController
     public float spawnTimer = 2.0f;
     public float helpTextTimer = 3.0f;
 
+    // Finished targets wait here for the next spawn, so a game makes only as many as are ever on the field at once.
+    private readonly List<QuickShootTarget> pool = [];
+    private Action<QuickShootTarget>? releaseTarget;
     private bool subscribed;
 
     public override string SceneName => GameScenes.QuickShooter;
@@ -75,7 +82,11 @@ public class QuickShootGameController : MiniGameController
         helpObj?.SetActive(true);
     }
 
-    protected override void Awake() => ClaimInstance(ref instance, this);
+    protected override void Awake()
+    {
+        ClaimInstance(ref instance, this);
+        releaseTarget = ReturnTarget;
+    }
 
     protected override void Start()
     {
@@ -88,6 +99,13 @@ public class QuickShootGameController : MiniGameController
         QuickShootTarget.OnHit += OnTargetHit;
         QuickShootTarget.OnMiss += OnTargetMiss;
         subscribed = true;
+        for (var i = 0; i < PooledTargets && targetPrefab is not null && mainUI is not null; i++)
+        {
+            if (NewTarget() is { } target)
+            {
+                ReturnTarget(target);
+            }
+        }
     }
 
     protected override void OnDestroy()
@@ -124,7 +142,12 @@ public class QuickShootGameController : MiniGameController
             return;
         }
 
-        var target = Engine.Instantiate(targetPrefab, mainUI);
+        var target = TakeTarget();
+        if (target is null)
+        {
+            return;
+        }
+
         if (spawnArea is not null)
         {
             var area = spawnArea.Transform;
@@ -135,7 +158,39 @@ public class QuickShootGameController : MiniGameController
             target.Transform.AnchoredPosition = new Vector2(at.X + (size.X * u) - (size.X * 0.5f), at.Y + (size.Y * v) - (size.Y * 0.5f));
         }
 
-        target.GetComponent<QuickShootTarget>()?.SetDuration(TargetDuration(score, GamePlatform.Random));
+        target.SetDuration(TargetDuration(score, GamePlatform.Random));
+    }
+
+    /// <summary>A finished target from the pool, shown again in front of the others, or a new one.</summary>
+    private QuickShootTarget? TakeTarget()
+    {
+        if (pool.Count > 0)
+        {
+            var reused = pool[^1];
+            pool.RemoveAt(pool.Count - 1);
+            reused.SceneObject.SetAsLastSibling();
+            reused.SceneObject.SetActive(true);
+            return reused;
+        }
+
+        return NewTarget();
+    }
+
+    private QuickShootTarget? NewTarget()
+    {
+        var target = Engine.Instantiate(targetPrefab!, mainUI).GetComponent<QuickShootTarget>();
+        if (target is not null)
+        {
+            target.release = releaseTarget;
+        }
+
+        return target;
+    }
+
+    private void ReturnTarget(QuickShootTarget target)
+    {
+        target.SceneObject.SetActive(false);
+        pool.Add(target);
     }
 
     private void OnTargetHit()

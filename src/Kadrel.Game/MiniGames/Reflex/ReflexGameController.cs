@@ -24,6 +24,7 @@ public class ReflexGameController : MiniGameController
     public const string TooEarly = "TOO EARLY!";
     public const string TooLate = "TOO LATE!";
 
+    [ThreadStatic]
     public static ReflexGameController? instance;
 
     public TextLabel? messageText;
@@ -40,8 +41,10 @@ public class ReflexGameController : MiniGameController
     /// <summary>The colour of the instruction line.</summary>
     public Color instructionColor = Color.White;
 
+    [field: ThreadStatic]
     public static event ReflexEvent? OnStart;
 
+    [field: ThreadStatic]
     public static event ReflexEvent? OnEnd;
 
     public override string SceneName => GameScenes.Reflex;
