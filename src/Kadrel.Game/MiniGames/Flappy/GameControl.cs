@@ -31,6 +31,7 @@ public class GameControl : MiniGameController
     /// <summary>Where the pool waits, off the left edge.</summary>
     public static readonly Vector2 PoolPosition = new(-500, 0);
 
+    [ThreadStatic]
     public static GameControl? instance;
 
     /// <summary>One obstacle: solid parts round a gap whose trigger carries an <see cref="Obstacle"/>.</summary>
@@ -45,8 +46,10 @@ public class GameControl : MiniGameController
 
     private bool started;
 
+    [field: ThreadStatic]
     public static event FlappyEvent? OnStart;
 
+    [field: ThreadStatic]
     public static event FlappyEvent? OnEnd;
 
     public override string SceneName => GameScenes.Flappy;
