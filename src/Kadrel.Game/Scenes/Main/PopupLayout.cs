@@ -29,5 +29,9 @@ public static class PopupLayout
         ctx.UI.popupBackground = background;
 
         ctx.UI.upgradePopup = PopupUpgrades.Build(ctx, overlay);
+        ctx.UI.settingsPopup = PopupSettings.Build(ctx, overlay);
+        ctx.UI.ratePopup = PopupFeedback.Template(ctx.Content);
+        ctx.UI.quitPopup = PopupQuit.Template(ctx.Content);
+        ctx.ManagerParent.AddComponent<BackKey>().ui = ctx.UI;
     }
 }
