@@ -29,5 +29,6 @@ public static class PopupLayout
         ctx.UI.popupBackground = background;
 
         ctx.UI.upgradePopup = PopupUpgrades.Build(ctx, overlay);
+        ctx.UI.achievementPopup = PopupAchievements.Build(ctx, overlay);
     }
 }
