@@ -6,16 +6,15 @@ using Kadrel.Engine.Diagnostics;
 using Kadrel.Engine.Hosting;
 using Kadrel.Engine.Storage;
 using Kadrel.Game;
-using Kadrel.Game.Content;
-using Kadrel.Game.UI;
 
 namespace Kadrel.App;
 
 /// <summary>
 /// The frame loop: polls input, steps the engine, draws, and ends through the normal teardown so
-/// every component's destroy step runs and every save is written.
+/// every component's destroy step runs and every save is written. The game is set up on the
+/// engine beforehand (<see cref="KadrelGame.Attach"/>).
 /// </summary>
-public sealed class GameRunner(IPlatformHost host, GameEngine engine, GameContent content)
+public sealed class GameRunner(IPlatformHost host, GameEngine engine)
 {
     public RunStats Stats { get; } = new();
 
@@ -31,8 +30,6 @@ public sealed class GameRunner(IPlatformHost host, GameEngine engine, GameConten
             host.SetTargetFrameRate(engine.Time.TargetFrameRate);
             host.SetAntiAliasing(engine.Time.AntiAliasing);
         };
-        engine.Renderer.ClearColor = Theme.Background;
-        GameScenes.Register(engine, content);
         engine.Scenes.LoadScene(GameScenes.Loading);
 
         // The first frame only switches to the loading scene.

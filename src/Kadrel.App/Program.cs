@@ -10,11 +10,10 @@ using Kadrel.Engine.Hosting;
 using Kadrel.Engine.Raylib;
 using Kadrel.Engine.Rendering;
 using Kadrel.Engine.Storage;
+using Kadrel.Game;
 using Kadrel.Game.Content;
 using Kadrel.Game.Persistence;
 using Kadrel.Game.Platform;
-using Kadrel.Game.Platform.GamesService;
-using Kadrel.Game.Records;
 
 
 
@@ -42,6 +41,12 @@ internal static class Launcher
         var dataDir = DataFolder.Resolve(options.DataDir);
         if (options.SavesShow)
         {
+            if (!DataFolder.CanRead(dataDir, out var unreadable))
+            {
+                Console.Error.WriteLine("kadrel-clicker: " + unreadable);
+                return 2;
+            }
+
             return SavesShowCommand.Run(dataDir, Console.Out);
         }
 
@@ -59,7 +64,12 @@ internal static class Launcher
             }
         }
 
-        Directory.CreateDirectory(dataDir);
+        if (!DataFolder.TryPrepare(dataDir, out var problem))
+        {
+            Console.Error.WriteLine("kadrel-clicker: " + problem);
+            return 2;
+        }
+
         using var sink = new ConsoleFileLogSink(Path.Combine(dataDir, "kadrel.log"), Console.Error);
         Log.SetSink(sink);
         Log.Info("app", $"Data folder: {dataDir}");
@@ -93,15 +103,17 @@ internal static class Launcher
             };
             IClock clock = options.Now is { } now ? new FrameClock(now, () => engine.Time.TimeSinceStart) : new SystemClock();
             var seed = options.Seed ?? (ulong)Environment.TickCount64;
-            GamePlatform.Install(clock, new SeededRandom(seed));
-            KadrelSerializer.DataFolder = dataDir;
-            GameAnalytics.Service = new JsonLinesAnalytics(dataDir);
-            GamePlatform.Advertising = DesktopAdvertising.FromSettings(content, settings);
-            GamePlatform.AdvertisingGameId = settings.AdvertisingGameId;
-            GamePlatform.GamesService = new LocalGamesService(GamesServiceRecords.Load(dataDir), GameServiceIds.Catalog(), content, settings.GamesServiceMode);
-            GamePlatform.Shell = new DesktopShell(OutsidePage.VersionOf(typeof(Launcher).Assembly));
+            var services = GameServices.Desktop(
+                content,
+                settings,
+                dataDir,
+                clock,
+                new SeededRandom(seed),
+                new JsonLinesAnalytics(dataDir, clock),
+                new DesktopShell(OutsidePage.VersionOf(typeof(Launcher).Assembly)));
+            KadrelGame.Attach(engine, content, services);
 
-            var runner = new GameRunner(host, engine, content);
+            var runner = new GameRunner(host, engine);
             var player = steps is null ? null : new ScriptPlayer(steps, Kadrel.Game.GameScenes.Main);
             try
             {
@@ -124,38 +136,29 @@ internal static class Launcher
     }
 }
 
-/// <summary>The data folder: --data-dir, else KADREL_DATA_DIR, else the local application data folder.</summary>
-internal static class DataFolder
-{
-    public static string Resolve(string? fromCommandLine)
-    {
-        if (!string.IsNullOrWhiteSpace(fromCommandLine))
-        {
-            return Path.GetFullPath(fromCommandLine);
-        }
-
-        var env = Environment.GetEnvironmentVariable("KADREL_DATA_DIR");
-        if (!string.IsNullOrWhiteSpace(env))
-        {
-            return Path.GetFullPath(env);
-        }
-
-        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "KadrelClicker");
-    }
-}
-
-/// <summary>Ctrl+C and SIGTERM end the frame loop, so the game's teardown still runs.</summary>
+/// <summary>
+/// Ctrl+C and SIGTERM end the frame loop, so the game's teardown still runs; a second signal, or
+/// a loop still running a few seconds later, ends the process.
+/// </summary>
 internal sealed class QuitSignals : IDisposable
 {
     private readonly PosixSignalRegistration interrupt;
     private readonly PosixSignalRegistration terminate;
+    private readonly QuitDeadline deadline = new(QuitDeadline.DefaultGrace);
+    private int received;
 
     public QuitSignals(IPlatformHost host)
     {
         void Handler(PosixSignalContext context)
         {
+            if (Interlocked.Increment(ref received) > 1)
+            {
+                return;
+            }
+
             context.Cancel = true;
             Log.Info("app", $"Received {context.Signal}; quitting.");
+            deadline.Start(context.Signal);
             host.RequestQuit();
         }
 
@@ -167,5 +170,6 @@ internal sealed class QuitSignals : IDisposable
     {
         interrupt.Dispose();
         terminate.Dispose();
+        deadline.Dispose();
     }
 }

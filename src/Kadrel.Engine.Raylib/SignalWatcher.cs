@@ -1,15 +1,18 @@
 using System.Runtime.InteropServices;
 using Kadrel.Engine.Diagnostics;
+using Kadrel.Engine.Hosting;
 
 namespace Kadrel.Engine.Raylib;
 
 /// <summary>
 /// Turns Ctrl+C and termination requests into a quit flag, so the frame loop ends and every
-/// save is written. A second signal is not cancelled and ends the process the usual way.
+/// save is written. A second signal is not cancelled and ends the process the usual way, and a
+/// loop that has not ended a few seconds after the first is ended (<see cref="QuitDeadline"/>).
 /// </summary>
 internal sealed class SignalWatcher : IDisposable
 {
     private readonly List<PosixSignalRegistration> registrations = [];
+    private readonly QuitDeadline deadline = new(QuitDeadline.DefaultGrace);
     private volatile bool stopRequested;
 
     public SignalWatcher()
@@ -32,6 +35,7 @@ internal sealed class SignalWatcher : IDisposable
         }
 
         registrations.Clear();
+        deadline.Dispose();
     }
 
     private void Register(PosixSignal signal)
@@ -55,6 +59,7 @@ internal sealed class SignalWatcher : IDisposable
 
         stopRequested = true;
         context.Cancel = true;
+        deadline.Start(context.Signal);
         Log.Info("Host", $"{context.Signal} received: quitting after this frame.");
     }
 }

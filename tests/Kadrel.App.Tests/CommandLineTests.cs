@@ -1,4 +1,5 @@
 using Kadrel.App.Cli;
+using Kadrel.App.Platform;
 
 namespace Kadrel.App.Tests;
 
@@ -10,6 +11,10 @@ public class CommandLineTests
     [InlineData(new[] { "--frames", "ten" }, "--frames needs a whole number of at least 1, not 'ten'.")]
     [InlineData(new[] { "--seed", "-4" }, "--seed needs a whole number from 0 to 18446744073709551615, not '-4'.")]
     [InlineData(new[] { "--now", "yesterday" }, "--now needs an ISO 8601 date and time such as 2026-12-24T18:00:00Z, not 'yesterday'.")]
+    [InlineData(new[] { "--now", "9999-12-31T00:00:00Z" }, "--now needs a time from 2000-01-01 to 2999-12-31, not '9999-12-31T00:00:00Z'.")]
+    [InlineData(new[] { "--now", "0001-01-01" }, "--now needs a time from 2000-01-01 to 2999-12-31, not '0001-01-01'.")]
+    [InlineData(new[] { "--data-dir", "" }, "--data-dir needs a folder, not an empty value.")]
+    [InlineData(new[] { "saves", "show", "--data-dir", " " }, "--data-dir needs a folder, not an empty value.")]
     [InlineData(new[] { "--fullscreen" }, "Unknown option '--fullscreen'.")]
     [InlineData(new[] { "saves" }, "'saves' takes the subcommand 'show'.")]
     [InlineData(new[] { "saves", "show", "--headless" }, "'saves show' takes only --data-dir, not '--headless'.")]
@@ -51,5 +56,14 @@ public class CommandLineTests
         {
             Directory.Delete(dir, recursive: true);
         }
+    }
+
+    [Fact]
+    public void The_default_data_folder_is_the_per_user_application_data_folder()
+    {
+        var expected = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "KadrelClicker");
+
+        Assert.Equal(expected, DataFolder.Default());
+        Assert.NotEqual(Path.GetFullPath(Environment.CurrentDirectory), Path.GetFullPath(DataFolder.Default()));
     }
 }

@@ -39,8 +39,7 @@ public sealed class WindowSmokeTests : IDisposable
 
         // The clicks changed the SP total's digits, and the balance reached the score file.
         Assert.True(Differences(first, second, SpTotalArea) > 20, "the SP total changed after the clicks");
-        KadrelSerializer.DataFolder = dir;
-        Assert.True(KadrelSerializer.LoadScoreData()!.totalSP >= 12);
+        Assert.True(new SaveFileStore(dir).LoadScoreData()!.totalSP >= 12);
     }
 
     // Window pixels of the labels at the default 540 × 960 (half the canvas).

@@ -1,11 +1,10 @@
 using System.Runtime.CompilerServices;
-using Kadrel.Game.Persistence;
 
 namespace Kadrel.Game.Tests;
 
 /// <summary>
-/// Before any test runs, the save files point at a throwaway folder, so no test can ever read or
-/// write the player's own data folder, even one that forgets to choose its own.
+/// Before any test runs, the default data folder points at a throwaway folder, so no test can ever
+/// read or write the player's own data folder, even one that forgets to choose its own.
 /// </summary>
 internal static class TestDataGuard
 {
@@ -16,7 +15,6 @@ internal static class TestDataGuard
     {
         var dir = Path.Combine(Path.GetTempPath(), "kadrel-tests-" + Environment.ProcessId);
         Directory.CreateDirectory(dir);
-        KadrelSerializer.DataFolder = dir;
         Environment.SetEnvironmentVariable("KADREL_DATA_DIR", dir);
     }
 }

@@ -22,6 +22,14 @@ public static class CommandLineParser
           -h, --help           this text
         """;
 
+    /// <summary>
+    /// The range of --now: a clock the game can run on. Near the end of the calendar the dates the
+    /// game works out from it (tomorrow's missions, a day of time away) would not exist.
+    /// </summary>
+    public static readonly DateTime EarliestNow = new(2000, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+
+    public static readonly DateTime LatestNow = new(2999, 12, 31, 0, 0, 0, DateTimeKind.Utc);
+
     /// <summary>Parses <paramref name="args"/>; on failure returns null and sets <paramref name="error"/>.</summary>
     public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
@@ -52,6 +60,13 @@ public static class CommandLineParser
                 case "--data-dir":
                     if (!Value(args, ref i, out var dir, ref error))
                     {
+                        return null;
+                    }
+
+                    // An empty value is not "unset": it would silently use the player's own folder.
+                    if (string.IsNullOrWhiteSpace(dir))
+                    {
+                        error = "--data-dir needs a folder, not an empty value.";
                         return null;
                     }
 
@@ -116,6 +131,12 @@ public static class CommandLineParser
                     if (!DateTime.TryParse(n, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var now))
                     {
                         error = $"--now needs an ISO 8601 date and time such as 2026-12-24T18:00:00Z, not '{n}'.";
+                        return null;
+                    }
+
+                    if (now < EarliestNow || now > LatestNow)
+                    {
+                        error = $"--now needs a time from {EarliestNow:yyyy-MM-dd} to {LatestNow:yyyy-MM-dd}, not '{n}'.";
                         return null;
                     }
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Kadrel.Engine.Diagnostics;
+using Kadrel.Engine.Storage;
 
 namespace Kadrel.App.Diagnostics;
 
@@ -17,6 +18,9 @@ public sealed class ConsoleFileLogSink : ILogSink, IDisposable
     private readonly TextWriter console;
     private readonly LogLevel consoleLevel;
     private StreamWriter? file;
+
+    // Set when the log could not be moved aside: it then grows for the rest of the session.
+    private bool rotationFailed;
 
     public ConsoleFileLogSink(string? logPath, TextWriter console, LogLevel consoleLevel = LogLevel.Info)
     {
@@ -45,7 +49,7 @@ public sealed class ConsoleFileLogSink : ILogSink, IDisposable
             {
                 file.WriteLine(line);
                 file.Flush();
-                if (file.BaseStream.Length > MaxFileBytes)
+                if (!rotationFailed && file.BaseStream.Length > MaxFileBytes)
                 {
                     Rotate();
                 }
@@ -76,7 +80,8 @@ public sealed class ConsoleFileLogSink : ILogSink, IDisposable
 
         try
         {
-            file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false));
+            // Never a pipe or a device: opening one could wait for ever.
+            file = new StreamWriter(RegularFile.OpenAppend(path), new UTF8Encoding(false));
         }
         catch (IOException e)
         {
@@ -92,8 +97,24 @@ public sealed class ConsoleFileLogSink : ILogSink, IDisposable
     {
         file?.Dispose();
         file = null;
-        File.Move(path!, path + ".1", overwrite: true);
+        string? failure = null;
+        try
+        {
+            File.Move(path!, path + ".1", overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            rotationFailed = true;
+            failure = string.Create(CultureInfo.InvariantCulture, $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {Name(LogLevel.Warning)} [log] Could not move {path} aside to {path}.1 ({e.Message}); it goes on growing this session.");
+            console.WriteLine(failure);
+        }
+
         Open();
+        if (failure is not null)
+        {
+            file?.WriteLine(failure);
+            file?.Flush();
+        }
     }
 
     private static string Name(LogLevel level) => level switch

@@ -14,5 +14,28 @@ public sealed class SystemClock : IClock
 /// </summary>
 public sealed class FrameClock(DateTime start, Func<double> secondsSinceStart) : IClock
 {
-    public DateTime UtcNow => start.AddSeconds(secondsSinceStart());
+    /// <summary>Never throws: a time past either end of the calendar stops at that end.</summary>
+    public DateTime UtcNow
+    {
+        get
+        {
+            var seconds = secondsSinceStart();
+            if (!double.IsFinite(seconds))
+            {
+                return start;
+            }
+
+            if (seconds >= (DateTime.MaxValue - start).TotalSeconds)
+            {
+                return DateTime.SpecifyKind(DateTime.MaxValue, DateTimeKind.Utc);
+            }
+
+            if (seconds <= -(start - DateTime.MinValue).TotalSeconds)
+            {
+                return DateTime.SpecifyKind(DateTime.MinValue, DateTimeKind.Utc);
+            }
+
+            return start.AddSeconds(seconds);
+        }
+    }
 }

@@ -10,6 +10,7 @@ public enum ScriptStepKind
     Click,
     Taps,
     Press,
+    WaitFor,
     Key,
     Screenshot,
 }
@@ -32,7 +33,8 @@ public sealed record ScriptStep(int Line, ScriptStepKind Kind)
 
 /// <summary>
 /// A script of scripted input, one step a line, '#' starting a comment:
-/// wait SECONDS; click X Y; taps COUNT PER_SECOND X Y; press PATH; key NAME; screenshot FILE.
+/// wait SECONDS; click X Y; taps COUNT PER_SECOND X Y; press NAME_OR_PATH; waitfor NAME_OR_PATH
+/// SECONDS; key NAME; screenshot FILE.
 /// </summary>
 public static class InputScript
 {
@@ -109,6 +111,14 @@ public static class InputScript
                 return new ScriptStep(line, ScriptStepKind.Taps) { Count = count, PerSecond = rate, Position = Point(p[3], p[4]) };
             case "press" when p.Length == 2:
                 return new ScriptStep(line, ScriptStepKind.Press) { Text = p[1] };
+            case "waitfor" when p.Length == 3:
+                var limit = Num(p[2], "SECONDS");
+                if (limit < 0)
+                {
+                    throw Bad("SECONDS must not be negative");
+                }
+
+                return new ScriptStep(line, ScriptStepKind.WaitFor) { Text = p[1], Seconds = limit };
             case "key" when p.Length == 2:
                 var key = p[1].ToLowerInvariant() switch
                 {
@@ -121,7 +131,7 @@ public static class InputScript
             case "screenshot" when p.Length == 2:
                 return new ScriptStep(line, ScriptStepKind.Screenshot) { Text = p[1] };
             default:
-                throw Bad($"cannot read '{string.Join(' ', p)}' (wait, click, taps, press, key, screenshot)");
+                throw Bad($"cannot read '{string.Join(' ', p)}' (wait, click, taps, press, waitfor, key, screenshot)");
         }
     }
 }

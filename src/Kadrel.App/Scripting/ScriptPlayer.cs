@@ -1,11 +1,15 @@
+using System.Globalization;
 using Kadrel.Engine.Core;
 using Kadrel.Engine.Hosting;
 
 namespace Kadrel.App.Scripting;
 
 /// <summary>
-/// Plays an input script in game time from the first frame of "main": before each frame it puts
-/// the due clicks and keys into the engine's input; screenshots are taken after the frame is drawn.
+/// Plays an input script in game time from the first frame of "main", and on through every scene
+/// it leads to (the practice games and back): before each frame it puts the due clicks and keys
+/// into the engine's input; screenshots are taken after the frame is drawn. Objects are found as
+/// the engine finds them: a bare name is the first active object of that name, a path starts at a
+/// root object.
 /// </summary>
 public sealed class ScriptPlayer(IReadOnlyList<ScriptStep> steps, string startScene)
 {
@@ -15,6 +19,7 @@ public sealed class ScriptPlayer(IReadOnlyList<ScriptStep> steps, string startSc
     private int tapsDone;
     private string? pendingScreenshot;
     private int pendingScreenshotLine;
+    private bool started;
 
     public bool Finished => index >= steps.Count && pendingScreenshot is null;
 
@@ -22,7 +27,8 @@ public sealed class ScriptPlayer(IReadOnlyList<ScriptStep> steps, string startSc
     public void BeforeFrame(GameEngine engine, float deltaTime)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        if (engine.Scenes.ActiveScene?.Name != startScene)
+        started |= engine.Scenes.ActiveScene?.Name == startScene;
+        if (!started)
         {
             return;
         }
@@ -92,14 +98,25 @@ public sealed class ScriptPlayer(IReadOnlyList<ScriptStep> steps, string startSc
 
                 return tapsDone >= step.Count;
             case ScriptStepKind.Press:
-                var target = FindPath(engine, step.Text);
-                if (target is null || !target.ActiveInHierarchy)
-                {
-                    throw new ScriptException($"line {step.Line}: no active object at '{step.Text}'");
-                }
+                var target = engine.FindActive(step.Text)
+                    ?? throw new ScriptException($"line {step.Line}: no active object at '{step.Text}'");
 
+                // An object shown during the last frame is laid out only in the next one.
+                engine.RefreshLayout();
                 input.Click(target.Transform.WorldCenter);
                 return true;
+            case ScriptStepKind.WaitFor:
+                if (engine.FindActive(step.Text) is not null)
+                {
+                    return true;
+                }
+
+                if (clock - stepStart >= step.Seconds - 1e-6)
+                {
+                    throw new ScriptException($"line {step.Line}: no active object at '{step.Text}' after {step.Seconds.ToString("0.###", CultureInfo.InvariantCulture)} s");
+                }
+
+                return false;
             case ScriptStepKind.Key:
                 input.TapKey(step.Key);
                 return true;
@@ -110,33 +127,5 @@ public sealed class ScriptPlayer(IReadOnlyList<ScriptStep> steps, string startSc
             default:
                 return true;
         }
-    }
-
-    private static SceneObject? FindPath(GameEngine engine, string path)
-    {
-        var slash = path.IndexOf('/', StringComparison.Ordinal);
-        var rootName = slash < 0 ? path : path[..slash];
-        var rest = slash < 0 ? string.Empty : path[(slash + 1)..];
-        foreach (var scene in new[] { engine.Scenes.ActiveScene, engine.Scenes.Persistent })
-        {
-            if (scene is null)
-            {
-                continue;
-            }
-
-            foreach (var root in scene.RootObjects)
-            {
-                if (root.Name == rootName && !root.IsDestroyed)
-                {
-                    var found = rest.Length == 0 ? root : root.FindChild(rest);
-                    if (found is not null)
-                    {
-                        return found;
-                    }
-                }
-            }
-        }
-
-        return null;
     }
 }

@@ -16,6 +16,10 @@ namespace Kadrel.Engine.Core;
 /// </summary>
 public sealed class GameEngine
 {
+    // One engine per thread: the game runs on one thread, and tests run games side by side.
+    [ThreadStatic]
+    private static GameEngine? current;
+
     private readonly LayoutPass layout;
     private readonly PointerDispatcher pointer;
     private bool paused;
@@ -29,14 +33,18 @@ public sealed class GameEngine
         layout = new LayoutPass(Scenes);
         pointer = new PointerDispatcher(layout);
         Renderer = new Renderer(layout);
-        Current = this;
+        current = this;
     }
 
     /// <summary>
-    /// The engine the game runs in: the last one constructed. The game's static lookups (its
-    /// manager registry, its shared instances) resolve through it, as scene globals do.
+    /// The engine the game runs in: the one last made, stepped or shut down on this thread. The
+    /// game's static lookups (its manager registry, its services) resolve through it, as scene
+    /// globals do.
     /// </summary>
-    public static GameEngine? Current { get; private set; }
+    public static GameEngine? Current => current;
+
+    /// <summary>What the game hangs on its engine (its services); the engine never looks inside.</summary>
+    public ServiceRegistry Services { get; } = new();
 
     /// <summary>The key-value store; in memory until the host gives it a file.</summary>
     public KeyValueStore Prefs { get; set; } = new();
@@ -79,6 +87,7 @@ public sealed class GameEngine
     /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds.</summary>
     public void Step(float deltaTime)
     {
+        current = this;
         Time.Advance(deltaTime);
         var dt = Time.DeltaTime;
         layout.Run();
@@ -97,6 +106,9 @@ public sealed class GameEngine
         Time.EndFrame();
     }
 
+    /// <summary>Lays the loaded scenes out now, for tools that read positions between frames (a scripted press).</summary>
+    public void RefreshLayout() => layout.Run();
+
     /// <summary>Draws the loaded scenes; layout is refreshed first so moved objects draw in place.</summary>
     public void Render(IGraphics graphics)
     {
@@ -113,12 +125,14 @@ public sealed class GameEngine
         }
 
         paused = pause;
+        current = this;
         Lifecycle.BroadcastPause(pause);
     }
 
     /// <summary>Ends the game: quit notices, then every scene destroyed, the active scene first.</summary>
     public void Shutdown()
     {
+        current = this;
         Lifecycle.BroadcastQuit();
         Lifecycle.FlushDestroyed();
         Scenes.UnloadAll();
@@ -157,11 +171,13 @@ public sealed class GameEngine
     }
 
     /// <summary>Finds an active object by name across the loaded scenes, roots first.</summary>
-    public SceneObject? Find(string name)
-    {
-        var found = FindIn(Scenes.ActiveScene, name) ?? FindIn(Scenes.Persistent, name);
-        return found;
-    }
+    public SceneObject? Find(string name) => ObjectLookup.Find(Scenes, name);
+
+    /// <summary>The object, active or not, at a path from a root object such as "BottomUI/LeftMenu/UpgradesButton".</summary>
+    public SceneObject? FindPath(string path) => ObjectLookup.FindPath(Scenes, path);
+
+    /// <summary>The active object a click by a bare name or a path reaches; null when there is none.</summary>
+    public SceneObject? FindActive(string nameOrPath) => ObjectLookup.FindActive(Scenes, nameOrPath);
 
     public void RequestQuit() => QuitRequested?.Invoke();
 
@@ -176,64 +192,5 @@ public sealed class GameEngine
     {
         Time.AntiAliasing = samples;
         DisplaySettingsChanged?.Invoke();
-    }
-
-    private static SceneObject? FindIn(Scene? scene, string name)
-    {
-        if (scene is null)
-        {
-            return null;
-        }
-
-        for (var iRoot = 0; iRoot < scene.RootObjects.Count; iRoot++)
-        {
-            var root = scene.RootObjects[iRoot];
-            if (root.Name == name && root.ActiveInHierarchy)
-            {
-                return root;
-            }
-        }
-
-        for (var iRoot = 0; iRoot < scene.RootObjects.Count; iRoot++)
-        {
-            var root = scene.RootObjects[iRoot];
-            if (!root.ActiveInHierarchy)
-            {
-                continue;
-            }
-
-            var found = FindActive(root, name);
-            if (found is not null)
-            {
-                return found;
-            }
-        }
-
-        return null;
-    }
-
-    private static SceneObject? FindActive(SceneObject obj, string name)
-    {
-        for (var iChild = 0; iChild < obj.Children.Count; iChild++)
-        {
-            var child = obj.Children[iChild];
-            if (!child.ActiveInHierarchy)
-            {
-                continue;
-            }
-
-            if (child.Name == name)
-            {
-                return child;
-            }
-
-            var deeper = FindActive(child, name);
-            if (deeper is not null)
-            {
-                return deeper;
-            }
-        }
-
-        return null;
     }
 }

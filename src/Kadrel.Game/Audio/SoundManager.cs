@@ -28,6 +28,7 @@ public class SoundManager : Component
     public const string SoundKey = "sound";
     public const string MusicKey = "music";
 
+    [ThreadStatic]
     public static SoundManager? instance;
 
     /// <summary>The object with the two sources; made at wake when the layout gives none.</summary>

@@ -4,5 +4,5 @@ namespace Kadrel.Game.Core;
 public static class GameSettings
 {
     /// <summary>Length of one economy tick in seconds.</summary>
-    public static float pointUpdateInterval = 0.2f;
+    public static readonly float pointUpdateInterval = 0.2f;
 }

@@ -1,35 +1,21 @@
+using Kadrel.Game.Platform;
+
 namespace Kadrel.Game.Persistence;
 
 /// <summary>
-/// The one place that knows the five save files: a save and a load for each, in the data folder.
+/// The one place that knows the five save files: a save and a load for each, in the running game's data folder.
 /// Loads return null when there is no file (a first start) or nothing readable is left, and the
 /// caller keeps its defaults. See <see cref="SaveFileStore"/> for how files are kept safe.
 /// </summary>
 public static class KadrelSerializer
 {
-    private static SaveFileStore store = new(DefaultDataFolder());
-
-    /// <summary>The folder of the save files; the app sets it at start-up.</summary>
-    public static string DataFolder
-    {
-        get => store.Folder;
-        set => store = new SaveFileStore(value);
-    }
-
-    /// <summary>The platform's local application data folder, subfolder KadrelClicker.</summary>
-    public static string DefaultDataFolder()
-    {
-        string root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
-        // Without a home folder there is no per-user data folder; keep the saves beside the game.
-        if (string.IsNullOrEmpty(root))
-            root = AppContext.BaseDirectory;
-        return Path.Combine(root, "KadrelClicker");
-    }
+    /// <summary>The running game's save files; its data folder comes with its services.</summary>
+    private static SaveFileStore Store => GamePlatform.Services.Saves;
 
     public static void SaveScoreData(double sp, double cash, double lastSaveTime, float bonusLeftTime) =>
-        store.SaveScoreData(sp, cash, lastSaveTime, bonusLeftTime);
+        Store.SaveScoreData(sp, cash, lastSaveTime, bonusLeftTime);
 
-    public static SerializableScoreData? LoadScoreData() => store.LoadScoreData();
+    public static SerializableScoreData? LoadScoreData() => Store.LoadScoreData();
 
     public static void SaveStatsData(
         int totalClicks,
@@ -42,20 +28,20 @@ public static class KadrelSerializer
         int totalBonus,
         int totalPractices,
         int totalMissions) =>
-        store.SaveStatsData(totalClicks, mostClicks, collectedCaseCounts, collectedCases, totalAim, totalComp, totalStream, totalBonus, totalPractices, totalMissions);
+        Store.SaveStatsData(totalClicks, mostClicks, collectedCaseCounts, collectedCases, totalAim, totalComp, totalStream, totalBonus, totalPractices, totalMissions);
 
-    public static SerializableStatsData? LoadStatsData() => store.LoadStatsData();
+    public static SerializableStatsData? LoadStatsData() => Store.LoadStatsData();
 
-    public static void SaveUpgradeData(List<int> list) => store.SaveUpgradeData(list);
+    public static void SaveUpgradeData(List<int> list) => Store.SaveUpgradeData(list);
 
-    public static List<int>? LoadUpgradeData() => store.LoadUpgradeData();
+    public static List<int>? LoadUpgradeData() => Store.LoadUpgradeData();
 
-    public static void SaveAchievementData(List<int> unlocked, List<int> rewarded) => store.SaveAchievementData(unlocked, rewarded);
+    public static void SaveAchievementData(List<int> unlocked, List<int> rewarded) => Store.SaveAchievementData(unlocked, rewarded);
 
-    public static SerializableAchievementData? LoadAchievementData() => store.LoadAchievementData();
+    public static SerializableAchievementData? LoadAchievementData() => Store.LoadAchievementData();
 
     public static void SaveMissionData(DateTime saveTime, List<UserMission> missionData, bool missionsSeen) =>
-        store.SaveMissionData(saveTime, missionData, missionsSeen);
+        Store.SaveMissionData(saveTime, missionData, missionsSeen);
 
-    public static SerializableMissionData? LoadMissionData() => store.LoadMissionData();
+    public static SerializableMissionData? LoadMissionData() => Store.LoadMissionData();
 }

@@ -1,5 +1,7 @@
+using System.Text;
 using System.Text.Json;
 using Kadrel.Engine.Diagnostics;
+using Kadrel.Engine.Storage;
 
 namespace Kadrel.Game.Platform;
 
@@ -26,6 +28,9 @@ public sealed class DeploymentSettings
 
     /// <summary>Length of the advert intermission, in seconds.</summary>
     public float AdvertSeconds { get; private set; } = 5f;
+
+    /// <summary>Far more than any settings file; a larger one is not read.</summary>
+    public const int MaxFileBytes = 1 << 20;
 
     /// <summary>Reads each existing file in turn; a missing file is skipped, a damaged one logged.</summary>
     public static DeploymentSettings Load(params string[] paths)
@@ -65,16 +70,17 @@ public sealed class DeploymentSettings
 
     private void Apply(string path)
     {
-        if (!File.Exists(path))
-        {
-            return;
-        }
-
         try
         {
-            ApplyJson(File.ReadAllText(path), path);
+            if (RegularFile.KindOf(path) == EntryKind.Missing)
+            {
+                return;
+            }
+
+            // Decoded leniently: a bad byte becomes a replacement character, as in any text file.
+            ApplyJson(Encoding.UTF8.GetString(RegularFile.ReadAll(path, MaxFileBytes)), path);
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning("settings", $"Could not read {path} ({e.Message}); its values are ignored.");
         }

@@ -6,7 +6,7 @@ public interface IAnalytics
     void CustomEvent(string name, IReadOnlyDictionary<string, object>? values);
 }
 
-/// <summary>Drops every event: the default until the app installs its stand-in.</summary>
+/// <summary>Drops every event: for runs that keep no analytics, such as most tests.</summary>
 public sealed class NullAnalytics : IAnalytics
 {
     public void CustomEvent(string name, IReadOnlyDictionary<string, object>? values)
@@ -14,11 +14,9 @@ public sealed class NullAnalytics : IAnalytics
     }
 }
 
-/// <summary>Where the game sends its analytics events.</summary>
+/// <summary>Sends the game's analytics events to the running game's analytics service.</summary>
 public static class GameAnalytics
 {
-    public static IAnalytics Service { get; set; } = new NullAnalytics();
-
     public static void Send(string name, IReadOnlyDictionary<string, object>? values = null) =>
-        Service.CustomEvent(name, values);
+        GamePlatform.Services.Analytics.CustomEvent(name, values);
 }

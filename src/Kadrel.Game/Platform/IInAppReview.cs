@@ -1,5 +1,3 @@
-using Kadrel.Engine.Core;
-
 namespace Kadrel.Game.Platform;
 
 /// <summary>How a step of the review service ended.</summary>
@@ -48,13 +46,4 @@ public interface IInAppReview
     ReviewOperation RequestReviewFlow();
 
     ReviewOperation LaunchReviewFlow(ReviewInfo info);
-}
-
-/// <summary>Where the game gets a review client; on the desktop it is the in-game prompt.</summary>
-public static class InAppReview
-{
-    /// <summary>Makes a client for the running engine; tests put their own in.</summary>
-    public static Func<GameEngine, IInAppReview> Factory { get; set; } = engine => new InGameReviewPrompt(engine);
-
-    public static IInAppReview CreateClient(GameEngine engine) => Factory(engine);
 }

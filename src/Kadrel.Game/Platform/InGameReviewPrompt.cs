@@ -12,11 +12,10 @@ namespace Kadrel.Game.Platform;
 /// prompt is already up, and the launch shows a small panel over everything (five stars and "Not
 /// now") that completes when the player answers or the panel goes away with its scene.
 /// </summary>
-public sealed class InGameReviewPrompt(GameEngine engine) : IInAppReview
+public sealed class InGameReviewPrompt(GameEngine engine, GameContent content) : IInAppReview
 {
     public const string PromptName = "ReviewPrompt";
     public const int SortOrder = 200;
-    private static readonly GameContent Content = new();
 
     public ReviewOperation RequestReviewFlow()
     {
@@ -67,7 +66,7 @@ public sealed class InGameReviewPrompt(GameEngine engine) : IInAppReview
         var line = Node(card, "Message", TopCenter, new Vector2(0, 128), new Vector2(780, 50));
         Label(line, "Tap a star to rate the game.", Theme.TextBody, Theme.TextMuted);
 
-        var star = Content.Get("ui/star");
+        var star = content.Get("ui/star");
         for (var i = 0; i < 5; i++)
         {
             var starObj = Node(card, "Star" + (i + 1), TopCenter, new Vector2((i - 2) * 140, 210), new Vector2(120, 120));

@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
 using Kadrel.Engine.Diagnostics;
+using Kadrel.Engine.Storage;
 
 namespace Kadrel.Game.Platform;
 
@@ -18,11 +19,14 @@ public sealed class JsonLinesAnalytics : IAnalytics
     public const long MaxBytes = 1 << 20;
 
     private readonly ArrayBufferWriter<byte> buffer = new(256);
+    private readonly IClock clock;
     private bool failureLogged;
 
-    public JsonLinesAnalytics(string dataFolder)
+    public JsonLinesAnalytics(string dataFolder, IClock clock)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(dataFolder);
+        ArgumentNullException.ThrowIfNull(clock);
+        this.clock = clock;
         FilePath = Path.Combine(dataFolder, FileName);
         PreviousFilePath = Path.Combine(dataFolder, PreviousFileName);
     }
@@ -38,7 +42,7 @@ public sealed class JsonLinesAnalytics : IAnalytics
         using (var json = new Utf8JsonWriter(buffer))
         {
             json.WriteStartObject();
-            json.WriteString("time", GamePlatform.Clock.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
+            json.WriteString("time", clock.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
             json.WriteString("event", name);
             json.WriteStartObject("values");
             if (values is not null)
@@ -105,7 +109,8 @@ public sealed class JsonLinesAnalytics : IAnalytics
                 File.Move(FilePath, PreviousFilePath, overwrite: true);
             }
 
-            using var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read);
+            // Never a pipe: opening one for writing waits for a reader and would stop the game.
+            using var stream = RegularFile.OpenAppend(FilePath);
             stream.Write(buffer.WrittenSpan);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

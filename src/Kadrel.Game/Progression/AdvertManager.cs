@@ -19,6 +19,7 @@ public class AdvertManager : BonusManager, IAdvertisingListener
     /// <summary>Game-overs skipped before an interstitial is tried.</summary>
     public const int InterstitialGap = 2;
 
+    [ThreadStatic]
     public static AdvertManager? instance;
 
     public string activeSceneName = string.Empty;

@@ -36,6 +36,7 @@ public class BonusManager : Component
     protected string activeScene = GameScenes.Main;
 
     /// <summary>Raised once for every granted bonus, after the time has been extended.</summary>
+    [field: ThreadStatic]
     public static event BonusEvent? OnBonusRewarded;
 
     /// <summary>The ladder: the highest tier flag wins.</summary>

@@ -39,6 +39,7 @@ public class RankManager : Component
     public ScoreManager? scoreManager;
 
     /// <summary>Raised once per rank-up during play, before the rewards are paid; never at start-up.</summary>
+    [field: ThreadStatic]
     public static event RankUpEvent? OnRankUp;
 
     public int GetCurrentRank() => currentRank;

@@ -20,9 +20,11 @@ public sealed class RankUpPanel : Component
     public const float AnimationSpeed = 0.3f;
 
     /// <summary>Raised when a panel is created; popups wait while one is up.</summary>
+    [field: ThreadStatic]
     public static event RankUpAnimEvent? OnOpen;
 
     /// <summary>Raised when a panel is destroyed.</summary>
+    [field: ThreadStatic]
     public static event RankUpAnimEvent? OnClose;
 
     /// <summary>Fills the panel with the new rank and starts its animation at the panel's speed.</summary>

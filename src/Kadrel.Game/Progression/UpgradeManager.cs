@@ -41,12 +41,6 @@ public class UpgradeManager : Component
     /// <summary>The upgrades not yet bought, in offering order. Callers must not change it.</summary>
     public List<Upgrade> AvailableUpgrades => availableUpgrades;
 
-    /// <summary>
-    /// The product of every practice-reward multiplier applied since start (bought upgrades and
-    /// rank rewards); the practice rewards are multiplied by it. Rebuilt at each start, never saved.
-    /// </summary>
-    public double PracticeRewardFactor { get; private set; } = 1;
-
     public double SpentCashOnUpgrades
     {
         get => spentCashOnUpgrades;
@@ -247,5 +241,6 @@ public class UpgradeManager : Component
         }
     }
 
-    private void MultiplyPracticeReward(double value) => PracticeRewardFactor *= value;
+    /// <summary>The practice share of an upgrade or rank reward goes to the practice manager, which owns that factor.</summary>
+    private static void MultiplyPracticeReward(double value) => ManagerHelper.PracticeManager?.AddRewardMultiplier(value);
 }

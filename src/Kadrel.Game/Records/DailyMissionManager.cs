@@ -51,6 +51,7 @@ public class DailyMissionManager : Component
     private bool unsaved;
 
     /// <summary>Raised when a mission's reward has been paid.</summary>
+    [field: ThreadStatic]
     public static event MissionEvent? OnMissionRewarded;
 
     private static DateTime Today => GamePlatform.Clock.UtcNow.Date;

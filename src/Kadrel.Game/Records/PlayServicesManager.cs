@@ -15,6 +15,7 @@ public class PlayServicesManager : Component
     public const string PlayerLoggedInKey = "playerLoggedIn";
     private static readonly Dictionary<string, object> LeaderboardsEvent = new() { ["name"] = "Leaderboards" };
 
+    [ThreadStatic]
     public static PlayServicesManager? instance;
 
     /// <summary>The main screen's leaderboard button; set by the layout, read by nothing here.</summary>

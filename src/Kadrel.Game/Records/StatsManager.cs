@@ -49,6 +49,7 @@ public class StatsManager : Component
     private bool subscribed;
 
     /// <summary>Raised once per collection with the case kind and that kind's new total; the gun roster unlocks from it.</summary>
+    [field: ThreadStatic]
     public static event StatEvent? OnCaseChanged;
 
     /// <summary>Taps made since the first start, on the screen and on the gun alike.</summary>

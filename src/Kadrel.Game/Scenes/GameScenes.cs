@@ -8,6 +8,12 @@ public static class GameScenes
 {
     public const string Loading = "loading";
     public const string Main = "main";
+    public const string Flappy = "flappy";
+    public const string Reflex = "reflex";
+    public const string QuickShooter = "quickShooter";
+
+    /// <summary>The three practice scenes, in the order of the practice menu.</summary>
+    public static readonly IReadOnlyList<string> Practice = [Flappy, Reflex, QuickShooter];
 
     /// <summary>Registers every scene; the game starts with <see cref="Loading"/>.</summary>
     public static void Register(GameEngine engine, GameContent content)
@@ -15,5 +21,8 @@ public static class GameScenes
         ArgumentNullException.ThrowIfNull(engine);
         engine.Scenes.Register(Loading, scene => Scenes.LoadingScene.Build(scene, content));
         engine.Scenes.Register(Main, scene => Scenes.Main.MainScene.Build(scene, content));
+        engine.Scenes.Register(Flappy, scene => Scenes.MiniGames.FlappyScene.Build(scene, content));
+        engine.Scenes.Register(Reflex, scene => Scenes.MiniGames.ReflexScene.Build(scene, content));
+        engine.Scenes.Register(QuickShooter, scene => Scenes.MiniGames.QuickShootScene.Build(scene, content));
     }
 }

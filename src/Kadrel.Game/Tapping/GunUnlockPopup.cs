@@ -11,6 +11,7 @@ public class GunUnlockPopup : Component
     public delegate void GunSelectEvent(Gun gun);
 
     /// <summary>Raised with the gun that has just been marked as equipped.</summary>
+    [field: ThreadStatic]
     public static event GunSelectEvent? OnGunChangeEvent;
 
     /// <summary>Announces a newly equipped gun, as the popup does when the player equips one.</summary>

@@ -62,6 +62,7 @@ public class TapManager : Component
     private Gun? activeGun;
 
     /// <summary>Raised for every tap on the play area or the gun.</summary>
+    [field: ThreadStatic]
     public static event TapEvent? OnTapEvent;
 
     /// <summary>Multiplier of the gun in hand; every tap's SP is scaled by it.</summary>

@@ -21,9 +21,11 @@ public class BasePopup : Component
     private Vector2 restScale;
 
     /// <summary>Raised by any popup when it opens; the popup manager fades the background in.</summary>
+    [field: ThreadStatic]
     public static event PopupEvent? OnPopupOpen;
 
     /// <summary>Raised by any popup when it closes; the popup manager shows the menus and the next popup.</summary>
+    [field: ThreadStatic]
     public static event PopupEvent? OnPopupClose;
 
     /// <summary>Closes the popup: a template's popup is destroyed.</summary>

@@ -40,6 +40,7 @@ public class UIManager : Component
     public PopupReference? achievementPopup;
     public PopupReference? ratePopup;
     public PopupReference? gunUnlockPopup;
+    public PopupReference? practicePopup;
 
     /// <summary>The notification banner; carries an <see cref="IngameNotificationScript"/>.</summary>
     public Template? notificationPrefab;
@@ -82,6 +83,19 @@ public class UIManager : Component
     public void OpenAchievementPopup() => OpenEntry(AchievementsEvent, achievementPopup, "achievements");
 
     public void OpenGunUnlockPopup() => OpenEntry(GunUnlockEvent, gunUnlockPopup, "gun");
+
+    /// <summary>The practice menu; no "openedPopup" of its own: each game it opens is announced instead.</summary>
+    public void OpenPracticeMenu()
+    {
+        if (practicePopup is null)
+        {
+            Log.Info(LogCategory, "The practice menu is not built yet; nothing opens.");
+            return;
+        }
+
+        soundManager?.PlayPopupOpenSound();
+        OnPopupShow(practicePopup);
+    }
 
     /// <summary>The games service's own leaderboard screen: not a popup of this manager, so no queue and no sound.</summary>
     public void OpenLeaderboards() => PlayServicesManager.instance?.OpenLeaderboards();
@@ -286,7 +300,7 @@ public class UIManager : Component
 
     private IEnumerator ShowRatingPrompt()
     {
-        var client = InAppReview.CreateClient(Engine);
+        var client = GamePlatform.Services.Review(Engine);
         var request = client.RequestReviewFlow();
         yield return new WaitUntil(() => request.IsDone);
         if (request.Error != ReviewErrorCode.NoError || request.Info is null)

@@ -6,7 +6,6 @@ using Kadrel.Game.Tests.Tapping;
 namespace Kadrel.Game.Tests.Audio;
 
 /// <summary>Effects behind the sound switch, music behind the music switch, and the music's timed loop.</summary>
-[Collection("Scene")]
 public sealed class SoundManagerTests : IDisposable
 {
     private const float Dt = 0.1f;

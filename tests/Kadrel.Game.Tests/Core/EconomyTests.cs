@@ -5,7 +5,6 @@ using Kadrel.Game.Tests.Harness;
 namespace Kadrel.Game.Tests.Core;
 
 /// <summary>The economy tick and the balances, in the real main scene.</summary>
-[Collection("Scene")]
 public sealed class EconomyTests : IDisposable
 {
     private readonly GameHarness game = new GameHarness().StartMain();

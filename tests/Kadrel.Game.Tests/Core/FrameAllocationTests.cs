@@ -1,12 +1,13 @@
 using Kadrel.Engine.Core;
 using Kadrel.Engine.Rendering;
 using Kadrel.Engine.UI;
+using Kadrel.Game.MiniGames;
 using Kadrel.Game.Tests.Harness;
+using Kadrel.Game.Tests.MiniGames;
 
 namespace Kadrel.Game.Tests.Core;
 
 /// <summary>The main screen in steady state allocates nothing per frame but the label texts that change.</summary>
-[Collection("Scene")]
 public sealed class FrameAllocationTests : IDisposable
 {
     /// <summary>Room for one short label string (header, length, characters) per text change; a longer text gets room for its own length.</summary>
@@ -18,10 +19,13 @@ public sealed class FrameAllocationTests : IDisposable
     private readonly GameHarness game = new GameHarness().StartMain();
     private readonly NullGraphics graphics = new();
 
+    // The sounds arrive once, whenever they are made; steady state begins after that.
+    public FrameAllocationTests() => game.WaitForSounds();
+
     public void Dispose() => game.Dispose();
 
     /// <summary>Steps and draws frames; returns the bytes allocated on this thread, how many label texts changed, and the bytes those changes may take.</summary>
-    private (long Bytes, int LabelChanges, long Allowed) Run(int frames)
+    private (long Bytes, int LabelChanges, long Allowed) Run(int frames, Action<int>? beforeFrame = null)
     {
         var labels = new List<TextLabel>();
         foreach (var scene in new[] { game.Engine.Scenes.ActiveScene!, game.Engine.Scenes.Persistent })
@@ -38,6 +42,7 @@ public sealed class FrameAllocationTests : IDisposable
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < frames; i++)
         {
+            beforeFrame?.Invoke(i);
             game.Step();
             game.Engine.Render(graphics);
             for (var k = 0; k < texts.Length; k++)
@@ -52,6 +57,34 @@ public sealed class FrameAllocationTests : IDisposable
         }
 
         return (GC.GetAllocatedBytesForCurrentThread() - before, changes, allowed);
+    }
+
+    [Theory]
+    [InlineData(GameScenes.Reflex, "ReflexTarget")]
+    [InlineData(GameScenes.QuickShooter, "QuickShootTarget")]
+    public void A_practice_game_in_play_allocates_nothing_but_its_label_texts(string sceneName, string target)
+    {
+        new PracticeDriver(game).OpenFromMenu(sceneName);
+        var controller = game.Engine.Find("MainUI")!.GetComponent<MiniGameController>()!;
+        game.ClickAt(game.Engine.Find("StartButton")!.Transform.WorldCenter);
+
+        // Lives enough for the whole run; a click on the target every half second (the reflex
+        // target only while it is blue), so points, misses and mistakes all come.
+        controller.livesLeft = 1_000_000;
+        void Play(int frame)
+        {
+            var blueOrNotReflex = controller is not Kadrel.Game.MiniGames.Reflex.ReflexGameController reflex || reflex.targetActive || frame % 150 == 0;
+            if (frame % 15 == 0 && blueOrNotReflex && game.Engine.Find(target) is { } obj)
+            {
+                game.Engine.Input.Click(obj.Transform.WorldCenter);
+            }
+        }
+
+        Run(300, Play);
+        var (bytes, changes, allowed) = Run(3000, Play);
+        Assert.False(controller.gameOver);
+        Assert.True(controller.score > 10, $"score {controller.score}");
+        Assert.True(bytes <= allowed, $"{bytes} bytes for {changes} label texts");
     }
 
     private static void Collect(SceneObject obj, List<TextLabel> into)

@@ -7,7 +7,6 @@ using Kadrel.Game.Tests.Harness;
 namespace Kadrel.Game.Tests.Core;
 
 /// <summary>The income of the time away: silent for short absences, the doubling offer for long ones.</summary>
-[Collection("Scene")]
 public sealed class OfflineEarningsTests
 {
     private const string Popup = "OverlayUI/OfflineNotifierQuestion";

@@ -1,9 +1,9 @@
 using Kadrel.Game.Core;
 using Kadrel.Game.Platform;
+using Kadrel.Game.Tests.Harness;
 
 namespace Kadrel.Game.Tests.Core;
 
-[Collection("Scene")]
 public class UtilityTests
 {
     [Theory]
@@ -80,9 +80,9 @@ public class UtilityTests
     public void Clock_formats_and_the_game_timestamp_count_from_eight_in_the_morning_of_1970()
     {
         Assert.Equal("01:02:05", Utility.ConvertSecondsToTimeDisplay(3725));
-        GamePlatform.Clock = new ManualClock(new DateTime(1970, 1, 1, 8, 0, 0, DateTimeKind.Utc));
+        using var game = new GameHarness(now: new DateTime(1970, 1, 1, 8, 0, 0, DateTimeKind.Utc));
         Assert.Equal(0, Utility.GetCurrentTimestamp());
-        GamePlatform.Clock = new ManualClock(new DateTime(1970, 1, 2, 0, 0, 0, DateTimeKind.Utc));
+        game.Clock.UtcNow = new DateTime(1970, 1, 2, 0, 0, 0, DateTimeKind.Utc);
         Assert.Equal(57600, Utility.GetCurrentTimestamp());
     }
 }

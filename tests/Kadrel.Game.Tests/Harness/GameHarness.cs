@@ -14,43 +14,42 @@ using Kadrel.Game.Tapping;
 
 namespace Kadrel.Game.Tests.Harness;
 
-/// <summary>Scene tests share static events and shared instances, so they run one at a time.</summary>
-[CollectionDefinition("Scene", DisableParallelization = true)]
-public sealed class SceneCollection
-{
-}
-
 /// <summary>
-/// The real game, headless: a fresh engine, a temporary data folder, a manual clock and seeded
-/// random numbers. Start it, step frames with a chosen delta time, click by name or position,
-/// read labels and files.
+/// The real game, headless: a fresh engine with its own services (a temporary data folder, a
+/// manual clock, seeded random numbers, the desktop's advert stand-in, no analytics), set up as
+/// the app sets up its own. Start it, step frames with a chosen delta time, click by name or
+/// position, read labels and files. Games on different threads share nothing but the pictures,
+/// so test classes run side by side.
 /// </summary>
 public sealed class GameHarness : IDisposable
 {
     public const float Frame = 1f / 30f;
-    private static readonly GameContent SharedContent = new();
+
+    // Pictures are made on first use and kept; one set per test thread, as each game is on one thread.
+    [ThreadStatic]
+    private static GameContent? threadContent;
+
     private bool shutDown;
-    private JsonLinesAnalytics? recordedAnalytics;
 
     public GameHarness(DateTime? now = null, ulong seed = 7, string? dataDir = null)
     {
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "kadrel-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
         Clock = new ManualClock(now ?? new DateTime(2026, 12, 23, 12, 0, 0, DateTimeKind.Utc));
-        GamePlatform.Install(Clock, new SeededRandom(seed));
-
-        // A fresh advert stand-in per game, so no test inherits another's break or setting.
-        GamePlatform.Advertising = new DesktopAdvertising(SharedContent);
-        KadrelSerializer.DataFolder = DataDir;
-        UseGamesService(GamesServiceMode.Available);
         Shell = new RecordingShell();
-        GamePlatform.Shell = Shell;
+        Services = GameServices.Desktop(Content, new DeploymentSettings(), DataDir, Clock, new SeededRandom(seed), new NullAnalytics(), Shell);
         Audio = new SilentAudioDevice();
         Engine = new GameEngine(Audio);
-        GameScenes.Register(Engine, SharedContent);
+        KadrelGame.Attach(Engine, Content, Services);
     }
 
+    /// <summary>The pictures the games of this thread draw with.</summary>
+    public static GameContent Content => threadContent ??= new GameContent();
+
     public GameEngine Engine { get; }
+
+    /// <summary>The services of this game; change them with the Use methods before <see cref="StartMain"/>.</summary>
+    public GameServices Services { get; private set; }
 
     public ManualClock Clock { get; }
 
@@ -59,7 +58,8 @@ public sealed class GameHarness : IDisposable
     public string DataDir { get; }
 
     /// <summary>The games service of this game: the local profile in <see cref="DataDir"/>.</summary>
-    public LocalGamesService GamesService { get; private set; } = null!;
+    public LocalGamesService GamesService => Services.GamesService as LocalGamesService
+        ?? throw new InvalidOperationException("the local games service is not installed");
 
     /// <summary>The shell of this game: it records the pages asked for and opens none.</summary>
     public RecordingShell Shell { get; }
@@ -119,36 +119,19 @@ public sealed class GameHarness : IDisposable
         Step(1, dt);
     }
 
-    /// <summary>Clicks the centre of the active object at a path such as "BottomUI/LeftMenu/UpgradesButton".</summary>
-    public void Press(string path)
+    /// <summary>
+    /// Clicks the centre of the active object at a path such as "BottomUI/LeftMenu/UpgradesButton",
+    /// or of the first active object of a bare name, as a script's press does.
+    /// </summary>
+    public void Press(string nameOrPath)
     {
-        var obj = Find(path) ?? throw new InvalidOperationException($"no object at '{path}'");
-        if (!obj.ActiveInHierarchy)
-        {
-            throw new InvalidOperationException($"'{path}' is not active");
-        }
-
+        var obj = Engine.FindActive(nameOrPath)
+            ?? throw new InvalidOperationException(Find(nameOrPath) is null ? $"no object at '{nameOrPath}'" : $"'{nameOrPath}' is not active");
         ClickAt(obj.Transform.WorldCenter);
     }
 
-    /// <summary>The object at a path whose first part is a root object's name.</summary>
-    public SceneObject? Find(string path)
-    {
-        var slash = path.IndexOf('/', StringComparison.Ordinal);
-        var root = slash < 0 ? path : path[..slash];
-        foreach (var scene in new[] { Engine.Scenes.ActiveScene, Engine.Scenes.Persistent })
-        {
-            foreach (var r in scene?.RootObjects ?? [])
-            {
-                if (r.Name == root)
-                {
-                    return slash < 0 ? r : r.FindChild(path[(slash + 1)..]);
-                }
-            }
-        }
-
-        return null;
-    }
+    /// <summary>The object, active or not, at a path whose first part is a root object's name (or the first active object of a bare name).</summary>
+    public SceneObject? Find(string path) => Engine.FindPath(path);
 
     /// <summary>The text of the label on the object at a path (or on its first labelled descendant).</summary>
     public string Label(string path) =>
@@ -166,23 +149,35 @@ public sealed class GameHarness : IDisposable
     }
 
     /// <summary>The advert stand-in of this game; replace it with <see cref="UseAdverts"/> before <see cref="StartMain"/>.</summary>
-    public DesktopAdvertising Adverts => GamePlatform.Advertising as DesktopAdvertising
+    public DesktopAdvertising Adverts => Services.Advertising as DesktopAdvertising
         ?? throw new InvalidOperationException("the advert stand-in is not installed");
 
-    /// <summary>Installs an advert stand-in with adverts on or off and breaks of <paramref name="seconds"/>.</summary>
-    public GameHarness UseAdverts(bool enabled, float seconds = DesktopAdvertising.DefaultSeconds)
+    /// <summary>Replaces some of this game's services, through the same checks as at start; call it before <see cref="StartMain"/>.</summary>
+    public GameHarness UseServices(Func<GameServices, GameServices> change)
     {
-        GamePlatform.Advertising = new DesktopAdvertising(SharedContent, enabled, seconds);
+        ArgumentNullException.ThrowIfNull(change);
+        Services = change(Services);
+        Services.Validate();
+        Engine.Services.Set(Services);
         return this;
     }
 
+    /// <summary>Installs an advert stand-in with adverts on or off and breaks of <paramref name="seconds"/>.</summary>
+    public GameHarness UseAdverts(bool enabled, float seconds = DesktopAdvertising.DefaultSeconds) =>
+        UseServices(s => s with { Advertising = new DesktopAdvertising(Content, enabled, seconds) });
+
+    /// <summary>Installs an advertising service of the test's own.</summary>
+    public GameHarness UseAdvertising(IAdvertisingService advertising) => UseServices(s => s with { Advertising = advertising });
+
+    /// <summary>Sends analytics events to <paramref name="analytics"/>.</summary>
+    public GameHarness UseAnalytics(IAnalytics analytics) => UseServices(s => s with { Analytics = analytics });
+
+    /// <summary>Makes every rating request of this game go to <paramref name="review"/>.</summary>
+    public GameHarness UseReview(IInAppReview review) => UseServices(s => s with { Review = _ => review });
+
     /// <summary>Installs a games service of <paramref name="mode"/> over the profile in the data folder, before <see cref="StartMain"/>.</summary>
-    public GameHarness UseGamesService(GamesServiceMode mode)
-    {
-        GamesService = new LocalGamesService(GamesServiceRecords.Load(DataDir), GameServiceIds.Catalog(), SharedContent, mode);
-        GamePlatform.GamesService = GamesService;
-        return this;
-    }
+    public GameHarness UseGamesService(GamesServiceMode mode) =>
+        UseServices(s => s with { GamesService = new LocalGamesService(GamesServiceRecords.Load(DataDir), GameServiceIds.Catalog(), Content, mode) });
 
     /// <summary>Steps frames until the sign-in toast has reported (at most ten seconds).</summary>
     public void FinishSignIn()
@@ -213,12 +208,7 @@ public sealed class GameHarness : IDisposable
     }
 
     /// <summary>Writes analytics events as the desktop does, to the JSON-lines file in the data folder.</summary>
-    public GameHarness RecordAnalytics()
-    {
-        recordedAnalytics = new JsonLinesAnalytics(DataDir);
-        GameAnalytics.Service = recordedAnalytics;
-        return this;
-    }
+    public GameHarness RecordAnalytics() => UseAnalytics(new JsonLinesAnalytics(DataDir, Clock));
 
     /// <summary>The analytics events written so far, optionally only those named <paramref name="name"/>.</summary>
     public List<(string Name, System.Text.Json.JsonElement Values)> AnalyticsEvents(string? name = null)
@@ -246,13 +236,6 @@ public sealed class GameHarness : IDisposable
     public void Dispose()
     {
         Shutdown();
-
-        // The next game must not write into this game's folder, which is about to go.
-        if (recordedAnalytics is not null && ReferenceEquals(GameAnalytics.Service, recordedAnalytics))
-        {
-            GameAnalytics.Service = new NullAnalytics();
-        }
-
         try
         {
             Directory.Delete(DataDir, recursive: true);

@@ -1,33 +1,17 @@
+using Kadrel.Engine.Core;
 using Kadrel.Game.Persistence;
+using Kadrel.Game.Tests.Harness;
 
 namespace Kadrel.Game.Tests.Persistence;
 
-// The facade's folder is process-wide, so these run apart from the other tests.
-[Collection(LogListeningCollection.Name)]
-public sealed class KadrelSerializerTests : IDisposable
+public sealed class KadrelSerializerTests
 {
-    private readonly TempFolder folder = new();
-    private readonly string previousFolder = KadrelSerializer.DataFolder;
-
-    public void Dispose()
-    {
-        KadrelSerializer.DataFolder = previousFolder;
-        folder.Dispose();
-    }
-
     [Fact]
-    public void The_default_folder_is_the_per_user_application_data_folder()
+    public void Saves_and_loads_go_to_the_data_folder_of_the_running_game()
     {
-        string expected = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "KadrelClicker");
-
-        Assert.Equal(expected, KadrelSerializer.DefaultDataFolder());
-        Assert.NotEqual(Path.GetFullPath(Environment.CurrentDirectory), Path.GetFullPath(KadrelSerializer.DefaultDataFolder()));
-    }
-
-    [Fact]
-    public void Saves_and_loads_go_to_the_folder_that_was_set()
-    {
-        KadrelSerializer.DataFolder = folder.Path;
+        using var folder = new TempFolder();
+        using var other = new GameHarness();
+        using var game = new GameHarness(dataDir: folder.Path);
 
         KadrelSerializer.SaveScoreData(5, 6, 7, 8);
         KadrelSerializer.SaveStatsData(1, 2, new Dictionary<int, int> { [3] = 4 }, 5, 6, 7, 8, 9, 10, 11);
@@ -36,6 +20,7 @@ public sealed class KadrelSerializerTests : IDisposable
         KadrelSerializer.SaveMissionData(new DateTime(2026, 1, 2, 0, 0, 0, DateTimeKind.Utc), [new UserMission("typeCase", "Crate Hunter", "treasure", 5, 600)], false);
 
         Assert.Equal(["ac.vdx", "dm.vdx", "sc.vdx", "st.vdx", "up.vdx"], folder.Snapshot().Keys);
+        Assert.Empty(Directory.GetFiles(other.DataDir, "*.vdx"));
         Assert.Equal(8f, KadrelSerializer.LoadScoreData()!.bonusLeftTime);
         Assert.Equal(0, KadrelSerializer.LoadScoreData()!.totalWatched);
         SerializableStatsData stats = KadrelSerializer.LoadStatsData()!;
@@ -43,5 +28,14 @@ public sealed class KadrelSerializerTests : IDisposable
         Assert.Empty(KadrelSerializer.LoadUpgradeData()!);
         Assert.Equal([1], KadrelSerializer.LoadAchievementData()!.Rewarded);
         Assert.Equal("Crate Hunter", Assert.Single(KadrelSerializer.LoadMissionData()!.missionData).Title);
+    }
+
+    [Fact]
+    public void An_engine_without_the_game_set_up_has_no_save_folder_to_fall_back_on()
+    {
+        _ = new GameEngine();
+
+        var e = Assert.Throws<InvalidOperationException>(() => KadrelSerializer.LoadScoreData());
+        Assert.Contains("KadrelGame.Attach", e.Message, StringComparison.Ordinal);
     }
 }

@@ -11,7 +11,6 @@ namespace Kadrel.Game.Tests.Progression;
 /// The advertising front end and its desktop stand-ins: rewarded breaks and their callbacks,
 /// interstitials after practice games, the banner off the main screen, and analytics as JSON lines.
 /// </summary>
-[Collection("Scene")]
 public sealed class AdvertTests
 {
     [Fact]
@@ -99,9 +98,7 @@ public sealed class AdvertTests
     public void AnInterstitialComesAtEveryThirdGameOverWhenReady(bool readyAtThird, int gameOvers, int expectedShows)
     {
         var service = new ScriptedAdvertising();
-        using var game = new GameHarness();
-        GamePlatform.Advertising = service;
-        game.StartMain();
+        using var game = new GameHarness().UseAdvertising(service).StartMain();
         var adverts = AdvertManager.instance!;
         adverts.ResetInterstitialCount(AdvertManager.InterstitialGap);
         for (var i = 1; i <= gameOvers; i++)
@@ -125,9 +122,7 @@ public sealed class AdvertTests
     public void TheBannerShowsOnEnteringAnotherSceneAndHidesOnTheMainScreen()
     {
         var service = new ScriptedAdvertising();
-        using var game = new GameHarness();
-        GamePlatform.Advertising = service;
-        game.StartMain();
+        using var game = new GameHarness().UseAdvertising(service).StartMain();
         game.Engine.Scenes.Register("flappy-test", scene => scene.CreateRoot("Flappy"));
         game.Engine.Scenes.Register("reflex-test", scene => scene.CreateRoot("Reflex"));
         Assert.Equal(0, service.BannerShows);
@@ -195,7 +190,7 @@ public sealed class AdvertTests
     {
         using var game = new GameHarness();
         var folder = game.DataDir;
-        var analytics = new JsonLinesAnalytics(folder);
+        var analytics = new JsonLinesAnalytics(folder, game.Clock);
         analytics.CustomEvent("rankUp", new Dictionary<string, object> { ["rank"] = 3, ["cash"] = 12.5, ["upgradePurchases"] = 2 });
         analytics.CustomEvent("videoWatched", null);
         analytics.CustomEvent("odd", new Dictionary<string, object> { ["value"] = double.NaN, ["name"] = "a \"quoted\"\nline" });
@@ -218,7 +213,7 @@ public sealed class AdvertTests
         var previous = Log.SetSink(log);
         try
         {
-            var broken = new JsonLinesAnalytics(Path.Combine(folder, "missing", "deeper"));
+            var broken = new JsonLinesAnalytics(Path.Combine(folder, "missing", "deeper"), game.Clock);
             broken.CustomEvent("a", null);
             broken.CustomEvent("b", null);
         }
@@ -258,12 +253,5 @@ public sealed class AdvertTests
         public void ShowBanner(string placementId) => BannerShows++;
 
         public void HideBanner() => BannerHides++;
-    }
-
-    private sealed class RecordingLog : ILogSink
-    {
-        public List<(LogLevel Level, string Message)> Lines { get; } = [];
-
-        public void Write(LogLevel level, string category, string message) => Lines.Add((level, message));
     }
 }

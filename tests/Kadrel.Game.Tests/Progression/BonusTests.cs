@@ -6,7 +6,6 @@ using Kadrel.Game.Tests.Harness;
 namespace Kadrel.Game.Tests.Progression;
 
 /// <summary>The timed bonus: the ladder, stacking adverts, the countdown, the advert button and the bonus popup.</summary>
-[Collection("Scene")]
 public sealed class BonusTests
 {
     private const float Hour = 3600f;

@@ -6,7 +6,6 @@ using Kadrel.Game.Tests.Harness;
 namespace Kadrel.Game.Tests.Progression;
 
 /// <summary>The rank ladder: thresholds, rank-ups during play with their panel and rewards, the silent start-up setting.</summary>
-[Collection("Scene")]
 public sealed class RankTests : IDisposable
 {
     private readonly List<int> rankUps = [];

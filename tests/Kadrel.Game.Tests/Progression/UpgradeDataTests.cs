@@ -36,13 +36,24 @@ public sealed class UpgradeDataTests
     }
 
     [Fact]
-    public void CostsRiseGeometricallyInOfferingOrder()
+    public void CostsRiseInOfferingOrderWithoutJumps()
     {
+        // The shop offers the list in order, so a cheaper upgrade behind a dearer one would sit
+        // unbought; a jump of more than a few times the last price is a slip of a digit.
         for (var i = 1; i < Shipped.Count; i++)
         {
             var step = Shipped[i].Cost / Shipped[i - 1].Cost;
-            Assert.True(step is >= 1.3 and <= 2.5, $"{Shipped[i]} costs {step:F2} times the one before");
+            Assert.True(step is > 1 and <= 6, $"{Shipped[i]} costs {step:F2} times the one before");
         }
+    }
+
+    [Fact]
+    public void TheFirstUpgradesEachChangeANumberOnTheMainScreen()
+    {
+        // Practice rewards show only after a practice game; the opening upgrades raise the tap
+        // number or a per-second label instead.
+        Assert.DoesNotContain(Shipped.Take(20), u => u.Type == UpgradeEnum.BOTH_PER_TASK_MULTIPLIER);
+        Assert.All(Shipped.Take(12), u => Assert.True(u.Value >= 1.5f, $"{u} raises its rate by only x{u.Value}"));
     }
 
     [Fact]

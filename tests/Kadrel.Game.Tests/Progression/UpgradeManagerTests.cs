@@ -9,7 +9,6 @@ using Kadrel.Game.Tests.UI;
 namespace Kadrel.Game.Tests.Progression;
 
 /// <summary>Buying, restoring and saving upgrades, and the badge, in the running game through the real shop.</summary>
-[Collection("Scene")]
 public sealed class UpgradeManagerTests
 {
     private static readonly IReadOnlyList<Upgrade> Catalog = UpgradeShop.Catalog;
@@ -176,7 +175,7 @@ public sealed class UpgradeManagerTests
     public void BuyingEverythingEmptiesTheShop()
     {
         using var game = new GameHarness();
-        var shop = UpgradeShop.Start(game, 1e15);
+        var shop = UpgradeShop.Start(game, 2 * Catalog.Sum(u => u.Cost));
         shop.Open();
         for (var i = 0; i < Catalog.Count; i++)
         {
@@ -255,7 +254,7 @@ public sealed class UpgradeManagerTests
         Assert.Equal("+" + Utility.ShortenNumber(score.GetCashPerSecond()) + " per second", game.Label("TopUI/CashTotalUI/PerSecond"));
     }
 
-    private static double Practice => ManagerHelper.UpgradeManager!.PracticeRewardFactor;
+    private static double Practice => ManagerHelper.PracticeManager!.RewardMultiplier;
 
     private static double Everything(ScoreManager s) =>
         s.skillTapMultiplier * s.skillSecondMultiplier * s.cashMultiplier * Practice * (1 + s.skillPerSecond + (7 * s.cashPerSecond));

@@ -6,7 +6,6 @@ using Kadrel.Game.Tests.UI;
 namespace Kadrel.Game.Tests.Progression;
 
 /// <summary>The shop's list: which upgrades it shows, what each row says, and which rows can be bought.</summary>
-[Collection("Scene")]
 public sealed class UpgradePopupTests
 {
     private static readonly IReadOnlyList<Upgrade> Catalog = UpgradeShop.Catalog;
@@ -62,7 +61,7 @@ public sealed class UpgradePopupTests
         Assert.False(tooDear.upgradeButton!.Interactable);
         Assert.Contains(tooDear.images, i => ReferenceEquals(i, tooDear.icon));
         Assert.All(tooDear.images, i => Assert.True(i.Grey));
-        Assert.Equal("42.000", tooDear.upgradeBtnText!.Text);
+        Assert.Equal(Kadrel.Game.Core.Utility.ShortenNumber(Catalog[1].Cost), tooDear.upgradeBtnText!.Text);
 
         // A press on the greyed button buys nothing.
         var cash = game.Score.cashTotal;
@@ -83,6 +82,7 @@ public sealed class UpgradePopupTests
         using var game = new GameHarness();
         var shop = UpgradeShop.Start(game, Catalog[3].Cost);
         shop.Open();
+        game.WaitForSounds();
         var graphics = new NullGraphics();
         long BytesOver(int frames)
         {

@@ -10,7 +10,6 @@ using Kadrel.Game.Tests.Tapping;
 namespace Kadrel.Game.Tests.Records;
 
 /// <summary>The day's missions through the real main scene: drawing, the day rule, progress, rewards, the card and the file.</summary>
-[Collection("Scene")]
 public sealed class DailyMissionTests
 {
     private const string Rows = "BottomUI/TaskMenu/MissionList";

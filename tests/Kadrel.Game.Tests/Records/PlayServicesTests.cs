@@ -7,7 +7,6 @@ using Kadrel.Game.Tests.Harness;
 namespace Kadrel.Game.Tests.Records;
 
 /// <summary>The games-service front end over the local profile: sign-in, posts, the flag, the button.</summary>
-[Collection("Scene")]
 public sealed class PlayServicesTests : IDisposable
 {
     private const string ButtonPath = "BottomUI/RightMenu/LeaderboardsButton";

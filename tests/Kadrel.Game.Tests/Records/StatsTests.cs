@@ -9,7 +9,6 @@ using Kadrel.Game.Tests.Tapping;
 namespace Kadrel.Game.Tests.Records;
 
 /// <summary>The lifetime statistics of the real main scene: what feeds them, the case map, and when "st.vdx" is written.</summary>
-[Collection("Scene")]
 public sealed class StatsTests : IDisposable
 {
     private readonly GameHarness game = new();

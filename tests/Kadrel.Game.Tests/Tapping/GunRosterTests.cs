@@ -8,17 +8,14 @@ using Kadrel.Game.UI;
 namespace Kadrel.Game.Tests.Tapping;
 
 /// <summary>The selected gun of each category, the gun in hand, its hold, and unlock news.</summary>
-[Collection("Scene")]
 public sealed class GunRosterTests : IDisposable
 {
-    private readonly GameHarness game = new();
     private readonly AnalyticsRecorder analytics = new();
+    private readonly GameHarness game;
 
-    public void Dispose()
-    {
-        analytics.Dispose();
-        game.Dispose();
-    }
+    public GunRosterTests() => game = new GameHarness().UseAnalytics(analytics);
+
+    public void Dispose() => game.Dispose();
 
     [Fact]
     public void A_first_start_selects_the_five_starting_guns_stores_them_and_puts_the_pistol_in_hand()
@@ -196,17 +193,11 @@ public sealed class GunRosterTests : IDisposable
 
     private double PerTapWithoutGun() => game.Score.skillPerTap * game.Score.skillTapMultiplier;
 
-    /// <summary>Keeps the analytics events sent while it is installed.</summary>
-    private sealed class AnalyticsRecorder : IAnalytics, IDisposable
+    /// <summary>Keeps the analytics events the game sends.</summary>
+    private sealed class AnalyticsRecorder : IAnalytics
     {
-        private readonly IAnalytics previous = GameAnalytics.Service;
-
-        public AnalyticsRecorder() => GameAnalytics.Service = this;
-
         public List<(string Name, IReadOnlyDictionary<string, object>? Values)> Events { get; } = [];
 
         public void CustomEvent(string name, IReadOnlyDictionary<string, object>? values) => Events.Add((name, values));
-
-        public void Dispose() => GameAnalytics.Service = previous;
     }
 }

@@ -4,7 +4,6 @@ using Kadrel.Game.Tests.Harness;
 namespace Kadrel.Game.Tests.Tapping;
 
 /// <summary>Once the pools are warm, a tap and the frames around it allocate nothing.</summary>
-[Collection("Scene")]
 public sealed class TapAllocationTests : IDisposable
 {
     private readonly GameHarness game = new GameHarness().StartMain();

@@ -7,7 +7,6 @@ using Kadrel.Game.Tests.Harness;
 namespace Kadrel.Game.Tests.Tapping;
 
 /// <summary>What a tap leaves on screen: the kick, the bullet hole and the floating SP number.</summary>
-[Collection("Scene")]
 public sealed class TapFeedbackTests : IDisposable
 {
     private static readonly Vector2 Elsewhere = new(300, 1400);

@@ -3,7 +3,6 @@ using Kadrel.Game.Tests.Harness;
 namespace Kadrel.Game.Tests.Tapping;
 
 /// <summary>The tapping speed, measured over the last 1 to 10 s, decides the gun tier in hand.</summary>
-[Collection("Scene")]
 public sealed class TapSpeedTests : IDisposable
 {
     private readonly GameHarness game = new GameHarness().StartMain();

@@ -7,7 +7,6 @@ using Kadrel.Game.UI;
 namespace Kadrel.Game.Tests.UI;
 
 /// <summary>The single in-game banner: it shows one notification at a time and hides itself.</summary>
-[Collection("Scene")]
 public sealed class NotificationBannerTests
 {
     [Fact]

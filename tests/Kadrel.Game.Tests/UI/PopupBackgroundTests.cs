@@ -5,7 +5,6 @@ using Kadrel.Game.UI;
 namespace Kadrel.Game.Tests.UI;
 
 /// <summary>The dimming layer's fade: its length in frame time, its exact end, and when it does not run.</summary>
-[Collection("Scene")]
 public sealed class PopupBackgroundTests
 {
     [Theory]

@@ -8,7 +8,6 @@ using Kadrel.Game.UI;
 namespace Kadrel.Game.Tests.UI;
 
 /// <summary>One popup at a time, the queue behind it, the menus and the dimming layer, in the running main screen.</summary>
-[Collection("Scene")]
 public sealed class PopupManagerTests
 {
     private const string Settings = "SettingsStandIn";
@@ -52,8 +51,8 @@ public sealed class PopupManagerTests
     [Fact]
     public void ARequestWhileAPopupIsUpIsAnnouncedAtOnceAndOpensWhenItCloses()
     {
-        using var analytics = new AnalyticsRecorder();
-        using var game = new GameHarness();
+        var analytics = new AnalyticsRecorder();
+        using var game = new GameHarness().UseAnalytics(analytics);
         var shop = Start(game);
         shop.Open();
         var sounds = game.Audio.OneShotCount;

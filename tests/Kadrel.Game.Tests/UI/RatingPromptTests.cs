@@ -7,13 +7,8 @@ using Kadrel.Game.UI;
 namespace Kadrel.Game.Tests.UI;
 
 /// <summary>The store-rating prompt at the listed ranks, until the player has voted.</summary>
-[Collection("Scene")]
-public sealed class RatingPromptTests : IDisposable
+public sealed class RatingPromptTests
 {
-    private readonly Func<GameEngine, IInAppReview> previous = InAppReview.Factory;
-
-    public void Dispose() => InAppReview.Factory = previous;
-
     [Theory]
     [InlineData(7, 0, true)]
     [InlineData(8, 0, false)]
@@ -26,8 +21,7 @@ public sealed class RatingPromptTests : IDisposable
     public void OnlyTheListedRanksAskWhileThePlayerHasNotVoted(int rank, int voted, bool asks)
     {
         var review = new FakeReview();
-        InAppReview.Factory = _ => review;
-        using var game = new GameHarness();
+        using var game = new GameHarness().UseReview(review);
         game.Engine.Prefs.SetInt(UIManager.VotedKey, voted);
         game.StartMain();
 
@@ -42,8 +36,7 @@ public sealed class RatingPromptTests : IDisposable
     public void ReachingRankNineInPlayAsksOnce()
     {
         var review = new FakeReview();
-        InAppReview.Factory = _ => review;
-        using var game = new GameHarness().StartMain();
+        using var game = new GameHarness().UseReview(review).StartMain();
 
         game.Score.skillTotal = ManagerHelper.RankManager!.GetTotalSkillPointForRank(9);
         game.Seconds(2f);
@@ -56,8 +49,7 @@ public sealed class RatingPromptTests : IDisposable
     public void AFailedRequestLaunchesNothing()
     {
         var review = new FakeReview { RequestError = ReviewErrorCode.Unavailable };
-        InAppReview.Factory = _ => review;
-        using var game = new GameHarness().StartMain();
+        using var game = new GameHarness().UseReview(review).StartMain();
 
         ManagerHelper.UIManager!.OnRankUp(11);
         game.Seconds(0.5f);

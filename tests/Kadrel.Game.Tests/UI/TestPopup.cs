@@ -27,17 +27,11 @@ internal static class TestPopup
     }
 }
 
-/// <summary>Records analytics events while installed.</summary>
-internal sealed class AnalyticsRecorder : IAnalytics, IDisposable
+/// <summary>Records the analytics events of the game it is given to.</summary>
+internal sealed class AnalyticsRecorder : IAnalytics
 {
-    private readonly IAnalytics previous = GameAnalytics.Service;
-
-    public AnalyticsRecorder() => GameAnalytics.Service = this;
-
     public List<(string Name, string? Popup)> Events { get; } = [];
 
     public void CustomEvent(string name, IReadOnlyDictionary<string, object>? values) =>
         Events.Add((name, values is not null && values.TryGetValue("name", out var v) ? v as string : null));
-
-    public void Dispose() => GameAnalytics.Service = previous;
 }

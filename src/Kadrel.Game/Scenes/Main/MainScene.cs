@@ -31,6 +31,7 @@ public static class MainScene
         PlayAreaLayout.Build(ctx);
         TopBarLayout.Build(ctx);
         MenuLayout.Build(ctx);
+        PracticeLayout.Build(ctx, ctx.Scene.RootObjects.First(r => r.Name == "BottomUI"));
         BonusLayout.Build(ctx);
     }
 }

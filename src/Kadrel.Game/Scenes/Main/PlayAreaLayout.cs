@@ -49,6 +49,9 @@ public static class PlayAreaLayout
         taps.decalPrefab = TapFeedbackTemplates.BulletHole(taps.decals[0]);
         taps.SPAnim = TapFeedbackTemplates.FloatingNumber();
 
+        // Cases come over the marks of the taps, so a case is never hidden under a hole.
+        CaseLayout.Build(ctx, area);
+
         taps.notifObj = GunNewsBadge.Build(ctx, area);
     }
 

@@ -1,0 +1,245 @@
+using Kadrel.Engine.Input;
+using Kadrel.Game.Core;
+using Kadrel.Game.MiniGames;
+using Kadrel.Game.MiniGames.Reflex;
+using Kadrel.Game.Persistence;
+using Kadrel.Game.Progression;
+using Kadrel.Game.Scenes.Main;
+using Kadrel.Game.Scenes.MiniGames;
+using Kadrel.Game.Tests.Harness;
+
+namespace Kadrel.Game.Tests.MiniGames;
+
+/// <summary>
+/// The road from the practice menu through the games and back: the bridge's tallies, the one
+/// bonus popup with the sum, paid once whichever way it goes, and Escape leaving once per press.
+/// </summary>
+public sealed class PracticeFlowTests
+{
+    /// <summary>Reflex rewards at a factor of 1 for the scores the tests play.</summary>
+    private static readonly Dictionary<int, double> Reward = new() { [0] = 0, [1] = ReflexGameController.CalculateReward(1, 1), [2] = ReflexGameController.CalculateReward(2, 1) };
+
+    private static ReflexGameController Reflex => ReflexGameController.instance!;
+
+    /// <summary>A reflex game of <paramref name="hits"/> points, then five taps too early; ends on the end popup.</summary>
+    private static void PlayReflex(PracticeDriver practice, int hits)
+    {
+        practice.Press(MiniGameFrame.StartButtonName);
+        for (var i = 0; i < hits; i++)
+        {
+            practice.StepUntil(() => Reflex.targetActive);
+            practice.Press(ReflexScene.TargetName);
+        }
+
+        while (!Reflex.gameOver)
+        {
+            practice.StepUntil(() => !Reflex.targetWait && !Reflex.targetActive);
+            practice.Press(ReflexScene.TargetName);
+        }
+
+        // The end popup pops in; it is pressed once it stands still.
+        practice.Game.Seconds(0.5f);
+    }
+
+    private static PracticeDriver Start(GameHarness game)
+    {
+        game.StartMain();
+        game.Score.skillPerSecond = 0;
+        return new PracticeDriver(game);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Three_games_then_back_give_one_popup_with_the_sum_and_one_completion_of_three(bool watchAdvert)
+    {
+        using var game = new GameHarness().UseAdverts(true, 1f).RecordAnalytics();
+        var practice = Start(game);
+        var completions = new List<int>();
+        void OnComplete(int count) => completions.Add(count);
+        PracticeManager.OnPracticeComplete += OnComplete;
+        try
+        {
+            practice.OpenFromMenu(GameScenes.Reflex);
+            foreach (var hits in new[] { 2, 0 })
+            {
+                PlayReflex(practice, hits);
+                game.FinishAdvert();
+                practice.PlayAgain();
+            }
+
+            PlayReflex(practice, 1);
+
+            // The third game over brings the interstitial; the first two do not.
+            Assert.Equal(1, game.Adverts.ShowCount);
+            game.FinishAdvert();
+            Assert.Equal(3, practice.Bridge.playedGamesCount);
+            practice.BackToMain();
+            game.Score.skillPerSecond = 0;
+
+            var sum = Reward[2] + Reward[0] + Reward[1];
+            Assert.Equal(PracticeBonusPopup.Description(3), practice.Text("Desc"));
+            Assert.Equal("You played 3 practice games and earned:", practice.Text("Desc"));
+            Assert.Equal(Utility.ShortenNumber(sum), practice.Text("Reward"));
+            Assert.Equal(0, practice.Bridge.playedGamesCount);
+            Assert.Equal(0, practice.Bridge.earnedSp);
+            Assert.Empty(completions);
+
+            game.Seconds(0.5f); // the popup pops in
+            var before = game.Score.skillTotal;
+            if (watchAdvert)
+            {
+                practice.Press("YesButton");
+                Assert.True(game.Adverts.IsShowing);
+                game.FinishAdvert();
+            }
+            else
+            {
+                practice.Press("NoButton");
+            }
+
+            game.Step(5);
+            Assert.False(practice.Has(PracticeLayout.BonusName));
+            Assert.Equal(before + ((watchAdvert ? 2 : 1) * sum), game.Score.skillTotal, 9);
+            Assert.Equal([3], completions);
+            var paid = Assert.Single(game.AnalyticsEvents(PracticeManager.PlayedEvent));
+            Assert.Equal(3, paid.Values.GetProperty(PracticeManager.PlayedCountKey).GetInt32());
+            Assert.Equal(watchAdvert ? 1 : 0, game.AnalyticsEvents(PracticeBonusPopup.AdvertEvent).Count);
+            Assert.Equal(3, game.AnalyticsEvents(PracticeMenu.OpenedEvent).Count + 2);
+        }
+        finally
+        {
+            PracticeManager.OnPracticeComplete -= OnComplete;
+        }
+    }
+
+    [Fact]
+    public void Without_an_advert_the_yes_button_does_nothing_and_collect_pays_the_single_reward()
+    {
+        using var game = new GameHarness().UseAdverts(false);
+        var practice = Start(game);
+        practice.OpenFromMenu(GameScenes.Reflex);
+        PlayReflex(practice, 1);
+        practice.BackToMain();
+        game.Score.skillPerSecond = 0;
+        var before = game.Score.skillTotal;
+
+        practice.Press("YesButton");
+        game.Step(10);
+        Assert.True(practice.Has(PracticeLayout.BonusName));
+        Assert.Equal("You played 1 practice game and earned:", practice.Text("Desc"));
+        Assert.Equal(before, game.Score.skillTotal);
+
+        practice.Press("NoButton");
+        Assert.Equal(before + Reward[1], game.Score.skillTotal, 9);
+    }
+
+    [Fact]
+    public void A_finished_game_survives_a_next_game_left_by_escape_which_adds_nothing()
+    {
+        using var game = new GameHarness().UseAdverts(false);
+        var practice = Start(game);
+        practice.OpenFromMenu(GameScenes.Reflex);
+        PlayReflex(practice, 1);
+        practice.PlayAgain();
+
+        practice.Press(MiniGameFrame.StartButtonName);
+        practice.StepUntil(() => Reflex.targetActive);
+        practice.Press(ReflexScene.TargetName);
+        practice.EscapeToMain();
+
+        Assert.Equal("You played 1 practice game and earned:", practice.Text("Desc"));
+        Assert.Equal(Utility.ShortenNumber(Reward[1]), practice.Text("Reward"));
+    }
+
+    [Fact]
+    public void Returning_without_a_finished_game_shows_no_popup()
+    {
+        using var game = new GameHarness().UseAdverts(false);
+        var practice = Start(game);
+        practice.OpenFromMenu(GameScenes.QuickShooter);
+        practice.EscapeToMain();
+        game.Seconds(1f);
+        Assert.False(practice.Has(PracticeLayout.BonusName));
+    }
+
+    [Fact]
+    public void A_popup_left_unanswered_pays_once_when_main_is_left_and_once_when_the_game_closes()
+    {
+        using var game = new GameHarness().UseAdverts(false);
+        var practice = Start(game);
+        practice.OpenFromMenu(GameScenes.Reflex);
+        PlayReflex(practice, 2);
+        practice.BackToMain();
+        game.Score.skillPerSecond = 0;
+        var before = game.Score.skillTotal;
+        Assert.True(practice.Has(PracticeLayout.BonusName));
+
+        // Main is left with the popup open: its destruction pays, the next visit shows nothing.
+        var main = game.Engine.Scenes.ActiveScene;
+        game.Engine.Scenes.LoadScene(GameScenes.Reflex);
+        practice.WaitForScene(GameScenes.Reflex, main);
+        practice.EscapeToMain();
+        game.Score.skillPerSecond = 0;
+        Assert.False(practice.Has(PracticeLayout.BonusName));
+        Assert.Equal(before + Reward[2], game.Score.skillTotal, 9);
+
+        // Again, and this time the game closes with the popup open: the saved score holds the reward.
+        var second = game.Score.skillTotal;
+        practice.OpenFromMenu(GameScenes.Reflex);
+        PlayReflex(practice, 1);
+        practice.BackToMain();
+        game.Score.skillPerSecond = 0;
+        game.Shutdown();
+        Assert.Equal(second + Reward[1], KadrelSerializer.LoadScoreData()!.totalSP, 6);
+    }
+
+    [Fact]
+    public void Escape_leaves_once_per_press_and_a_key_still_held_from_main_does_not_leave_the_next_game()
+    {
+        using var game = new GameHarness().UseAdverts(false);
+        var practice = Start(game);
+        var switches = 0;
+        game.Engine.Scenes.SceneChanged += (_, next) => switches += next.Name == GameScenes.Main ? 1 : 0;
+        practice.OpenFromMenu(GameScenes.Reflex);
+
+        game.Engine.Input.SetKey(Key.Escape, true);
+        game.Step(20);
+        Assert.Equal(GameScenes.Main, practice.Scene);
+        Assert.Equal(1, switches);
+
+        // Still held: the next game is not left until Escape is pressed again.
+        practice.OpenFromMenu(GameScenes.Reflex);
+        game.Step(30);
+        Assert.Equal(GameScenes.Reflex, practice.Scene);
+        game.Engine.Input.SetKey(Key.Escape, false);
+        game.Step();
+        game.Engine.Input.SetKey(Key.Escape, true);
+        game.Step(3);
+        Assert.Equal(GameScenes.Main, practice.Scene);
+        Assert.Equal(2, switches);
+    }
+
+    [Fact]
+    public void The_practice_multiplier_of_upgrades_reaches_the_game_and_a_first_game_of_nothing_stores_a_best_of_0()
+    {
+        using var game = new GameHarness().UseAdverts(false);
+        var practice = Start(game);
+        Assert.Equal(1, ManagerHelper.PracticeManager!.GetReward());
+        ManagerHelper.UpgradeManager!.AddUpgradeBonus(new Upgrade { Type = UpgradeEnum.BOTH_PER_TASK_MULTIPLIER, Value = 1.5f });
+        Assert.Equal(1.5, ManagerHelper.PracticeManager!.GetReward());
+
+        practice.Press("PracticeButton");
+        game.Step(10);
+        Assert.Equal("Not played yet", practice.Text("BestText"));
+        practice.PressInto("ReflexButton", GameScenes.Reflex);
+        Assert.Equal(1.5, practice.Bridge.spPerSecond);
+        Assert.Equal("No best score yet", practice.Text("BestText"));
+
+        PlayReflex(practice, 0);
+        Assert.Equal(0, game.Engine.Prefs.GetInt(ReflexGameController.HighScoreKeyName, -1));
+        Assert.Equal(Utility.ShortenNumber(0), practice.Text("SPRewardText"));
+        practice.PlayAgain();
+        Assert.Equal("BEST: 0", practice.Text("BestText"));
+    }
+}
