@@ -24,4 +24,7 @@ public static class GamePlatform
     public static IGamesService GamesService => Services.GamesService;
 
     public static ISystemShell Shell => Services.Shell;
+
+    /// <summary>Outside pages and service identifiers of this deployment.</summary>
+    public static DeploymentSettings Settings => Services.Settings;
 }

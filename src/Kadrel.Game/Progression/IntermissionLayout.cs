@@ -19,6 +19,7 @@ public sealed record Promotion(string Picture, string Title, string Body);
 /// </summary>
 public static class IntermissionLayout
 {
+    public const string RootName = "Intermission";
     public const int IntermissionSortOrder = 1000;
     public const int BannerSortOrder = 900;
     public const float BannerHeight = 116f;
@@ -45,7 +46,7 @@ public static class IntermissionLayout
     {
         ArgumentNullException.ThrowIfNull(content);
         ArgumentNullException.ThrowIfNull(promotion);
-        var root = new SceneObject("Intermission") { SortOrder = IntermissionSortOrder };
+        var root = new SceneObject(RootName) { SortOrder = IntermissionSortOrder };
         root.Transform.Stretch();
 
         // The dim takes every press, so nothing behind the break can be tapped.

@@ -40,6 +40,7 @@ public class UIManager : Component
     public PopupReference? achievementPopup;
     public PopupReference? ratePopup;
     public PopupReference? gunUnlockPopup;
+    public PopupReference? quitPopup;
     public PopupReference? practicePopup;
 
     /// <summary>The notification banner; carries an <see cref="IngameNotificationScript"/>.</summary>
@@ -177,11 +178,22 @@ public class UIManager : Component
         OnPopupShow(popup);
     }
 
-    private void OpenRatePopup()
+    /// <summary>The feedback popup, through the queue; the settings popup's "Rate us" leads here.</summary>
+    public void OpenRatePopup()
     {
         if (ratePopup is not null)
         {
             OnPopupShow(ratePopup);
+        }
+    }
+
+    /// <summary>"Leave the game?", through the queue; the back key opens it.</summary>
+    public void OpenQuitPopup()
+    {
+        if (quitPopup is not null)
+        {
+            soundManager?.PlayPopupOpenSound();
+            OnPopupShow(quitPopup);
         }
     }
 
@@ -258,8 +270,15 @@ public class UIManager : Component
 
     private void OnRankAnimOpen() => rankUpAnimActive = true;
 
-    // The queue is left alone: what waited behind the panel opens when the next popup closes.
-    private void OnRankAnimClose() => rankUpAnimActive = false;
+    /// <summary>What waited behind the rank-up panel opens as the panel goes.</summary>
+    private void OnRankAnimClose()
+    {
+        rankUpAnimActive = false;
+        if (!quitting && activePopup is null)
+        {
+            CheckQueue();
+        }
+    }
 
     private void HideUI()
     {

@@ -125,8 +125,7 @@ public sealed class FrameAllocationTests : IDisposable
     [Fact]
     public void The_achievement_check_over_every_achievement_and_the_open_achievement_list_allocate_nothing_at_rest()
     {
-        game.Score.skillPerSecond = 0;
-        game.Score.cashPerSecond = 0;
+        QuietEconomy();
         var stats = Kadrel.Game.Core.ManagerHelper.StatsManager!;
         Assert.True(stats.AvailableAchievements.Count >= 40, $"{stats.AvailableAchievements.Count} achievements to check");
         game.Step();
@@ -136,5 +135,45 @@ public sealed class FrameAllocationTests : IDisposable
 
         var (bytes, changes, allowed) = Run(3000);
         Assert.True(bytes <= allowed, $"{bytes} bytes for {changes} label texts");
+    }
+
+    private void QuietEconomy()
+    {
+        game.Score.skillPerSecond = 0;
+        game.Score.cashPerSecond = 0;
+        game.Score.skillTotal = 0;
+        game.Score.cashTotal = 0;
+    }
+
+    [Fact]
+    public void A_case_dropping_in_and_hopping_allocates_nothing()
+    {
+        QuietEconomy();
+        var cases = Kadrel.Game.Core.ManagerHelper.CaseManager!;
+        cases.GenerateCase();
+        Run(30);
+
+        // Kept on screen for the whole run: its hops come every few seconds.
+        var shown = cases.ShownCase!;
+        shown.countdownSeconds = 1000;
+
+        // Past the first ten seconds, whose one-time label refreshes are not steady state.
+        Run(330);
+        var (bytes, changes, allowed) = Run(900);
+
+        Assert.True(shown.SceneObject.ActiveInHierarchy);
+        Assert.True(bytes <= allowed, $"{bytes} bytes for {changes} label texts with a case on screen");
+    }
+
+    [Fact]
+    public void The_open_gun_popup_allocates_nothing()
+    {
+        QuietEconomy();
+        game.Press("BottomUI/LeftMenu/GunsButton");
+        Run(330);
+        var (bytes, changes, allowed) = Run(900);
+
+        Assert.True(game.Find("OverlayUI/GunUnlockPopup")!.ActiveInHierarchy);
+        Assert.True(bytes <= allowed, $"{bytes} bytes for {changes} label texts with the gun popup open");
     }
 }

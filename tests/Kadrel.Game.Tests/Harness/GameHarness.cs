@@ -41,6 +41,17 @@ public sealed class GameHarness : IDisposable
         Audio = new SilentAudioDevice();
         Engine = new GameEngine(Audio);
         KadrelGame.Attach(Engine, Content, Services);
+        Engine.QuitRequested += () => QuitRequested = true;
+    }
+
+    /// <summary>The game asked to quit (as the window's loop would then end it with <see cref="Shutdown"/>).</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Presses and releases a key, then runs the frame.</summary>
+    public void TapKey(Kadrel.Engine.Input.Key key)
+    {
+        Engine.Input.TapKey(key);
+        Step();
     }
 
     /// <summary>The pictures the games of this thread draw with.</summary>
