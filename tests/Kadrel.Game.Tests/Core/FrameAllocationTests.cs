@@ -124,6 +124,21 @@ public sealed class FrameAllocationTests : IDisposable
         Assert.True(changes < 300, $"{changes} label changes on a quiet screen");
     }
 
+    [Fact]
+    public void The_achievement_check_over_every_achievement_and_the_open_achievement_list_allocate_nothing_at_rest()
+    {
+        QuietEconomy();
+        var stats = Kadrel.Game.Core.ManagerHelper.StatsManager!;
+        Assert.True(stats.AvailableAchievements.Count >= 40, $"{stats.AvailableAchievements.Count} achievements to check");
+        game.Step();
+        game.Press("BottomUI/LeftMenu/AchievementsButton");
+        Run(300);
+        Assert.True(game.Find("OverlayUI/AchievementPopup")!.ActiveSelf);
+
+        var (bytes, changes, allowed) = Run(3000);
+        Assert.True(bytes <= allowed, $"{bytes} bytes for {changes} label texts");
+    }
+
     private void QuietEconomy()
     {
         game.Score.skillPerSecond = 0;
