@@ -11,6 +11,12 @@ public sealed class Button : Component, IPointerClickHandler, IPointerDownHandle
 
     public ClickEvent OnClick { get; } = new();
 
+    /// <summary>The press that may become a click, before it is known whether it will.</summary>
+    public ClickEvent OnPress { get; } = new();
+
+    /// <summary>A click that landed while the button was not interactable, for a screen that explains why.</summary>
+    public ClickEvent OnRefusedClick { get; } = new();
+
     public bool Interactable { get; set; } = true;
 
     /// <summary>Shrinks slightly while held, so a press is felt.</summary>
@@ -22,11 +28,21 @@ public sealed class Button : Component, IPointerClickHandler, IPointerDownHandle
         {
             OnClick.Invoke();
         }
+        else
+        {
+            OnRefusedClick.Invoke();
+        }
     }
 
     public void OnPointerDown(PointerEvent e)
     {
-        if (!Interactable || !PressFeedback)
+        if (!Interactable)
+        {
+            return;
+        }
+
+        OnPress.Invoke();
+        if (!PressFeedback)
         {
             return;
         }
@@ -38,8 +54,16 @@ public sealed class Button : Component, IPointerClickHandler, IPointerDownHandle
 
     public void OnPointerUp(PointerEvent e) => Release();
 
-    /// <summary>Clicks the button from code, as scripted input and tests do.</summary>
-    public void Click() => OnPointerClick(new PointerEvent(Transform.WorldCenter));
+    /// <summary>Clicks the button from code, as scripted input and tests do: a press, then the click.</summary>
+    public void Click()
+    {
+        if (Interactable)
+        {
+            OnPress.Invoke();
+        }
+
+        OnPointerClick(new PointerEvent(Transform.WorldCenter));
+    }
 
     protected internal override void OnDisable() => Release();
 

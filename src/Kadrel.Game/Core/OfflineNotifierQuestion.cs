@@ -9,18 +9,34 @@ namespace Kadrel.Game.Core;
 
 /// <summary>
 /// The offer shown after a long absence: take the offline reward, or watch an advert to double
-/// it. The reward is paid exactly once, whichever way the popup goes.
+/// it. The reward is paid exactly once, whichever way the popup goes. The seconds until it takes
+/// the reward as it is show on screen; an advert that ends without a reward (skipped) stops the
+/// spinner and gives the player both answers again.
 /// </summary>
 public class OfflineNotifierQuestion : Component
 {
+    public const float OfferSeconds = 10f;
+
+    // The countdown's texts, made once: "Collecting automatically in 7 s".
+    private static readonly string[] CountdownTexts = [.. Enumerable.Range(0, (int)OfferSeconds + 1).Select(n => "Collecting automatically in " + n + " s")];
+
     public Button? yesButton;
     public Button? noButton;
     public bool rewardGiven;
     public double cashReward;
     public double skillReward;
-    public float countdownSeconds = 10f;
+    public float countdownSeconds = OfferSeconds;
     public ScoreManager? scoreManager;
     public SceneObject? spinnerObject;
+    public TextLabel? countdownText;
+
+    private bool awaitingAdvert;
+    private bool advertStarted;
+    private int shownSeconds = -1;
+
+    /// <summary>The countdown line for <paramref name="secondsLeft"/>, whole seconds rounded up.</summary>
+    public static string CountdownText(float secondsLeft) =>
+        CountdownTexts[Math.Clamp((int)MathF.Ceiling(secondsLeft), 0, CountdownTexts.Length - 1)];
 
     /// <summary>The popup's message for the amounts earned away.</summary>
     public static string Message(double skill, double cash) =>
@@ -46,15 +62,30 @@ public class OfflineNotifierQuestion : Component
     protected override void Update()
     {
         // An advert covers the game: the offer waits for it rather than closing underneath.
-        if (AdvertManager.instance?.IsShowingAdvert ?? false)
+        var adverts = AdvertManager.instance;
+        if (adverts is { IsShowingAdvert: true })
         {
             return;
+        }
+
+        if (advertStarted && !rewardGiven && !(adverts?.IsRewardPending ?? false))
+        {
+            // The advert ended with no reward on its way: skipped, or failed.
+            StopWaiting();
         }
 
         countdownSeconds -= Time.DeltaTime;
         if (countdownSeconds < 0)
         {
             Engine.Destroy(SceneObject);
+            return;
+        }
+
+        var whole = (int)MathF.Ceiling(countdownSeconds);
+        if (whole != shownSeconds && countdownText is not null)
+        {
+            shownSeconds = whole;
+            countdownText.Text = CountdownText(countdownSeconds);
         }
     }
 
@@ -69,9 +100,34 @@ public class OfflineNotifierQuestion : Component
 
     private void OnYesClick()
     {
+        // A second press while the first waits would start a second advert, or pay double unwatched.
+        if (awaitingAdvert || rewardGiven)
+        {
+            return;
+        }
+
+        awaitingAdvert = true;
         spinnerObject?.SetActive(true);
-        countdownSeconds = 10f;
+        if (yesButton is not null)
+        {
+            yesButton.Interactable = false;
+        }
+
+        countdownSeconds = OfferSeconds;
         StartCoroutine(WaitForAdvert());
+    }
+
+    private void StopWaiting()
+    {
+        awaitingAdvert = false;
+        advertStarted = false;
+        spinnerObject?.SetActive(false);
+        if (yesButton is not null)
+        {
+            yesButton.Interactable = true;
+        }
+
+        countdownSeconds = OfferSeconds;
     }
 
     private IEnumerator WaitForAdvert()
@@ -84,7 +140,12 @@ public class OfflineNotifierQuestion : Component
             if (adverts is not null && adverts.IsAdReady())
             {
                 GameAnalytics.Send("offlineRewardVideo");
-                adverts.ShowRewardedAd(new AdOptions { resultCallback = OnSuccess });
+                advertStarted = adverts.ShowRewardedAd(new AdOptions { resultCallback = OnSuccess });
+                if (!advertStarted)
+                {
+                    StopWaiting();
+                }
+
                 yield break;
             }
 

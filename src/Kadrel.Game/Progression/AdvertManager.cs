@@ -35,6 +35,9 @@ public class AdvertManager : BonusManager, IAdvertisingListener
     /// <summary>True while an advert covers the game.</summary>
     public bool IsShowingAdvert => service?.IsShowing ?? false;
 
+    /// <summary>An advert was watched to the end and its reward is handed over on the next update.</summary>
+    public bool IsRewardPending => rewardPending;
+
     public override bool IsAdReady() => service?.IsReady(rewardedPlacementId) ?? false;
 
     /// <summary>

@@ -57,6 +57,11 @@ public class BonusManager : Component
 
     public float GetCashBonusMultiplier() => bonusForCash ? GetSkillBonusMultiplier() : 1f;
 
+    /// <summary>
+    /// The stock is at the cap: an advert now would add less than a minute, so none is offered.
+    /// </summary>
+    public bool IsBonusFull => bonusLeftSeconds > MaxBonusSeconds - 60f;
+
     public float GetActiveSkillMultiplier() => bonusLeftSeconds > 0 ? GetSkillBonusMultiplier() : 1f;
 
     public float GetActiveCashMultiplier() => bonusLeftSeconds > 0 && bonusForCash ? GetSkillBonusMultiplier() : 1f;

@@ -9,11 +9,15 @@ namespace Kadrel.Game.Progression;
 
 /// <summary>
 /// The timed bonus popup: what the bonus does and a button to watch an advert for it; while a
-/// bonus runs, how much of it is left. Without an advert to show, a floating message says so.
+/// bonus runs, how much of it is left, refreshed at once whenever an advert adds time. Without
+/// an advert to show, or with the stock at its cap, a floating message says so and no advert starts.
 /// </summary>
 public sealed class BonusPopup : Component
 {
     public const string NoVideoMessage = "Videos are not available right now";
+    public const string FullMessage = "Your bonus is full: 24 hours in stock";
+    public const string WatchCaption = "WATCH ADVERT";
+    public const string FullCaption = "BONUS FULL";
 
     /// <summary>A full bar means this much bonus or more: twelve hours.</summary>
     public const double BarCapacitySeconds = 43200;
@@ -28,15 +32,28 @@ public sealed class BonusPopup : Component
     public BonusManager? bonusManager;
 
     private TextLabel? barText;
+    private TextLabel? watchText;
+    private bool? shownFull;
 
-    /// <summary>The popup's watch button: an advert for the bonus, or the message that none is ready.</summary>
+    /// <summary>The popup's watch button: an advert for the bonus, or the message that none is ready or the stock is full.</summary>
     public void ShowAd()
     {
+        if (bonusManager is { IsBonusFull: true })
+        {
+            ShowNotice(FullMessage);
+            return;
+        }
+
         if (bonusManager is not null && bonusManager.ShowBonusAd())
         {
             return;
         }
 
+        ShowNotice(NoVideoMessage);
+    }
+
+    private void ShowNotice(string message)
+    {
         if (notifAnim is null)
         {
             return;
@@ -50,7 +67,7 @@ public sealed class BonusPopup : Component
         }
 
         notice.Transform.LocalScale = new System.Numerics.Vector2(2f, 2f);
-        notice.GetComponent<TextAnimation>()?.SetText(NoVideoMessage);
+        notice.GetComponent<TextAnimation>()?.SetText(message);
     }
 
     protected override void Start()
@@ -64,7 +81,14 @@ public sealed class BonusPopup : Component
         }
 
         barText = progressBar?.SceneObject.FindDescendant("Text")?.GetComponent<TextLabel>();
+        watchText = SceneObject.FindDescendant("WatchButton")?.FindDescendant("Text")?.GetComponent<TextLabel>();
+        BonusManager.OnBonusRewarded += OnBonusRewarded;
     }
+
+    protected override void OnDestroy() => BonusManager.OnBonusRewarded -= OnBonusRewarded;
+
+    // The time label follows every grant at once: a stale time reads as a reward withheld.
+    private void OnBonusRewarded() => updateTimer = 0;
 
     protected override void Update()
     {
@@ -81,6 +105,13 @@ public sealed class BonusPopup : Component
             beforeReward?.SetActive(!running);
             afterReward?.SetActive(running);
             FillGroup(running ? afterReward : beforeReward);
+        }
+
+        var full = bonusManager.IsBonusFull;
+        if (shownFull != full && watchText is not null)
+        {
+            shownFull = full;
+            watchText.Text = full ? FullCaption : WatchCaption;
         }
 
         updateTimer -= Time.DeltaTime;

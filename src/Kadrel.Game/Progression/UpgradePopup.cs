@@ -10,14 +10,22 @@ namespace Kadrel.Game.Progression;
 /// <summary>
 /// The shop: the next ten upgrades on offer, each with its price on a buy button that is usable
 /// only while the player can pay. Buying plays the purchase sound and the next upgrade moves in.
-/// This popup is the data source of its recycling list.
+/// The cash on hand shows at the top, and a click on a price the player cannot pay yet says how
+/// much is missing. This popup is the data source of its recycling list.
 /// </summary>
 public class UpgradePopup : Component, IRecyclingListSource
 {
     public const int ShownCount = 10;
+
+    /// <summary>How long a row says how much cash it still needs.</summary>
+    public const float MissingNoteSeconds = 2.5f;
     public const string AllBoughtText = "Congratulations!\nYou have bought every upgrade in the game!";
 
     public TextLabel? progressText;
+
+    /// <summary>The cash on hand, kept as current as the balance on the main screen.</summary>
+    public TextLabel? balanceText;
+
     public RecyclingList? scrollRect;
     public UpgradeManager? upgradeManager;
     public float updateTimer = 1f;
@@ -25,7 +33,9 @@ public class UpgradePopup : Component, IRecyclingListSource
 
     // Rows are refilled every second; an upgrade's texts never change, so they are made once.
     private readonly Dictionary<Upgrade, (string Description, string Price, Action Buy)> rowTexts = [];
+    private readonly LabelCache balanceCache = new();
     private TextLabel? upgradeDesc;
+    private Action<UpgradeUI>? refused;
     private int refillFrame = -1;
 
     int IRecyclingListSource.ItemCount => GetItemCount();
@@ -44,6 +54,9 @@ public class UpgradePopup : Component, IRecyclingListSource
             _ => "Description Unavailable",
         };
     }
+
+    /// <summary>What a click on a price the player cannot pay yet says.</summary>
+    public static string MissingText(double missing) => "You need " + Utility.ShortenNumber(missing) + " more Cash";
 
     public int GetItemCount() => shownList.Count;
 
@@ -76,6 +89,19 @@ public class UpgradePopup : Component, IRecyclingListSource
         row.SetIcon(upgrade.Image);
         row.SetButtonState((ManagerHelper.ScoreManager?.cashTotal ?? 0) >= upgrade.Cost);
         row.SetButtonProperties(texts.Price, texts.Buy);
+        row.SetShown(upgrade);
+        row.onRefusedClick = refused ??= OnRefusedClick;
+    }
+
+    /// <summary>A click on a price the player cannot pay: the row says how much cash is still missing.</summary>
+    public void OnRefusedClick(UpgradeUI row)
+    {
+        ArgumentNullException.ThrowIfNull(row);
+        var cash = ManagerHelper.ScoreManager?.cashTotal ?? 0;
+        if (row.Shown is Upgrade upgrade && upgrade.Cost > cash)
+        {
+            row.ShowNote(MissingText(upgrade.Cost - cash), Theme.Red, MissingNoteSeconds);
+        }
     }
 
     /// <summary>Takes the first ten upgrades on offer and the bought/total count.</summary>
@@ -146,6 +172,11 @@ public class UpgradePopup : Component, IRecyclingListSource
 
     protected override void Update()
     {
+        if (balanceText is not null)
+        {
+            balanceText.Text = balanceCache.Format(ManagerHelper.ScoreManager?.cashTotal ?? 0);
+        }
+
         if (refillFrame >= 0 && Time.FrameCount >= refillFrame)
         {
             refillFrame = -1;

@@ -6,10 +6,15 @@ namespace Kadrel.Game.Progression;
 
 /// <summary>
 /// One row of the upgrade list: title, effect, icon and the buy button with the price. While the
-/// player cannot pay, the button is disabled and the row's pictures turn grey.
+/// player cannot pay, the button is disabled and the row's pictures turn grey. A click buys only
+/// the upgrade the row showed when the press began, and a row that has just moved in ignores
+/// presses for a moment: the second click of a double click would otherwise buy the next upgrade.
 /// </summary>
 public class UpgradeUI : Component
 {
+    /// <summary>How long a row ignores presses after a new upgrade moved into it.</summary>
+    public const float MoveInGuardSeconds = 0.35f;
+
     public TextLabel? title;
     public TextLabel? desc;
     public Image? icon;
@@ -24,7 +29,32 @@ public class UpgradeUI : Component
 
     public Image[] images = [];
 
+    /// <summary>Runs for a click on the disabled button, with this row.</summary>
+    public Action<UpgradeUI>? onRefusedClick;
+
     private Image? buttonImage;
+    private Action? buyAction;
+    private string description = string.Empty;
+    private Color accent = Color.White;
+    private double noteUntil = double.NegativeInfinity;
+    private object? shown;
+    private double shownSince = double.NegativeInfinity;
+    private object? pressedOn;
+    private double pressedAt;
+
+    /// <summary>The item the row shows.</summary>
+    public object? Shown => shown;
+
+    /// <summary>What the row shows now; a change starts the move-in pause.</summary>
+    public void SetShown(object item)
+    {
+        if (!ReferenceEquals(shown, item))
+        {
+            shown = item;
+            shownSince = Time.TimeSinceStart;
+            EndNote();
+        }
+    }
 
     public void SetTitle(string text)
     {
@@ -36,7 +66,8 @@ public class UpgradeUI : Component
 
     public void SetDescription(string text)
     {
-        if (desc is not null)
+        description = text;
+        if (desc is not null && !NoteShowing)
         {
             desc.Text = text;
         }
@@ -45,8 +76,20 @@ public class UpgradeUI : Component
     /// <summary>The colour of the effect line, after the balance the upgrade raises.</summary>
     public void SetAccent(Color color)
     {
+        accent = color;
+        if (desc is not null && !NoteShowing)
+        {
+            desc.Color = color;
+        }
+    }
+
+    /// <summary>Shows <paramref name="text"/> in place of the effect line for <paramref name="seconds"/>.</summary>
+    public void ShowNote(string text, Color color, float seconds)
+    {
+        noteUntil = Time.TimeSinceStart + seconds;
         if (desc is not null)
         {
+            desc.Text = text;
             desc.Color = color;
         }
     }
@@ -60,7 +103,7 @@ public class UpgradeUI : Component
         }
     }
 
-    /// <summary>Shows the price and makes <paramref name="action"/> the button's only listener.</summary>
+    /// <summary>Shows the price and makes <paramref name="action"/> the only thing a click does.</summary>
     public void SetButtonProperties(string cost, Action action)
     {
         if (upgradeBtnText is not null)
@@ -68,12 +111,8 @@ public class UpgradeUI : Component
             upgradeBtnText.Text = cost;
         }
 
-        if (upgradeButton is not null)
-        {
-            // A recycled row must never keep the previous upgrade's action.
-            upgradeButton.OnClick.RemoveAllListeners();
-            upgradeButton.OnClick.AddListener(action);
-        }
+        // A recycled row must never keep the previous upgrade's action.
+        buyAction = action;
     }
 
     public void SetButtonState(bool isEnabled)
@@ -107,6 +146,56 @@ public class UpgradeUI : Component
         Collect(SceneObject, found);
         images = [.. found];
         buttonImage = upgradeButton?.GetComponent<Image>();
+        if (upgradeButton is not null)
+        {
+            upgradeButton.OnPress.AddListener(OnButtonPress);
+            upgradeButton.OnClick.AddListener(OnButtonClick);
+            upgradeButton.OnRefusedClick.AddListener(OnButtonRefused);
+        }
+    }
+
+    protected override void Update()
+    {
+        if (noteUntil > double.NegativeInfinity && !NoteShowing)
+        {
+            EndNote();
+        }
+    }
+
+    private bool NoteShowing => Time.TimeSinceStart < noteUntil;
+
+    private void EndNote()
+    {
+        noteUntil = double.NegativeInfinity;
+        if (desc is not null)
+        {
+            desc.Text = description;
+            desc.Color = accent;
+        }
+    }
+
+    private void OnButtonPress()
+    {
+        pressedOn = shown;
+        pressedAt = Time.TimeSinceStart;
+    }
+
+    private void OnButtonClick()
+    {
+        var pressed = pressedOn;
+        pressedOn = null;
+        if (buyAction is null || !ReferenceEquals(pressed, shown) || pressedAt - shownSince < MoveInGuardSeconds)
+        {
+            return;
+        }
+
+        buyAction();
+    }
+
+    private void OnButtonRefused()
+    {
+        pressedOn = null;
+        onRefusedClick?.Invoke(this);
     }
 
     private static void Collect(SceneObject obj, List<Image> into)

@@ -38,6 +38,13 @@ public sealed class BackKey : Component
             return;
         }
 
+        // The case offer opens beside the popup manager; closing it declines, which pays the case once.
+        if (Engine.Find(Scenes.Main.CaseLayout.OfferName) is { } offer)
+        {
+            Click(offer.FindDescendant(CloseButtonName));
+            return;
+        }
+
         if (ui.activePopup is { IsDestroyed: false } popup)
         {
             Click(popup.FindDescendant(CloseButtonName));

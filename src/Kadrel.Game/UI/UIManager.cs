@@ -270,8 +270,15 @@ public class UIManager : Component
 
     private void OnRankAnimOpen() => rankUpAnimActive = true;
 
-    // The queue is left alone: what waited behind the panel opens when the next popup closes.
-    private void OnRankAnimClose() => rankUpAnimActive = false;
+    /// <summary>What waited behind the rank-up panel opens as the panel goes.</summary>
+    private void OnRankAnimClose()
+    {
+        rankUpAnimActive = false;
+        if (!quitting && activePopup is null)
+        {
+            CheckQueue();
+        }
+    }
 
     private void HideUI()
     {

@@ -144,6 +144,40 @@ public sealed class OfflineEarningsTests
     }
 
     [Fact]
+    public void AfterASkippedAdvertTheSpinnerStopsAndBothAnswersWorkAgain()
+    {
+        using var game = Started(advertSeconds: 15f);
+        game.PauseFor(TimeSpan.FromSeconds(1000));
+        var before = Freeze(game);
+        game.Step(8);
+        var spinner = game.Find(Popup + "/Body/YesButton/Spinner")!;
+        game.Seconds(1f);
+        Assert.Equal(OfflineNotifierQuestion.CountdownText(9), game.Label(Popup + "/Body/Countdown"));
+
+        // A double press starts one advert.
+        game.Press(Popup + "/Body/YesButton");
+        game.Press(Popup + "/Body/YesButton");
+        Assert.True(game.Adverts.IsShowing);
+        Assert.True(spinner.ActiveSelf);
+        game.Seconds(2f);
+        game.Adverts.Current!.Skip();
+        game.Step(2);
+
+        Assert.False(spinner.ActiveSelf);
+        Assert.NotNull(game.Find(Popup));
+        Assert.Equal(before.Skill, game.Score.skillTotal);
+        Assert.Equal(OfflineNotifierQuestion.CountdownText(OfflineNotifierQuestion.OfferSeconds), game.Label(Popup + "/Body/Countdown"));
+
+        // The offer can be answered again: a second advert, watched this time, pays double.
+        game.Press(Popup + "/Body/YesButton");
+        Assert.True(game.Adverts.IsShowing);
+        game.FinishAdvert();
+        game.Step();
+        Assert.Equal(before.Skill + 20000, game.Score.skillTotal, 3);
+        Assert.Null(game.Find(Popup));
+    }
+
+    [Fact]
     public void AnOfferLeftAloneClosesAfterTenSecondsAndPaysSingle()
     {
         using var game = Started();

@@ -158,6 +158,42 @@ public sealed class BonusTests
     }
 
     [Fact]
+    public void EveryGrantShowsAtOnceAndAtTheCapTheWatchButtonSaysTheBonusIsFullWithoutAnAdvert()
+    {
+        using var game = new GameHarness().StartMain();
+        var adverts = AdvertManager.instance!;
+        // A minute over two hours, so the advert's own length leaves six full hours.
+        adverts.bonusLeftSeconds = (2 * Hour) + 60;
+        game.Press("BottomUI/RightMenu/AdButton");
+        game.Seconds(1f);
+        var popup = game.Find("OverlayUI/BonusPopup")!;
+        var time = popup.FindDescendant("afterReward")!.FindDescendant("progressBar")!.FindDescendant("Text")!.GetComponent<TextLabel>()!;
+        var caption = popup.FindDescendant("WatchButton")!.FindDescendant("Text")!.GetComponent<TextLabel>()!;
+        Assert.Equal("02h 01m", time.Text);
+        Assert.Equal(BonusPopup.WatchCaption, caption.Text);
+
+        // Well within the label's ten-second refresh, the new time is there.
+        game.Press("OverlayUI/BonusPopup/Body/WatchButton");
+        game.FinishAdvert();
+        Assert.Equal("06h 00m", time.Text);
+
+        adverts.bonusLeftSeconds = BonusManager.MaxBonusSeconds - 30;
+        game.Step();
+        Assert.Equal(BonusPopup.FullCaption, caption.Text);
+        game.Press("OverlayUI/BonusPopup/Body/WatchButton");
+        Assert.False(game.Adverts.IsShowing);
+        var notice = popup.Children.Single(c => c.Name == "BonusNotice");
+        Assert.Equal(BonusPopup.FullMessage, notice.GetComponent<TextAnimation>()!.text!.Text);
+
+        // With room for more than a minute, adverts are offered again.
+        adverts.bonusLeftSeconds = BonusManager.MaxBonusSeconds - 120;
+        game.Step();
+        Assert.Equal(BonusPopup.WatchCaption, caption.Text);
+        game.Press("OverlayUI/BonusPopup/Body/WatchButton");
+        Assert.True(game.Adverts.IsShowing);
+    }
+
+    [Fact]
     public void WithAdvertsOffTheWatchButtonSaysNoVideosAreAvailable()
     {
         using var game = new GameHarness().UseAdverts(false).StartMain();

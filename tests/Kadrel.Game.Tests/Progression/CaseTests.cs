@@ -9,7 +9,6 @@ using Kadrel.Game.Tests.Harness;
 namespace Kadrel.Game.Tests.Progression;
 
 /// <summary>Cases on the real main screen: when they drop, how long they stay, what a tap pays, and the double-reward offer.</summary>
-[Collection("Scene")]
 public sealed class CaseTests : IDisposable
 {
     private readonly GameHarness game;
@@ -35,10 +34,6 @@ public sealed class CaseTests : IDisposable
     private StatsManager Stats => ManagerHelper.StatsManager!;
 
     private SceneObject? ShownCase => game.Engine.Find("RandomCase");
-
-    /// <summary>Clicks the centre of the first active object of that name, as a script's press does.</summary>
-    private void PressNamed(string name) =>
-        game.ClickAt((game.Engine.Find(name) ?? throw new InvalidOperationException($"no active {name}")).Transform.WorldCenter);
 
     private void RecordCollect(int id, int count) => collected.Add((id, count));
 
@@ -208,7 +203,7 @@ public sealed class CaseTests : IDisposable
         StartAtRankTwo();
         WaitForCase();
 
-        PressNamed("RandomCase");
+        game.Press("RandomCase");
 
         Assert.Single(collected);
         var flyIn = game.Find("OverlayUI/cashUI");
@@ -240,7 +235,7 @@ public sealed class CaseTests : IDisposable
         Assert.Same(picture, game.Find("OverlayUI/CaseBonusPopup/Body/CaseBonus/InitReward/CaseImg")!.GetComponent<Kadrel.Engine.UI.Image>()!.Sprite);
         Assert.Same(picture, game.Find("OverlayUI/CaseBonusPopup/Body/CaseBonus/FinalReward/CaseImg")!.GetComponent<Kadrel.Engine.UI.Image>()!.Sprite);
 
-        PressNamed("YesButton");
+        game.Press("YesButton");
         Assert.True(game.Adverts.IsShowing);
         before = game.Score.cashTotal;
         game.FinishAdvert();
@@ -278,13 +273,29 @@ public sealed class CaseTests : IDisposable
     }
 
     [Fact]
+    public void Escape_on_the_offer_declines_it_and_pays_once_without_asking_to_leave()
+    {
+        StartAtRankTwo(adverts: true);
+        WaitForCase();
+        var id = TapCase();
+        game.Step(10);
+
+        game.TapKey(Kadrel.Engine.Input.Key.Escape);
+        game.Step();
+
+        Assert.Null(Offer);
+        Assert.Equal([(id, 1)], collected);
+        Assert.Null(game.Engine.Find("QuitGamePopup"));
+    }
+
+    [Fact]
     public void A_skipped_advert_leaves_the_offer_open_and_a_later_no_pays_once()
     {
         StartAtRankTwo(adverts: true);
         WaitForCase();
         var id = TapCase();
         game.Step(10); // the offer scales in
-        PressNamed("YesButton");
+        game.Press("YesButton");
         game.Step(10);
         game.Press("Intermission/SkipButton");
         game.Seconds(4);
@@ -293,7 +304,7 @@ public sealed class CaseTests : IDisposable
         Assert.Empty(collected);
         Assert.NotNull(Offer);
         Assert.Empty(collected);
-        PressNamed("NoButton");
+        game.Press("NoButton");
         game.Step();
         Assert.Equal([(id, 1)], collected);
     }
@@ -320,7 +331,7 @@ public sealed class CaseTests : IDisposable
         WaitForCase();
         TapCase();
         game.Step(10);
-        PressNamed("NoButton");
+        game.Press("NoButton");
         game.Step();
         collected.Clear();
 

@@ -77,6 +77,81 @@ public sealed class UpgradePopupTests
     }
 
     [Fact]
+    public void ADoubleClickBuysOnlyTheUpgradeItsRowShowedAtTheFirstPress()
+    {
+        using var game = new GameHarness();
+        var shop = UpgradeShop.Start(game, Catalog[0].Cost + Catalog[1].Cost);
+        shop.Open();
+        game.Seconds(0.5f);
+
+        // Two clicks a frame apart, and two within one frame: the second lands on the upgrade
+        // that has just moved in and buys nothing.
+        shop.Click(0);
+        shop.Click(0);
+        Assert.Equal([Catalog[0].Id], shop.Manager.boughtUpgrades);
+
+        game.Seconds(0.2f);
+        game.Engine.Input.Click(shop.ButtonCentre(0));
+        game.Engine.Input.Click(shop.ButtonCentre(0));
+        game.Step();
+        Assert.Equal([Catalog[0].Id], shop.Manager.boughtUpgrades);
+
+        // Once the row has settled, a click buys what it shows.
+        shop.Buy(0);
+        Assert.Equal([Catalog[0].Id, Catalog[1].Id], shop.Manager.boughtUpgrades);
+    }
+
+    [Fact]
+    public void AReleaseAfterTheRowChangedUnderThePressBuysNothing()
+    {
+        using var game = new GameHarness();
+        var shop = UpgradeShop.Start(game, Catalog[0].Cost + Catalog[1].Cost + Catalog[2].Cost);
+        shop.Open();
+        game.Seconds(0.5f);
+        var input = game.Engine.Input;
+
+        input.MovePointer(shop.ButtonCentre(1));
+        input.SetPointerButton(true);
+        game.Step();
+
+        // The upgrade under the pointer is bought elsewhere while the button is held; the row
+        // now shows the next one.
+        shop.Popup.OnBuyClick(Catalog[1]);
+        game.Seconds(1f);
+        Assert.Equal(Title(shop.Row(1)), Catalog[2].Title);
+
+        input.SetPointerButton(false);
+        game.Step();
+        Assert.Equal([Catalog[1].Id], shop.Manager.boughtUpgrades);
+    }
+
+    [Fact]
+    public void AClickOnAPriceThePlayerCannotPaySaysHowMuchIsMissingThenTheEffectComesBack()
+    {
+        using var game = new GameHarness();
+        var shop = UpgradeShop.Start(game, Catalog[1].Cost - 7);
+        shop.Open();
+        Assert.Equal(Kadrel.Game.Core.Utility.ShortenNumber(Catalog[1].Cost - 7), shop.Balance);
+
+        var row = shop.Row(1);
+        var effect = row.desc!.Text;
+        shop.Buy(1);
+        Assert.Equal(UpgradePopup.MissingText(7), row.desc.Text);
+        Assert.Empty(shop.Manager.boughtUpgrades);
+
+        // The once-a-second refresh leaves the note alone until its time is up.
+        game.Seconds(UpgradePopup.MissingNoteSeconds - 0.5f);
+        Assert.Equal(UpgradePopup.MissingText(7), row.desc.Text);
+        game.Seconds(1f);
+        Assert.Equal(effect, row.desc.Text);
+
+        // The balance follows the cash while the shop is open.
+        game.Score.cashTotal = 123456;
+        game.Step();
+        Assert.Equal("123.456K", shop.Balance);
+    }
+
+    [Fact]
     public void AnOpenShopAllocatesNothingPerFrame()
     {
         using var game = new GameHarness();

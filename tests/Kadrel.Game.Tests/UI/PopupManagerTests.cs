@@ -181,7 +181,7 @@ public sealed class PopupManagerTests
     }
 
     [Fact]
-    public void ARequestDuringARankUpWaitsUntilTheNextPopupCloses()
+    public void ARequestDuringARankUpOpensWhenThePanelClosesAndTheQueueGoesOnFromThere()
     {
         using var game = new GameHarness();
         var shop = Start(game);
@@ -200,13 +200,14 @@ public sealed class PopupManagerTests
 
         Assert.False(shop.Popups.rankUpAnimActive);
         game.Seconds(0.5f);
-        Assert.False(shop.IsOpen);
+        Assert.True(shop.IsOpen);
 
+        // The next request waits behind the shop, as any other.
         shop.Popups.OpenSettingsPopup();
         game.Step();
+        Assert.False(IsOpen(game, Settings));
+        shop.Close();
         Assert.True(IsOpen(game, Settings));
-        TestPopup.Close(game.Engine, Settings);
-        game.Seconds(0.5f);
-        Assert.True(shop.IsOpen);
+        Assert.False(shop.IsOpen);
     }
 }

@@ -35,6 +35,8 @@ internal sealed class UpgradeShop(GameHarness game)
 
     public string Explanation => game.Label(PopupPath + "/Body/UpgradeDesc");
 
+    public string Balance => game.Label(PopupPath + "/Body/Balance/BalanceText");
+
     public bool IsOpen => PopupObject.ActiveInHierarchy;
 
     /// <summary>The tap multiplier of a fresh game with nothing bought (ranks may already raise it).</summary>
@@ -80,8 +82,20 @@ internal sealed class UpgradeShop(GameHarness game)
     public UpgradeUI Row(int index) =>
         List.RowFor(index)?.GetComponent<UpgradeUI>() ?? throw new InvalidOperationException($"row {index} is not on screen");
 
-    /// <summary>Clicks the buy button of the row showing item <paramref name="index"/>.</summary>
-    public void Buy(int index) => game.ClickAt(Row(index).upgradeButton!.Transform.WorldCenter);
+    /// <summary>
+    /// Clicks the buy button of the row showing item <paramref name="index"/>, after the pause in
+    /// which a row that has just moved in ignores presses.
+    /// </summary>
+    public void Buy(int index)
+    {
+        game.Seconds(UpgradeUI.MoveInGuardSeconds + GameHarness.Frame);
+        Click(index);
+    }
+
+    /// <summary>Clicks the buy button of the row showing item <paramref name="index"/> at once.</summary>
+    public void Click(int index) => game.ClickAt(ButtonCentre(index));
+
+    public System.Numerics.Vector2 ButtonCentre(int index) => Row(index).upgradeButton!.Transform.WorldCenter;
 
     public int ActiveRows => List.Rows.Count(r => r.ActiveSelf);
 }

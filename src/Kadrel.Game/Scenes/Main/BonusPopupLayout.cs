@@ -23,7 +23,7 @@ public static class BonusPopupLayout
     public static Template Template(GameContent content)
     {
         ArgumentNullException.ThrowIfNull(content);
-        var notice = NoticeTemplate();
+        var notice = NoticeLayout.Template("BonusNotice");
         return new Template(Name, () =>
         {
             var parts = PopupFrame.Build(null, Name, "TIMED BONUS", Size, new Vector2(0, 20), content);
@@ -52,7 +52,7 @@ public static class BonusPopupLayout
             Picture(play, content.Get("ui/advert"));
             var watchText = Node(watchObj, "Text", MiddleLeft, new Vector2(150, 0), new Vector2(420, 90));
             watchText.Transform.Pivot = MiddleLeft;
-            Label(watchText, "WATCH ADVERT", Theme.TextTitle, Theme.Text, TextAlign.Left, bold: true).Shadow = true;
+            Label(watchText, BonusPopup.WatchCaption, Theme.TextTitle, Theme.Text, TextAlign.Left, bold: true).Shadow = true;
 
             var basePopup = root.AddComponent<BasePopup>();
             parts.Close.OnClick.AddListener(basePopup.onClose);
@@ -96,19 +96,4 @@ public static class BonusPopupLayout
         bar.slider = slider;
         return bar;
     }
-
-    /// <summary>The floating message over the watch button; drawn at half size, the popup scales it up.</summary>
-    private static Template NoticeTemplate() => new("BonusNotice", () =>
-    {
-        var root = new SceneObject("BonusNotice");
-        root.Transform.Place(Center, Vector2.Zero, new Vector2(440, 44));
-        root.AddComponent<CanvasGroup>();
-        Card(root, new Color(16, 21, 35, 235), 22, raycast: false);
-        var label = LabelChild(root, "Text", string.Empty, 22, Theme.Text, bold: true);
-        var anim = root.AddComponent<TextAnimation>();
-        anim.text = label;
-        anim.animationDuration = 1.6f;
-        anim.destroyOnComplete = true;
-        return root;
-    });
 }

@@ -41,6 +41,9 @@ public static class OfflineNotifierLayout
             var hintObj = Node(body, "Hint", TopCenter, new Vector2(0, 560), new Vector2(Size.X - 120, 50));
             Label(hintObj, "Watch a short advert to double it", Theme.TextSmall, Theme.TextMuted);
 
+            var countdownObj = Node(body, "Countdown", TopCenter, new Vector2(0, 616), new Vector2(Size.X - 120, 44));
+            var countdown = Label(countdownObj, OfflineNotifierQuestion.CountdownText(OfflineNotifierQuestion.OfferSeconds), Theme.TextSmall, Theme.Amber);
+
             var noObj = Node(body, "NoButton", BottomLeft, new Vector2(56, -56), new Vector2(360, 140));
             UiBuilder.Button(noObj, Theme.PanelLight, "Collect", Theme.TextBody + 4);
 
@@ -63,6 +66,7 @@ public static class OfflineNotifierLayout
             root.AddComponent<BasePopup>();
             var question = root.AddComponent<OfflineNotifierQuestion>();
             question.spinnerObject = spinner;
+            question.countdownText = countdown;
             return root;
         });
     }

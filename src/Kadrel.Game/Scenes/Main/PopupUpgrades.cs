@@ -36,7 +36,17 @@ public static class PopupUpgrades
         Card(pill, Theme.AmberSoft, 32, raycast: false);
         var progress = LabelChild(pill, "ProgressText", "0/0", Theme.TextBody, Theme.Amber, bold: true);
 
-        var descObj = Node(body, "UpgradeDesc", TopLeft, new Vector2(48, 128), new Vector2(Size.X - 104, 90));
+        // The cash on hand beside the prices, so the player need not close the shop to see it.
+        var balance = Node(body, "Balance", TopRight, new Vector2(-40, 128), new Vector2(300, 64));
+        Card(balance, Theme.GreenSoft, 32, raycast: false);
+        var balanceIcon = Node(balance, "CashIcon", MiddleLeft, new Vector2(16, 0), new Vector2(44, 44));
+        balanceIcon.Transform.Pivot = MiddleLeft;
+        Picture(balanceIcon, ctx.Content.Get("ui/cash"));
+        var balanceObj = Node(balance, "BalanceText", MiddleLeft, new Vector2(70, 0), new Vector2(214, 56));
+        balanceObj.Transform.Pivot = MiddleLeft;
+        var balanceText = Label(balanceObj, "0.000", Theme.TextBody, Theme.Green, TextAlign.Left, bold: true);
+
+        var descObj = Node(body, "UpgradeDesc", TopLeft, new Vector2(48, 128), new Vector2(Size.X - 420, 90));
         var desc = Label(descObj, "Each upgrade is bought once and works for good.", Theme.TextSmall, Theme.TextMuted, TextAlign.Left);
         desc.Wrap = true;
         desc.VerticalAlign = TextVerticalAlign.Top;
@@ -53,6 +63,7 @@ public static class PopupUpgrades
 
         var popup = root.AddComponent<UpgradePopup>();
         popup.progressText = progress;
+        popup.balanceText = balanceText;
         popup.scrollRect = list;
 
         var cached = root.AddComponent<CachedPopup>();
