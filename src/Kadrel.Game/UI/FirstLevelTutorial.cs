@@ -22,7 +22,6 @@ public sealed class FirstLevelTutorial : Component
     {
         firstTutorial?.SetActive(false);
         handAnimation?.SetActive(true);
-        StopListeningToTaps();
     }
 
     internal void CheckVisibility(int rank)
@@ -38,7 +37,13 @@ public sealed class FirstLevelTutorial : Component
         CheckVisibility(ManagerHelper.RankManager?.currentRank ?? 1);
         onRankUp = CheckVisibility;
         RankManager.OnRankUp += onRankUp;
-        onTap = _ => OnFirstClick();
+        onTap = _ =>
+        {
+            if (firstTutorial is { ActiveSelf: true })
+            {
+                OnFirstClick();
+            }
+        };
         TapManager.OnTapEvent += onTap;
     }
 
@@ -49,15 +54,9 @@ public sealed class FirstLevelTutorial : Component
             RankManager.OnRankUp -= onRankUp;
         }
 
-        StopListeningToTaps();
-    }
-
-    private void StopListeningToTaps()
-    {
         if (onTap is not null)
         {
             TapManager.OnTapEvent -= onTap;
-            onTap = null;
         }
     }
 }

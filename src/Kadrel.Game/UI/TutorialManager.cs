@@ -21,29 +21,19 @@ public sealed class TutorialManager : Component
             return;
         }
 
-        var show = ManagerHelper.ScoreManager?.skillTotal == 0;
-        beginningTutorial.SetActive(show);
-        if (show)
-        {
-            onTap = _ => HideHint();
-            TapManager.OnTapEvent += onTap;
-        }
+        beginningTutorial.SetActive(ManagerHelper.ScoreManager?.skillTotal == 0);
+
+        // Listening for as long as the screen lives, whether or not the hint shows, keeps the
+        // subscriptions of one visit to the main screen the same as the next one's.
+        onTap = _ => beginningTutorial?.SetActive(false);
+        TapManager.OnTapEvent += onTap;
     }
 
-    protected override void OnDestroy() => StopListening();
-
-    private void HideHint()
-    {
-        beginningTutorial?.SetActive(false);
-        StopListening();
-    }
-
-    private void StopListening()
+    protected override void OnDestroy()
     {
         if (onTap is not null)
         {
             TapManager.OnTapEvent -= onTap;
-            onTap = null;
         }
     }
 }

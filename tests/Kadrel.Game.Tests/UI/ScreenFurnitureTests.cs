@@ -51,16 +51,23 @@ public sealed class ScreenFurnitureTests : IDisposable
 
     [Theory]
     [InlineData(0.5, false, true)]
-    [InlineData(450, false, false)]
+    [InlineData(-2, false, false)]
     [InlineData(0, true, true)]
     public void Only_a_player_without_a_single_skill_point_sees_the_welcome_and_only_rank_one_sees_the_gun_hint(double skill, bool saved, bool rankOne)
     {
+        // -2 stands for the skill points of rank 2.
+        if (skill == -2)
+        {
+            skill = Kadrel.Game.Progression.RankList.Shipped[0].Limit + Kadrel.Game.Progression.RankList.Shipped[1].Limit;
+        }
+
         if (skill > 0 || saved)
         {
             game.Services.Saves.SaveScoreData(skill, 0, Utility.GetCurrentTimestamp(), 0);
         }
 
         game.StartMain();
+        game.Step();
         Assert.Equal(skill == 0, game.Find(TutorialLayout.BeginningName) is { ActiveSelf: true });
         Assert.Equal(rankOne, game.Find("TapArea/" + TutorialLayout.FirstLevelName) is not null);
     }
