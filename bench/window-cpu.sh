@@ -3,10 +3,11 @@
 # stretch of seconds, the two run in turn, on Linux. Each run's process CPU time (every thread,
 # the graphics driver's included) is read from /proc at FROM and TO seconds after start.
 #
-#   bench/window-cpu.sh [--rest | --clicking] [--rounds N] [--from S] [--to S]
+#   bench/window-cpu.sh [--rest | --clicking | --script FILE] [--rounds N] [--from S] [--to S]
 #
 # --rest leaves the game alone on its main screen; --clicking (the default) clicks the play area
-# 10 times a second from the first second of the main screen on. Needs a display: run it under
+# 10 times a second from the first second of the main screen on; --script plays an input script
+# (for example one that opens a popup and leaves it at rest). Needs a display: run it under
 # `xvfb-run -a -s "-screen 0 1280x1024x24 -noreset"` where there is none. Each run uses a new data folder.
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -16,10 +17,11 @@ while [ $# -gt 0 ]; do
   case "$1" in
     --rest) mode=rest ;;
     --clicking) mode=clicking ;;
+    --script) mode=script; script=$(realpath "$2"); shift ;;
     --rounds) rounds=$2; shift ;;
     --from) from=$2; shift ;;
     --to) to=$2; shift ;;
-    *) echo "usage: $0 [--rest | --clicking] [--rounds N] [--from S] [--to S]" >&2; exit 2 ;;
+    *) echo "usage: $0 [--rest | --clicking | --script FILE] [--rounds N] [--from S] [--to S]" >&2; exit 2 ;;
   esac
   shift
 done
@@ -49,6 +51,7 @@ measure() {
 
 game_args=(--frames "$frames")
 [ "$mode" = clicking ] && game_args+=(--script "$work/clicks.txt")
+[ "$mode" = script ] && game_args+=(--script "$script")
 echo "$mode, seconds $from to $to, $rounds rounds (CPU seconds)"
 for round in $(seq "$rounds"); do
   e=$(measure dotnet "$empty" "$frames")
