@@ -3,12 +3,13 @@
 # stretch of seconds, the two run in turn, on Linux. Each run's process CPU time (every thread,
 # the graphics driver's included) is read from /proc at FROM and TO seconds after start.
 #
-#   bench/window-cpu.sh [--rest | --clicking | --case] [--rounds N] [--from S] [--to S]
+#   bench/window-cpu.sh [--rest | --clicking | --case | --script FILE] [--rounds N] [--from S] [--to S]
 #
 # --rest leaves the game alone on its main screen; --clicking (the default) clicks the play area
-# 10 times a second from the first second of the main screen on; --case leaves alone a game at
-# rank 2 (made by a headless run that taps there first) and measures while its first case shows,
-# from 12 to 18 s unless told: it comes 10 s after the first frame and stays at least 8 s. Needs a display: run it under
+# 10 times a second from the first second of the main screen on; --script plays an input script
+# (for example one that opens a popup and leaves it at rest); --case leaves alone a game at rank 2
+# (made by a headless run that taps there first) and measures while its first case shows, from
+# 12 to 18 s unless told: it comes 10 s after the first frame and stays at least 8 s. Needs a display: run it under
 # `xvfb-run -a -s "-screen 0 1280x1024x24 -noreset"` where there is none. Each run uses a new data folder.
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -19,10 +20,11 @@ while [ $# -gt 0 ]; do
     --rest) mode=rest ;;
     --clicking) mode=clicking ;;
     --case) mode=case ;;
+    --script) mode=script; script=$(realpath "$2"); shift ;;
     --rounds) rounds=$2; shift ;;
     --from) from=$2; shift ;;
     --to) to=$2; shift ;;
-    *) echo "usage: $0 [--rest | --clicking | --case] [--rounds N] [--from S] [--to S]" >&2; exit 2 ;;
+    *) echo "usage: $0 [--rest | --clicking | --case | --script FILE] [--rounds N] [--from S] [--to S]" >&2; exit 2 ;;
   esac
   shift
 done
@@ -54,6 +56,7 @@ measure() {
 
 game_args=(--frames "$frames")
 [ "$mode" = clicking ] && game_args+=(--script "$work/clicks.txt")
+[ "$mode" = script ] && game_args+=(--script "$script")
 # The rank-2 game is saved at about 12:00:22 on its clock; 12:00:30 brings it back within the
 # silent offline limit, so no welcome-back popup covers the screen.
 [ "$mode" = case ] && game_args+=(--now 2026-12-23T12:00:30Z)

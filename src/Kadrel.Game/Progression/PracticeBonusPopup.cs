@@ -4,6 +4,7 @@ using Kadrel.Engine.Core;
 using Kadrel.Engine.UI;
 using Kadrel.Game.Core;
 using Kadrel.Game.Platform;
+using Kadrel.Game.UI;
 
 namespace Kadrel.Game.Progression;
 
@@ -15,6 +16,11 @@ namespace Kadrel.Game.Progression;
 public class PracticeBonusPopup : Component
 {
     public const string AdvertEvent = "practiceRewardVideo";
+    public const string AdvertHint = "Watch a short advert to double it";
+    public const string NoAdvertHint = "No advert right now: collect your reward";
+
+    /// <summary>How often the popup looks whether an advert is ready, to show the watch button as live or not.</summary>
+    public const float ReadyCheckSeconds = 0.25f;
 
     public Button? yesButton;
     public Button? noButton;
@@ -22,6 +28,11 @@ public class PracticeBonusPopup : Component
     public double rewardAmount;
     public bool rewardGiven;
     public PracticeManager? practiceManager;
+
+    private TextLabel? hintText;
+    private Image? yesImage;
+    private bool? shownReady;
+    private float readyCheckTimer;
 
     /// <summary>The popup's description for <paramref name="count"/> games.</summary>
     public static string Description(int count) =>
@@ -62,6 +73,19 @@ public class PracticeBonusPopup : Component
         noButton?.OnClick.AddListener(OnReject);
         yesButton?.OnClick.AddListener(OnYesClick);
         practiceManager = ManagerHelper.PracticeManager;
+        hintText = SceneObject.FindDescendant("Hint")?.GetComponent<TextLabel>();
+        yesImage = yesButton?.GetComponent<Image>();
+        ShowAdvertReady();
+    }
+
+    /// <summary>Without an advert to show, the watch button looks spent and the hint says why; it still pays nothing.</summary>
+    protected override void Update()
+    {
+        readyCheckTimer -= Time.DeltaTime;
+        if (readyCheckTimer < 0)
+        {
+            ShowAdvertReady();
+        }
     }
 
     protected override void OnDestroy()
@@ -75,6 +99,27 @@ public class PracticeBonusPopup : Component
     }
 
     private void OnYesClick() => ShowRewardedAd();
+
+    private void ShowAdvertReady()
+    {
+        readyCheckTimer = ReadyCheckSeconds;
+        var ready = AdvertManager.instance is { } adverts && (adverts.IsAdReady() || adverts.IsShowingAdvert);
+        if (shownReady == ready)
+        {
+            return;
+        }
+
+        shownReady = ready;
+        if (yesImage is not null)
+        {
+            yesImage.Color = ready ? Theme.Green : Theme.PanelLight;
+        }
+
+        if (hintText is not null)
+        {
+            hintText.Text = ready ? AdvertHint : NoAdvertHint;
+        }
+    }
 
     private void HandleShowResult(AdResult result)
     {

@@ -4,6 +4,7 @@ using Kadrel.Game.MiniGames;
 using Kadrel.Game.MiniGames.Reflex;
 using Kadrel.Game.Persistence;
 using Kadrel.Game.Progression;
+using Kadrel.Game.Records;
 using Kadrel.Game.Scenes.Main;
 using Kadrel.Game.Scenes.MiniGames;
 using Kadrel.Game.Tests.Harness;
@@ -87,6 +88,7 @@ public sealed class PracticeFlowTests
 
             game.Seconds(0.5f); // the popup pops in
             var before = game.Score.skillTotal;
+            Assert.Equal(PracticeBonusPopup.AdvertHint, practice.Text("Hint"));
             if (watchAdvert)
             {
                 practice.Press("YesButton");
@@ -128,6 +130,7 @@ public sealed class PracticeFlowTests
         game.Step(10);
         Assert.True(practice.Has(PracticeLayout.BonusName));
         Assert.Equal("You played 1 practice game and earned:", practice.Text("Desc"));
+        Assert.Equal(PracticeBonusPopup.NoAdvertHint, practice.Text("Hint"));
         Assert.Equal(before, game.Score.skillTotal);
 
         practice.Press("NoButton");
@@ -151,6 +154,51 @@ public sealed class PracticeFlowTests
         Assert.Equal("You played 1 practice game and earned:", practice.Text("Desc"));
         Assert.Equal(Utility.ShortenNumber(Reward[1]), practice.Text("Reward"));
     }
+
+    [Theory]
+    [InlineData(GameScenes.Reflex, GameServiceIds.leaderboard_reflex_training)]
+    [InlineData(GameScenes.QuickShooter, GameServiceIds.leaderboard_quick_shooting)]
+    public void The_leaderboard_button_shows_the_game_s_board_and_the_next_game_s_score_is_posted_there(string sceneName, string board)
+    {
+        using var game = new GameHarness().UseAdverts(false);
+        var practice = Start(game);
+        practice.OpenFromMenu(sceneName);
+        practice.Press(MiniGameFrame.StartButtonName);
+        practice.StepUntil(() => practice.Has(MiniGameEndPopupLayout.Name), 30f);
+        game.Seconds(0.5f);
+
+        practice.Press("LeaderboardButton");
+        game.FinishSignIn();
+        Assert.Equal(board, game.GamesService.Screen!.ShownBoard);
+        game.GamesService.CloseScreen();
+        game.Step(2);
+
+        practice.PlayAgain();
+        Controller(sceneName).score = 7;
+        practice.Press(MiniGameFrame.StartButtonName);
+        Controller(sceneName).score = 7;
+        practice.StepUntil(() => practice.Has(MiniGameEndPopupLayout.Name), 30f);
+        Assert.Equal(7, game.GamesService.Records.Leaderboard(board)!.Best!.Value.Score);
+    }
+
+    [Fact]
+    public void The_back_arrow_and_a_second_play_button_pressed_while_the_first_loads_each_count_once()
+    {
+        using var game = new GameHarness().UseAdverts(false).RecordAnalytics();
+        var practice = Start(game);
+        practice.Press("PracticeButton");
+        game.Step(10);
+        practice.Press("QuickShootButton");
+        practice.Press("ReflexButton");
+        practice.WaitForScene(GameScenes.QuickShooter, null);
+        Assert.Single(game.AnalyticsEvents(PracticeMenu.OpenedEvent));
+
+        practice.PressInto(MiniGameFrame.ExitButtonName, GameScenes.Main);
+        Assert.False(practice.Has(PracticeLayout.BonusName));
+    }
+
+    private static MiniGameController Controller(string sceneName) =>
+        sceneName == GameScenes.Reflex ? ReflexGameController.instance! : Kadrel.Game.MiniGames.QuickShoot.QuickShootGameController.instance!;
 
     [Fact]
     public void Returning_without_a_finished_game_shows_no_popup()

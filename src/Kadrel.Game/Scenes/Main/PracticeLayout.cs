@@ -84,7 +84,7 @@ public static class PracticeLayout
             Label(rewardObj, "0", Theme.TextHuge, Theme.Amber, TextAlign.Left, bold: true).Shadow = true;
 
             var hintObj = Node(body, "Hint", TopCenter, new Vector2(0, 600), new Vector2(BonusSize.X - 120, 50));
-            Label(hintObj, "Watch a short advert to double it", Theme.TextSmall, Theme.TextMuted);
+            Label(hintObj, PracticeBonusPopup.AdvertHint, Theme.TextSmall, Theme.TextMuted);
 
             var noObj = Node(body, "NoButton", BottomLeft, new Vector2(56, -56), new Vector2(360, 140));
             UiBuilder.Button(noObj, Theme.PanelLight, "Collect", Theme.TextBody + 4);

@@ -36,7 +36,7 @@ public static class ReflexScene
         controller.instructionColor = Theme.Text;
 
         var messageObj = Node(parts.MainUI, "MessageText", TopCenter, new Vector2(0, 150), new Vector2(980, 120));
-        var message = Label(messageObj, ReflexGameController.Instruction, Theme.TextLarge, Theme.Text, bold: true);
+        var message = Label(messageObj, string.Empty, Theme.TextLarge, Theme.Text, bold: true);
         message.Shadow = true;
         controller.messageText = message;
 
