@@ -166,6 +166,9 @@ public sealed class SceneManager
         deferredPersistent.Clear();
 
         SceneChanged?.Invoke(old, scene);
+
+        // The new scene starts before its first frame, so that frame's input finds it ready.
+        engine.Lifecycle.RunPendingStarts();
     }
 
     private void Unload(Scene scene)

@@ -32,7 +32,7 @@ public class SceneTests
 
         Assert.Equal("two", engine.Scenes.ActiveScene!.Name);
         Assert.Equal(
-            ["a.Update", "b.Update", "keep.Update", "b.OnDisable", "b.OnDestroy", "a.OnDisable", "a.OnDestroy", "c.Awake", "c.OnEnable"],
+            ["a.Update", "b.Update", "keep.Update", "b.OnDisable", "b.OnDestroy", "a.OnDisable", "a.OnDestroy", "c.Awake", "c.OnEnable", "c.Start"],
             log);
         Assert.Equal(["->one", "one>two"], changes);
         Assert.NotNull(engine.Find("Keeper"));

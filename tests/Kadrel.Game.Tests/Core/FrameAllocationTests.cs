@@ -2,6 +2,8 @@ using Kadrel.Engine.Core;
 using Kadrel.Engine.Rendering;
 using Kadrel.Engine.UI;
 using Kadrel.Game.MiniGames;
+using Kadrel.Game.MiniGames.Flappy;
+using Kadrel.Game.Scenes.MiniGames;
 using Kadrel.Game.Tests.Harness;
 using Kadrel.Game.Tests.MiniGames;
 
@@ -122,6 +124,21 @@ public sealed class FrameAllocationTests : IDisposable
         Assert.True(changes < 300, $"{changes} label changes on a quiet screen");
     }
 
+    [Fact]
+    public void The_achievement_check_over_every_achievement_and_the_open_achievement_list_allocate_nothing_at_rest()
+    {
+        QuietEconomy();
+        var stats = Kadrel.Game.Core.ManagerHelper.StatsManager!;
+        Assert.True(stats.AvailableAchievements.Count >= 40, $"{stats.AvailableAchievements.Count} achievements to check");
+        game.Step();
+        game.Press("BottomUI/LeftMenu/AchievementsButton");
+        Run(300);
+        Assert.True(game.Find("OverlayUI/AchievementPopup")!.ActiveSelf);
+
+        var (bytes, changes, allowed) = Run(3000);
+        Assert.True(bytes <= allowed, $"{bytes} bytes for {changes} label texts");
+    }
+
     private void QuietEconomy()
     {
         game.Score.skillPerSecond = 0;
@@ -160,5 +177,43 @@ public sealed class FrameAllocationTests : IDisposable
 
         Assert.True(game.Find("OverlayUI/GunUnlockPopup")!.ActiveInHierarchy);
         Assert.True(bytes <= allowed, $"{bytes} bytes for {changes} label texts with the gun popup open");
+    }
+
+    [Fact]
+    public void A_flappy_game_in_flight_allocates_only_its_score_label()
+    {
+        var practice = new PracticeDriver(game);
+        practice.OpenFromMenu(GameScenes.Flappy);
+        practice.Press(MiniGameFrame.StartButtonName);
+        var pilot = new FlappyPilot(game);
+        var score = game.Engine.Find("ScoreText")!.GetComponent<TextLabel>()!;
+        void Fly(int frames)
+        {
+            for (var i = 0; i < frames; i++)
+            {
+                pilot.Fly();
+                game.Engine.Render(graphics);
+            }
+        }
+
+        // Past the first obstacles, so every part of the scene has moved, touched and looped once.
+        Fly(300);
+        var text = score.Text;
+        var changes = 0;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 20; i++)
+        {
+            Fly(30);
+            if (!ReferenceEquals(text, score.Text))
+            {
+                text = score.Text;
+                changes++;
+            }
+        }
+
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.False(GameControl.instance!.gameOver, "the pilot crashed; the flight was too short to measure");
+        Assert.True(changes >= 15, $"{changes} points in 20 s");
+        Assert.True(bytes <= changes * BytesPerLabelText, $"{bytes} bytes for {changes} score changes");
     }
 }

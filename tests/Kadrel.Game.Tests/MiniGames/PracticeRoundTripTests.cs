@@ -18,7 +18,7 @@ public sealed class HeapCollection
 [Collection(WholeProcessCollection.Name)]
 public sealed class PracticeRoundTripTests
 {
-    public static TheoryData<string> PracticeScenes => [GameScenes.Reflex, GameScenes.QuickShooter];
+    public static TheoryData<string> PracticeScenes => [GameScenes.Flappy, GameScenes.Reflex, GameScenes.QuickShooter];
 
     [Theory]
     [MemberData(nameof(PracticeScenes))]
@@ -35,6 +35,14 @@ public sealed class PracticeRoundTripTests
             practice.Press(MiniGameFrame.StartButtonName);
             game.Seconds(2.5f);
             practice.EscapeToMain();
+
+            // A flappy grenade left alone falls and blows up within the visit; main then offers its reward.
+            game.Seconds(0.5f);
+            if (practice.Has("NoButton"))
+            {
+                practice.Press("NoButton");
+                game.Seconds(1f);
+            }
         }
 
         Trip();

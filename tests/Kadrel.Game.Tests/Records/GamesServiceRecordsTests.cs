@@ -48,6 +48,33 @@ public sealed class GamesServiceRecordsTests : IDisposable
         Assert.Equal(4, GamesServiceRecords.Load(folder.Path).Leaderboard(GameServiceIds.leaderboard_unlocked_guns)!.Posts[^1].Score);
     }
 
+    [Theory]
+    [InlineData("pipe")]
+    [InlineData("endless")]
+    [InlineData("bad UTF-8 in a name")]
+    public void A_file_that_is_no_profile_is_set_aside_without_blocking_and_the_profile_starts_empty(string damage)
+    {
+        var file = folder.File(GamesServiceRecords.FileName);
+        switch (damage)
+        {
+            case "pipe":
+                SpecialFiles.MakeFifo(file);
+                break;
+            case "endless":
+                File.CreateSymbolicLink(file, "/dev/zero");
+                break;
+            default:
+                File.WriteAllBytes(file, [.. "{\"leaderboards\": {\""u8, 0xC3, .. "\": 1}, \"achievements\": {}}"u8]);
+                break;
+        }
+
+        using var log = new LogCapture();
+        var records = SpecialFiles.WithinSeconds(10, () => GamesServiceRecords.Load(folder.Path));
+
+        Assert.Null(records.Leaderboard(GameServiceIds.leaderboard_skill_score));
+        Assert.Single(Directory.GetFileSystemEntries(folder.Path, GamesServiceRecords.FileName + ".damaged-*"));
+    }
+
     [Fact]
     public void Scores_and_unlocks_survive_a_reload_with_their_dates()
     {

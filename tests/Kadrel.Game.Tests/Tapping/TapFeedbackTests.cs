@@ -61,6 +61,7 @@ public sealed class TapFeedbackTests : IDisposable
     [Fact]
     public void A_tap_on_the_gun_floats_its_number_without_a_hole()
     {
+        game.Step(); // the first frame puts the pistol in hand
         game.Press("TapArea/GunDisplay");
 
         Assert.Equal(0, Holes.Count);

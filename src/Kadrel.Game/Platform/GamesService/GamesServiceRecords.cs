@@ -211,20 +211,15 @@ public sealed class GamesServiceRecords
     private bool TryRead(string file, out string? reason)
     {
         reason = null;
-        if (!File.Exists(file))
+        if (RegularFile.KindOf(file) == EntryKind.Missing)
         {
             return false;
         }
 
         try
         {
-            if (new FileInfo(file).Length > MaxFileBytes)
-            {
-                reason = "the file is far larger than any scores file";
-                return false;
-            }
-
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(file));
+            // Only a regular file, and only so much of it: a pipe or /dev/zero here must not hang the game.
+            using var doc = JsonDocument.Parse(RegularFile.ReadAll(file, MaxFileBytes));
             var readBoards = new Dictionary<string, LeaderboardRecord>(StringComparer.Ordinal);
             var readAchievements = new Dictionary<string, DateTime>(StringComparer.Ordinal);
             reason = Parse(doc.RootElement, readBoards, readAchievements);
@@ -251,8 +246,13 @@ public sealed class GamesServiceRecords
         {
             reason = "it is not valid JSON (" + e.Message + ")";
         }
-        catch (DecoderFallbackException e)
+        catch (FileTooLargeException)
         {
+            reason = "the file is far larger than any scores file";
+        }
+        catch (Exception e) when (e is DecoderFallbackException or InvalidOperationException)
+        {
+            // Bad UTF-8 in a name surfaces only when the name is read.
             reason = "it is not UTF-8 text (" + e.Message + ")";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

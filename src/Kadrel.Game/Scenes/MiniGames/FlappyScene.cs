@@ -1,16 +1,151 @@
+using System.Numerics;
 using Kadrel.Engine.Core;
+using Kadrel.Engine.Physics;
+using Kadrel.Engine.Tweening;
+using Kadrel.Engine.UI;
 using Kadrel.Game.Content;
+using Kadrel.Game.MiniGames.Flappy;
+using static Kadrel.Game.UI.UiBuilder;
 
 namespace Kadrel.Game.Scenes.MiniGames;
 
-/// <summary>The scene "flappy": the shared practice frame; the grenade game itself fills its play area.</summary>
+/// <summary>
+/// The scene "flappy": the shared frame, the field with the grenade, the obstacle template, the
+/// ground strip that scrolls and loops, and the walls above and below. Everything is placed in
+/// canvas units; the field's middle, 940 from the top, is the middle of the gap range.
+/// </summary>
 public static class FlappyScene
 {
+    public const string GrenadeName = "Grenade";
+    public const string ObstacleName = "Obstacle";
+    public const string GapName = "Gap";
+
+    /// <summary>Tenths of the canvas height the obstacles and the ground move a second: 576 units, so an obstacle crosses from 1800 to −10 in 3.1 s.</summary>
+    public const float ScrollSpeed = 3f;
+
+    /// <summary>
+    /// The grenade's mass: a click's push over one 1/60 s step then starts it upwards at about
+    /// 1700 units a second, a hop of about 230 units (an eighth of the screen) under its gravity.
+    /// </summary>
+    public const float GrenadeMass = 1.9f;
+
+    public const float GrenadeSize = 120f;
+    public const float GrenadeRadius = 44f;
+
+    /// <summary>Canvas x of the grenade: it stays put while the world goes by.</summary>
+    public const float GrenadeX = 300f;
+
+    public const float BarrierWidth = 170f;
+    public const float BarrierLength = 1800f;
+    public const float GapHeight = 460f;
+    public const float GroundHeight = 180f;
+
+    /// <summary>Canvas y of the field's middle, in the play area between the top bar and the banner.</summary>
+    public const float FieldMiddle = 940f;
+
+    public const int StripTiles = 6;
+
     public static readonly MiniGameInfo Info = new(
         "Flappy Grenade",
         "Click to push the grenade up and fly it through the gaps. Touch anything and it blows.",
         "minigames/flappy_card",
         HasLives: false);
 
-    public static void Build(Scene scene, GameContent content) => MiniGameFrame.Build(scene, content, Info);
+    public static void Build(Scene scene, GameContent content)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(content);
+        var parts = MiniGameFrame.Build(scene, content, Info);
+        if (scene.RootObjects.FirstOrDefault(r => r.Name == "Background")?.FindChild("Pattern")?.GetComponent<Image>() is { } pattern)
+        {
+            pattern.Sprite = content.Get("backgrounds/flappy");
+        }
+
+        var field = parts.MainUI;
+
+        // Barriers reach far past the play area; the top bar hides their upper ends, the mask the lower.
+        field.AddComponent<RectMask>();
+        var controller = field.AddComponent<GameControl>();
+        MiniGameFrame.Wire(parts, controller);
+
+        // The play area's top is at 180 and its middle at 985; the field's middle sits a little
+        // higher so the lowest gap still clears the ground.
+        var middle = new Vector2(0, FieldMiddle - ((MiniGameFrame.TopBarHeight + Canvas.Height - MiniGameFrame.BannerSpace) / 2));
+        var obstacles = Node(field, "Obstacles", MiddleLeft, middle, Vector2.Zero);
+        controller.obstacleParent = obstacles;
+        controller.obstacleObject = ObstacleTemplate(content);
+
+        Strip(field, content);
+        Walls(field);
+
+        var flight = Node(field, "Flight", MiddleLeft, middle, Vector2.Zero);
+        Grenade(flight, content);
+    }
+
+    private static void Strip(SceneObject field, GameContent content)
+    {
+        var strip = Node(field, "BackgroundStrip", BottomLeft, Vector2.Zero, new Vector2(BackgroundRepeater.StripWidth, GroundHeight));
+        strip.AddComponent(new Rigidbody2D { Kind = BodyKind.Kinematic });
+        strip.AddComponent(new FlappyBackgroundScroller { scrollSpeed = ScrollSpeed });
+        strip.AddComponent<BackgroundRepeater>();
+        var tile = BackgroundRepeater.StripWidth / StripTiles;
+        var sprite = content.Get("minigames/flappy_ground");
+        for (var i = 0; i < StripTiles; i++)
+        {
+            // A pixel of overlap hides the seam between tiles.
+            var t = Node(strip, "Tile" + i, TopLeft, new Vector2(i * tile, 0), new Vector2(tile + 1, GroundHeight));
+            Picture(t, sprite).PreserveAspect = false;
+        }
+    }
+
+    private static void Walls(SceneObject field)
+    {
+        // The ground's top is the strip's top; the ceiling is far enough above the screen that
+        // only a grenade that keeps climbing past the last click could reach it.
+        var ground = Node(field, "Ground", BottomCenter, Vector2.Zero, new Vector2(Canvas.Width + 320, GroundHeight));
+        ground.AddComponent<BoxCollider2D>();
+        var ceiling = Node(field, "Ceiling", TopCenter, new Vector2(0, -900), new Vector2(Canvas.Width + 320, 200));
+        ceiling.AddComponent<BoxCollider2D>();
+    }
+
+    private static void Grenade(SceneObject flight, GameContent content)
+    {
+        var grenade = Node(flight, GrenadeName, Center, new Vector2(GrenadeX, -40), new Vector2(GrenadeSize, GrenadeSize));
+        grenade.AddComponent(new Rigidbody2D { Mass = GrenadeMass, FixedRotation = true, Simulated = false });
+        grenade.AddComponent(new CircleCollider2D { Radius = GrenadeRadius });
+        grenade.AddComponent<FlappyCharacter>();
+        Picture(Fill(grenade, "Body"), content.Get("minigames/flappy_grenade"));
+        var blast = Picture(Node(grenade, "Blast", Center, Vector2.Zero, new Vector2(150, 150)), content.Get("minigames/flappy_blast"));
+        blast.Alpha = 0;
+
+        var animator = grenade.AddComponent<AnimationPlayer>();
+        animator.AddClip(new AnimationClip(
+            FlappyCharacter.ExplosionState,
+            0.9f,
+            new AnimationTrack("Body", AnimatedProperty.Alpha, new Keyframe(0, Vector2.One), new Keyframe(0.12f, Vector2.Zero)),
+            new AnimationTrack("Blast", AnimatedProperty.Alpha, new Keyframe(0, Vector2.Zero), new Keyframe(0.06f, Vector2.One), new Keyframe(0.45f, Vector2.One), new Keyframe(0.9f, Vector2.Zero, Ease.InSine)),
+            new AnimationTrack("Blast", AnimatedProperty.LocalScale, new Keyframe(0, new Vector2(0.3f)), new Keyframe(0.5f, new Vector2(1.3f), Ease.OutCubic), new Keyframe(0.9f, new Vector2(1.45f)))));
+    }
+
+    private static Template ObstacleTemplate(GameContent content) => new(ObstacleName, () =>
+    {
+        var root = new SceneObject(ObstacleName);
+        root.Transform.Place(Center, Vector2.Zero, new Vector2(BarrierWidth, GapHeight));
+        root.AddComponent(new Rigidbody2D { Kind = BodyKind.Kinematic });
+        root.AddComponent(new FlappyBackgroundScroller { scrollSpeed = ScrollSpeed });
+
+        var reach = (GapHeight + BarrierLength) / 2;
+        var top = Node(root, "Top", Center, new Vector2(0, -reach), new Vector2(BarrierWidth, BarrierLength));
+        Picture(top, content.Get("minigames/flappy_barrier_up")).PreserveAspect = false;
+        top.AddComponent<BoxCollider2D>();
+        var bottom = Node(root, "Bottom", Center, new Vector2(0, reach), new Vector2(BarrierWidth, BarrierLength));
+        Picture(bottom, content.Get("minigames/flappy_barrier_down")).PreserveAspect = false;
+        bottom.AddComponent<BoxCollider2D>();
+
+        // The point is scored at the back of the gap, once the grenade is nearly through.
+        var gap = Node(root, GapName, Center, new Vector2((BarrierWidth / 2) - 20, 0), new Vector2(40, GapHeight));
+        gap.AddComponent(new BoxCollider2D { IsTrigger = true });
+        gap.AddComponent<Obstacle>();
+        return root;
+    });
 }
