@@ -3,13 +3,14 @@
 # stretch of seconds, the two run in turn, on Linux. Each run's process CPU time (every thread,
 # the graphics driver's included) is read from /proc at FROM and TO seconds after start.
 #
-#   bench/window-cpu.sh [--rest | --clicking | --game flappy|reflex|quickShooter] [--rounds N] [--from S] [--to S]
+#   bench/window-cpu.sh [--rest | --clicking | --script FILE | --game flappy|reflex|quickShooter] [--rounds N] [--from S] [--to S]
 #
 # --rest leaves the game alone on its main screen; --clicking (the default) clicks the play area
-# 10 times a second from the first second of the main screen on; --game opens that practice game
+# 10 times a second from the first second of the main screen on; --script plays an input script
+# (for example one that opens a popup and leaves it at rest); --game opens that practice game
 # from the practice menu and plays it by script (clicks on its field, and Play again whenever a
-# game ends, with adverts off) from the third second on. Each row also gives the game's frames a second from its
-# first frame of the main screen to its end. Needs a display: run it under
+# game ends, with adverts off) from the third second on. Each row also gives the game's frames a
+# second from its first frame of the main screen to its end. Needs a display: run it under
 # `xvfb-run -a -s "-screen 0 1280x1024x24 -noreset"` where there is none. Each run uses a new data folder.
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -19,13 +20,14 @@ while [ $# -gt 0 ]; do
   case "$1" in
     --rest) mode=rest ;;
     --clicking) mode=clicking ;;
+    --script) mode=script; script=$(realpath "$2"); shift ;;
     --game)
       mode=game game=${2:-}; shift
       case "$game" in flappy | reflex | quickShooter) ;; *) echo "$0: --game takes flappy, reflex or quickShooter" >&2; exit 2 ;; esac ;;
     --rounds) rounds=$2; shift ;;
     --from) from=$2; shift ;;
     --to) to=$2; shift ;;
-    *) echo "usage: $0 [--rest | --clicking | --game flappy|reflex|quickShooter] [--rounds N] [--from S] [--to S]" >&2; exit 2 ;;
+    *) echo "usage: $0 [--rest | --clicking | --script FILE | --game flappy|reflex|quickShooter] [--rounds N] [--from S] [--to S]" >&2; exit 2 ;;
   esac
   shift
 done
@@ -73,6 +75,7 @@ measure() {
 
 game_args=(--frames "$frames" --stats)
 [ "$mode" = clicking ] && game_args+=(--script "$work/clicks.txt")
+[ "$mode" = script ] && game_args+=(--script "$script")
 [ "$mode" = game ] && game_args+=(--script "$work/game.txt")
 echo "$mode${game:+ $game}, seconds $from to $to, $rounds rounds (CPU seconds)"
 for round in $(seq "$rounds"); do
