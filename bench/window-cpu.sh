@@ -3,23 +3,28 @@
 # stretch of seconds, the two run in turn, on Linux. Each run's process CPU time (every thread,
 # the graphics driver's included) is read from /proc at FROM and TO seconds after start.
 #
-#   bench/window-cpu.sh [--rest | --clicking | --script FILE | --game flappy|reflex|quickShooter] [--rounds N] [--from S] [--to S]
+#   bench/window-cpu.sh [--rest | --clicking | --case | --script FILE | --game flappy|reflex|quickShooter]
+#                       [--rounds N] [--from S] [--to S]
 #
 # --rest leaves the game alone on its main screen; --clicking (the default) clicks the play area
 # 10 times a second from the first second of the main screen on; --script plays an input script
-# (for example one that opens a popup and leaves it at rest); --game opens that practice game
-# from the practice menu and plays it by script (clicks on its field, and Play again whenever a
-# game ends, with adverts off) from the third second on. Each row also gives the game's frames a
-# second from its first frame of the main screen to its end. Needs a display: run it under
-# `xvfb-run -a -s "-screen 0 1280x1024x24 -noreset"` where there is none. Each run uses a new data folder.
+# (for example one that opens a popup and leaves it at rest); --case leaves alone a game at rank 2
+# (made by a headless run that taps there first) and measures while its first case shows, from
+# 12 to 18 s unless told: it comes 10 s after the first frame and stays at least 8 s; --game opens
+# that practice game from the practice menu and plays it by script (clicks on its field, and Play
+# again whenever a game ends, with adverts off) from the third second on. Each row also gives the
+# game's frames a second from its first frame of the main screen to its end. Needs a display: run
+# it under `xvfb-run -a -s "-screen 0 1280x1024x24 -noreset"` where there is none. Each run uses a
+# new data folder.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
-mode=clicking rounds=5 from=5 to=15 game=
+mode=clicking rounds=5 from= to= game=
 while [ $# -gt 0 ]; do
   case "$1" in
     --rest) mode=rest ;;
     --clicking) mode=clicking ;;
+    --case) mode=case ;;
     --script) mode=script; script=$(realpath "$2"); shift ;;
     --game)
       mode=game game=${2:-}; shift
@@ -27,10 +32,11 @@ while [ $# -gt 0 ]; do
     --rounds) rounds=$2; shift ;;
     --from) from=$2; shift ;;
     --to) to=$2; shift ;;
-    *) echo "usage: $0 [--rest | --clicking | --script FILE | --game flappy|reflex|quickShooter] [--rounds N] [--from S] [--to S]" >&2; exit 2 ;;
+    *) echo "usage: $0 [--rest | --clicking | --case | --script FILE | --game flappy|reflex|quickShooter] [--rounds N] [--from S] [--to S]" >&2; exit 2 ;;
   esac
   shift
 done
+if [ "$mode" = case ]; then from=${from:-12} to=${to:-18}; else from=${from:-5} to=${to:-15}; fi
 [ -n "${DISPLAY:-}" ] || { echo "$0: no display; run it under xvfb-run" >&2; exit 1; }
 
 game_dll=src/Kadrel.App/bin/Release/net10.0/kadrel-clicker.dll
@@ -41,9 +47,10 @@ work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
 frames=$(( (to + 3) * 30 ))
 printf 'wait 1\ntaps %d 10 540 1100\n' $(( (to + 3) * 10 )) > "$work/clicks.txt"
+printf 'taps 500 30 540 1410\nwait 2\n' > "$work/rank2.txt"
 
 # The scripted player of a practice game: into the game from the menu, then rounds of clicks on
-# its field (the reflex target, the middle of the range, the flappy sky) with Play again between.
+# its field (the flappy sky, the reflex target, the middle of the range) with Play again between.
 if [ "$mode" = game ]; then
   case "$game" in
     flappy) button=FlappyButton play='taps 40 3 540 900' ;;
@@ -63,7 +70,7 @@ fi
 # Process CPU time in clock ticks: user + system of all threads, living and ended.
 ticks() { local s; s=$(cat "/proc/$1/stat") && set -- ${s##*) } && echo $(( ${12} + ${13} )); }
 
-# Runs one program and prints its CPU seconds between FROM and TO.
+# Runs one program and prints its CPU seconds between FROM and TO; its own output goes to $STATS.
 measure() {
   "$@" >"${STATS:-/dev/null}" 2>/dev/null &
   local pid=$! a b
@@ -77,10 +84,16 @@ game_args=(--frames "$frames" --stats)
 [ "$mode" = clicking ] && game_args+=(--script "$work/clicks.txt")
 [ "$mode" = script ] && game_args+=(--script "$script")
 [ "$mode" = game ] && game_args+=(--script "$work/game.txt")
+# The rank-2 game is saved at about 12:00:22 on its clock; 12:00:30 brings it back within the
+# silent offline limit, so no welcome-back popup covers the screen.
+[ "$mode" = case ] && game_args+=(--now 2026-12-23T12:00:30Z)
 echo "$mode${game:+ $game}, seconds $from to $to, $rounds rounds (CPU seconds)"
 for round in $(seq "$rounds"); do
   e=$(measure dotnet "$empty" "$frames")
   rm -rf "$work/data"
+  if [ "$mode" = case ]; then
+    dotnet "$game_dll" --headless --frames 660 --script "$work/rank2.txt" --data-dir "$work/data" --now 2026-12-23T12:00:00Z >/dev/null 2>&1
+  fi
 
   # The scripted player cannot wait out an interstitial, so the practice runs have adverts off.
   [ "$mode" = game ] && mkdir -p "$work/data" && echo '{ "advertsEnabled": false }' > "$work/data/settings.json"

@@ -221,4 +221,18 @@ public sealed class FrameAllocationTests : IDisposable
         Assert.True(changes >= 15, $"{changes} points in 20 s");
         Assert.True(bytes <= changes * BytesPerLabelText, $"{bytes} bytes for {changes} score changes");
     }
+
+    [Fact]
+    public void The_first_play_hints_and_the_games_service_screen_allocate_nothing_while_they_show()
+    {
+        game.Score.skillPerSecond = 0;
+        game.Score.cashPerSecond = 0;
+        Assert.True(game.Find("BeginningTutorial")!.ActiveSelf);
+        Kadrel.Game.Records.PlayServicesManager.instance!.OpenLeaderboards();
+        game.FinishSignIn();
+        Assert.True(game.GamesService.IsScreenShown);
+        Run(300);
+        var (bytes, changes, allowed) = Run(3000);
+        Assert.True(bytes <= allowed, $"{bytes} bytes for {changes} label texts");
+    }
 }
