@@ -9,7 +9,12 @@ using Kadrel.Game.Tests.MiniGames;
 
 namespace Kadrel.Game.Tests.Core;
 
-/// <summary>The main screen in steady state allocates nothing per frame but the label texts that change.</summary>
+/// <summary>
+/// The main screen in steady state allocates nothing per frame but the label texts that change.
+/// Alone in the process: while other threads allocate, the thread's own count also takes in the
+/// unused ends of the allocation buffers it is handed, kilobytes that were never allocated.
+/// </summary>
+[Collection(WholeProcessCollection.Name)]
 public sealed class FrameAllocationTests : IDisposable
 {
     /// <summary>Room for one short label string (header, length, characters) per text change; a longer text gets room for its own length.</summary>
