@@ -41,6 +41,7 @@ public static class PlayAreaLayout
 
         taps.guns = GunCatalog.Load(ctx.Content);
         BuildGun(ctx, area);
+        TutorialLayout.Build(ctx, area, area.FindChild("GunDisplay")!);
 
         // Holes and numbers draw over the gun.
         var feedback = Fill(area, "TapFeedback");

@@ -22,6 +22,7 @@ public static class TopBarLayout
         var top = ctx.Scene.CreateRoot("TopUI", sortOrder: 10);
         top.Transform.Place(TopCenter, new Vector2(0, 24), new Vector2(1032, Height));
         Card(top, Theme.Panel, Theme.RadiusCard);
+        top.AddComponent<TopUI>();
 
         // The rank badge and the rank bar.
         var rank = Node(top, "RankArea", MiddleLeft, new Vector2(24, 0), new Vector2(250, 252));
