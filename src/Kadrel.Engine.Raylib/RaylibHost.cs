@@ -22,6 +22,7 @@ public sealed class RaylibHost : IPlatformHost
     /// <summary>The longest frame the game is told about; longer stalls (a dragged window) are cut.</summary>
     public const float MaxDeltaTime = 0.25f;
 
+
     private static int openHosts;
 
     private readonly TextureCache textures = new();
@@ -32,6 +33,7 @@ public sealed class RaylibHost : IPlatformHost
     private readonly InputPoller poller = new(RawButtonListener.TryOpen());
     private readonly FocusTracker focus = new();
     private readonly FramePacer pacer = new() { FramesPerSecond = 30 };
+    private int framesPerSecond = 30;
     private CanvasViewport viewport;
     private Color clearColour;
     private float deltaTime;
@@ -151,6 +153,7 @@ public sealed class RaylibHost : IPlatformHost
         var frame = Rl.GetFrameTime();
         deltaTime = float.IsFinite(frame) ? Math.Clamp(frame, 0f, MaxDeltaTime) : 0f;
         focus.Update(Rl.IsWindowMinimized(), Rl.IsWindowFocused());
+        pacer.FramesPerSecond = focus.FramesPerSecond(framesPerSecond);
 
         viewport = CurrentViewport();
         poller.Poll(input, viewport);
@@ -186,7 +189,11 @@ public sealed class RaylibHost : IPlatformHost
 
     internal RaylibGraphics RaylibGraphics => graphics;
 
-    public void SetTargetFrameRate(int framesPerSecond) => pacer.FramesPerSecond = Math.Max(0, framesPerSecond);
+    public void SetTargetFrameRate(int framesPerSecond)
+    {
+        this.framesPerSecond = Math.Max(0, framesPerSecond);
+        pacer.FramesPerSecond = this.framesPerSecond;
+    }
 
     public void SetAntiAliasing(int samples)
     {
