@@ -85,6 +85,29 @@ public sealed class FlappyTests : IDisposable
     }
 
     [Fact]
+    public void A_start_pressed_in_the_scene_s_very_first_frame_still_launches_the_grenade()
+    {
+        // As a script can: the scene switches at the end of a frame and the next one carries the click.
+        practice.EscapeToMain();
+        practice.Press("PracticeButton");
+        game.Step(10);
+        var old = game.Engine.Scenes.ActiveScene;
+        practice.Press("FlappyButton");
+        for (var i = 0; i < 30 && ReferenceEquals(game.Engine.Scenes.ActiveScene, old); i++)
+        {
+            game.Step();
+        }
+
+        game.Engine.RefreshLayout();
+        practice.Press(MiniGameFrame.StartButtonName);
+        game.Step();
+
+        Assert.False(Grenade.isDead);
+        Assert.True(Body.Simulated);
+        Assert.True(Body.Velocity.Y < -1000, $"the grenade did not take off: {Body.Velocity.Y}");
+    }
+
+    [Fact]
     public void A_steady_player_gets_through_forty_gaps_and_scores_each_once()
     {
         practice.Press(MiniGameFrame.StartButtonName);
