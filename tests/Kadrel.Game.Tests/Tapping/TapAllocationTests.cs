@@ -3,7 +3,8 @@ using Kadrel.Game.Tests.Harness;
 
 namespace Kadrel.Game.Tests.Tapping;
 
-/// <summary>Once the pools are warm, a tap and the frames around it allocate nothing.</summary>
+/// <summary>Once the pools are warm, a tap and the frames around it allocate nothing. Alone in the process, as the frame allocation tests are.</summary>
+[Collection(WholeProcessCollection.Name)]
 public sealed class TapAllocationTests : IDisposable
 {
     private readonly GameHarness game = new GameHarness().StartMain();
