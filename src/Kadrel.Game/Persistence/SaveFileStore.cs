@@ -44,7 +44,12 @@ public sealed class SaveFileStore
         Write(SaveFiles.Score.FileName);
     }
 
-    public SerializableScoreData? LoadScoreData() => Load(SaveFiles.Score);
+    public SerializableScoreData? LoadScoreData()
+    {
+        var data = Load(SaveFiles.Score);
+        TakeDailySnapshot();
+        return data;
+    }
 
     public void SaveStatsData(
         int totalClicks,
@@ -119,8 +124,18 @@ public sealed class SaveFileStore
             return;
         }
 
-        TakeDailySnapshot();
+        // A snapshot needs the score file, so a write of it on a new day takes one.
+        if (fileName == SaveFiles.Score.FileName)
+        {
+            TakeDailySnapshot();
+        }
     }
+
+    /// <summary>
+    /// Takes today's snapshot once a day: at the start (the files as the last session left them)
+    /// and when a session runs into a new day. A day whose attempt found no progress to keep is
+    /// not tried again, so the frames of a first session never pay for it.
+    /// </summary>
 
     private void TakeDailySnapshot()
     {
@@ -136,16 +151,14 @@ public sealed class SaveFileStore
             return;
         }
 
+        snapshotDay = today;
         try
         {
-            if (backups.TakeDaily(today, now))
-            {
-                snapshotDay = today;
-            }
+            backups.TakeDaily(today, now);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Error(LogCategory, $"Could not write the snapshot of {BackupShelf.DayLabel(today)} in {backups.Folder} ({ex.Message}); tried again at the next save");
+            Log.Error(LogCategory, $"Could not write the snapshot of {BackupShelf.DayLabel(today)} in {backups.Folder} ({ex.Message}); tried again tomorrow");
         }
     }
 

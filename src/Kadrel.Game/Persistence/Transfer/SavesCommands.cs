@@ -19,7 +19,7 @@ public static class SavesCommands
         var entries = new BackupShelf(dataDir).List();
         if (entries.Count == 0)
         {
-            output.WriteLine($"No backups yet in {Path.Combine(dataDir, BackupShelf.FolderName)}: the game takes one on the first save of each day.");
+            output.WriteLine($"No backups yet in {Path.Combine(dataDir, BackupShelf.FolderName)}: the game takes one at the first start of each day.");
             return 0;
         }
 
