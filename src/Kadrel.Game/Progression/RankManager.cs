@@ -25,6 +25,9 @@ public class RankManager : Component
     /// <summary>The rank badge of the main screen; its image shows the current rank's picture.</summary>
     public SceneObject? rankImgContainer;
 
+    /// <summary>The name of the rank, shown by the badge.</summary>
+    public TextLabel? rankNameText;
+
     /// <summary>The rank bar; hidden once the top rank is reached.</summary>
     public SceneObject? rankProgressBar;
 
@@ -128,6 +131,11 @@ public class RankManager : Component
 
             // A missing picture leaves the badge empty rather than a blank panel.
             badge.Color = img is null ? Color.Clear : Color.White;
+        }
+
+        if (rankNameText is not null)
+        {
+            rankNameText.Text = RankAt(newRank)?.Name ?? string.Empty;
         }
 
         currentRank = newRank;
