@@ -7,10 +7,15 @@ namespace Kadrel.Engine.Raylib;
 /// <summary>
 /// Copies this frame's mouse and keys into the game's input, in canvas coordinates. Keys are
 /// read from raylib's press queue as well as their held state, so a tap that goes down and up
-/// between two frames is still seen.
+/// between two frames is still seen. The primary button comes from the raw input listener where
+/// there is one, every press and release in order, for raylib keeps only the state at each poll
+/// and loses a click that begins and ends between two; elsewhere from raylib's state.
 /// </summary>
-internal sealed class InputPoller
+internal sealed class InputPoller : IDisposable
 {
+    /// <summary>Presses raylib may see with nothing from the listener before the listener is given up as deaf.</summary>
+    public const int UnconfirmedPresses = 3;
+
     private static readonly (KeyboardKey From, Key To)[] KeyMap =
     [
         (KeyboardKey.Escape, Key.Escape),
@@ -22,13 +27,32 @@ internal sealed class InputPoller
     private readonly bool[] queuedPress = new bool[Enum.GetValues<Key>().Length];
     private readonly bool[] held = new bool[Enum.GetValues<Key>().Length];
 
+    private readonly Action<bool> onRawEdge;
+    private IRawButtonSource? raw;
+    private bool rawHeard;
+    private bool applyRaw;
+    private int pressesUnheard;
+    private bool raylibHeld;
+    private bool acceptPresses;
+    private InputState? target;
+
+    /// <summary>A poller that takes the button from <paramref name="raw"/> once it proves to hear it.</summary>
+    public InputPoller(IRawButtonSource? raw = null)
+    {
+        this.raw = raw;
+        onRawEdge = OnRawEdge;
+    }
+
     /// <summary>F11 went down since the last poll; the host toggles fullscreen, the game never sees it.</summary>
     public bool FullscreenToggle { get; private set; }
+
+    /// <summary>The raw listener is in use for the button.</summary>
+    public bool UsesRawInput => raw is not null && rawHeard;
 
     public void Poll(InputState input, in CanvasViewport viewport)
     {
         input.MovePointer(viewport.ToCanvas(Rl.GetMousePosition()));
-        input.SetPointerButton(Rl.IsMouseButtonDown(MouseButton.Left));
+        PollButton(input, Rl.IsMouseButtonDown(MouseButton.Left), Rl.IsCursorOnScreen());
 
         Array.Clear(queuedPress);
         Array.Clear(held);
@@ -67,5 +91,62 @@ internal sealed class InputPoller
                 input.SetKey(to, held[i]);
             }
         }
+    }
+
+    public void Dispose()
+    {
+        raw?.Dispose();
+        raw = null;
+    }
+
+    /// <summary>
+    /// The button for this frame: raylib's <paramref name="raylibDown"/>, or the raw presses and
+    /// releases since the last poll once the listener has heard one. Presses count only while the
+    /// pointer is over the window (<paramref name="overWindow"/>), since raw input is the whole
+    /// screen's; releases always count, so the button is never left held.
+    /// </summary>
+    internal void PollButton(InputState input, bool raylibDown, bool overWindow)
+    {
+        var pressedNow = raylibDown && !raylibHeld;
+        raylibHeld = raylibDown;
+        if (raw is null)
+        {
+            input.SetPointerButton(raylibDown);
+            return;
+        }
+
+        var heardBefore = rawHeard;
+        target = input;
+        acceptPresses = overWindow;
+        applyRaw = heardBefore;
+        raw.Drain(onRawEdge);
+        target = null;
+        if (heardBefore)
+        {
+            return;
+        }
+
+        // Until the listener has heard the button, raylib's state serves; a listener that stays
+        // deaf while raylib sees presses (no raw events on this server) is given up.
+        input.SetPointerButton(raylibDown);
+        if (rawHeard || !pressedNow || ++pressesUnheard < UnconfirmedPresses)
+        {
+            return;
+        }
+
+        raw.Dispose();
+        raw = null;
+    }
+
+    private void OnRawEdge(bool down)
+    {
+        // The first frame with edges only proves the listener hears; raylib's state serves it.
+        rawHeard = true;
+        if (!applyRaw || (down && !acceptPresses))
+        {
+            return;
+        }
+
+        target?.SetPointerButton(down);
     }
 }

@@ -29,7 +29,7 @@ public sealed class RaylibHost : IPlatformHost
     private readonly FramePresenter presenter = new();
     private readonly RaylibAudioDevice audio;
     private readonly SignalWatcher signals;
-    private readonly InputPoller poller = new();
+    private readonly InputPoller poller = new(RawButtonListener.TryOpen());
     private readonly FocusTracker focus = new();
     private readonly FramePacer pacer = new() { FramesPerSecond = 30 };
     private CanvasViewport viewport;
@@ -273,6 +273,7 @@ public sealed class RaylibHost : IPlatformHost
         var perPart = part > 0 ? presenter.PartPixels / part : 0;
         Log.Info("Graphics", $"Frames drawn in full: {full}, in part: {part} ({perPart} pixels each on average), shown again unchanged: {kept}.");
         signals.Dispose();
+        poller.Dispose();
         audio.Dispose();
         presenter.Dispose();
         graphics.Dispose();

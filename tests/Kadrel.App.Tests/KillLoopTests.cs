@@ -39,7 +39,7 @@ public sealed class KillLoopTests : IDisposable
 
         string folder = string.Empty;
         State? before = null;
-        int killed = 0, exited = 0, runsWithPurchases = 0, purchases = 0;
+        int killed = 0, exited = 0, runsWithPurchases = 0, purchases = 0, killedWhileBuying = 0;
         var clock = Stopwatch.StartNew();
         for (int run = 0; killed < kills; run++)
         {
@@ -66,11 +66,14 @@ public sealed class KillLoopTests : IDisposable
             Assert.True(after.Worth >= before.Worth - 1e-3, $"{context}: cash and upgrades fell from {before.Worth} to {after.Worth}, {before.Worth - after.Worth} paid for nothing");
             int bought = after.Upgrades.Count - before.Upgrades.Count;
             runsWithPurchases += bought > 0 ? 1 : 0;
+
+            // Bought some and had more to buy: the kill came while the purchases were going on.
+            killedWhileBuying += wasKilled && bought > 0 && after.Upgrades.Count < AffordableUpgrades ? 1 : 0;
             purchases += bought;
             before = after;
         }
 
-        Console.WriteLine($"kill loop: {killed} kills and {exited} clean exits in {clock.Elapsed.TotalSeconds:F0} s; {purchases} purchases kept over {runsWithPurchases} runs; every check held after every run");
+        Console.WriteLine($"kill loop: {killed} kills ({killedWhileBuying} while buying) and {exited} clean exits in {clock.Elapsed.TotalSeconds:F0} s; {purchases} purchases kept over {runsWithPurchases} runs; every check held after every run");
     }
 
     /// <summary>Starts the game headless on the folder and kills it after the delay; false when it ended first.</summary>

@@ -13,6 +13,7 @@ public enum ScriptStepKind
     WaitFor,
     Key,
     Screenshot,
+    Scroll,
 }
 
 /// <summary>One line of an input script.</summary>
@@ -34,7 +35,7 @@ public sealed record ScriptStep(int Line, ScriptStepKind Kind)
 /// <summary>
 /// A script of scripted input, one step a line, '#' starting a comment:
 /// wait SECONDS; click X Y; taps COUNT PER_SECOND X Y; press NAME_OR_PATH; waitfor NAME_OR_PATH
-/// SECONDS; key NAME; screenshot FILE.
+/// SECONDS; key NAME; screenshot FILE; scroll X Y NOTCHES.
 /// </summary>
 public static class InputScript
 {
@@ -130,8 +131,15 @@ public static class InputScript
                 return new ScriptStep(line, ScriptStepKind.Key) { Key = key };
             case "screenshot" when p.Length == 2:
                 return new ScriptStep(line, ScriptStepKind.Screenshot) { Text = p[1] };
+            case "scroll" when p.Length == 4:
+                if (!int.TryParse(p[3], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var notches) || notches is 0 or < -100 or > 100)
+                {
+                    throw Bad($"NOTCHES must be a whole number from -100 to 100 other than 0, not '{p[3]}'");
+                }
+
+                return new ScriptStep(line, ScriptStepKind.Scroll) { Position = Point(p[1], p[2]), Count = notches };
             default:
-                throw Bad($"cannot read '{string.Join(' ', p)}' (wait, click, taps, press, waitfor, key, screenshot)");
+                throw Bad($"cannot read '{string.Join(' ', p)}' (wait, click, taps, press, waitfor, key, screenshot, scroll)");
         }
     }
 }

@@ -120,6 +120,11 @@ public sealed class ScriptPlayer(IReadOnlyList<ScriptStep> steps, string startSc
             case ScriptStepKind.Key:
                 input.TapKey(step.Key);
                 return true;
+            case ScriptStepKind.Scroll:
+                // The mouse wheel over a point: negative notches scroll a list down.
+                input.MovePointer(step.Position);
+                input.AddScroll(step.Count);
+                return true;
             case ScriptStepKind.Screenshot:
                 pendingScreenshot = step.Text;
                 pendingScreenshotLine = step.Line;

@@ -11,8 +11,10 @@ namespace Kadrel.Engine.Core;
 
 /// <summary>
 /// The engine: scenes, the frame step, time, input, routines, scheduled calls, tweens and audio.
-/// One frame runs: layout, pointer dispatch, pending starts, the physics steps due, updates, routines, scheduled calls,
-/// tweens, end-of-frame routines, deferred destruction, and a pending scene switch.
+/// One frame runs: pending starts, layout, pointer dispatch, the starts of what the pointer made,
+/// the physics steps due, updates, routines, scheduled calls, tweens, end-of-frame routines,
+/// deferred destruction, and a pending scene switch, whose new components start at once. So every
+/// component has started before the first input it could hear.
 /// </summary>
 public sealed class GameEngine
 {
@@ -90,6 +92,10 @@ public sealed class GameEngine
         current = this;
         Time.Advance(deltaTime);
         var dt = Time.DeltaTime;
+
+        // Objects made after last frame's starts (in an update, a routine, a tween's end) start
+        // before this frame's input, so a popup opened then already dims and blocks.
+        Lifecycle.RunPendingStarts();
         layout.Run();
         pointer.Dispatch(Input);
         Lifecycle.RunPendingStarts();

@@ -2,12 +2,22 @@ using System.Numerics;
 
 namespace Kadrel.Engine.Input;
 
+/// <summary>A press (down) or release of the primary button, where the pointer was.</summary>
+public readonly record struct PointerEdge(bool Down, Vector2 Position);
+
 /// <summary>
 /// The input of one frame as data. The window backend or a script fills it before the frame runs;
-/// the game reads it through <see cref="InputState"/>'s queries. The mouse is touch 0.
+/// the game reads it through <see cref="InputState"/>'s queries. The mouse is touch 0. Every press
+/// and release since the last frame is kept in order, so two quick clicks between two frames are
+/// two clicks, not one or none.
 /// </summary>
 public sealed class InputState
 {
+    /// <summary>Presses and releases kept per frame; more than this many in one frame are not told apart.</summary>
+    public const int MaxPointerEdges = 64;
+
+    private readonly PointerEdge[] edges = new PointerEdge[MaxPointerEdges];
+    private int edgeCount;
     private readonly bool[] keysDown = new bool[Enum.GetValues<Key>().Length];
     private readonly bool[] keysPressed = new bool[Enum.GetValues<Key>().Length];
 
@@ -18,10 +28,16 @@ public sealed class InputState
     public bool PointerHeld { get; private set; }
 
     /// <summary>The primary button went down this frame.</summary>
-    public bool PointerPressed { get; private set; }
+    public bool PointerPressed => PointerPressCount > 0;
 
     /// <summary>The primary button came up this frame.</summary>
     public bool PointerReleased { get; private set; }
+
+    /// <summary>How many times the primary button went down this frame.</summary>
+    public int PointerPressCount { get; private set; }
+
+    /// <summary>The presses and releases of this frame, in the order they happened.</summary>
+    public ReadOnlySpan<PointerEdge> PointerEdges => edges.AsSpan(0, edgeCount);
 
     /// <summary>Mouse wheel movement this frame, in notches (positive scrolls content up).</summary>
     public float ScrollDelta { get; private set; }
@@ -34,36 +50,49 @@ public sealed class InputState
     /// <summary>Clears the per-frame edges; called by the engine at the end of each frame.</summary>
     public void EndFrame()
     {
-        PointerPressed = false;
+        PointerPressCount = 0;
         PointerReleased = false;
+        edgeCount = 0;
         ScrollDelta = 0;
         Array.Clear(keysPressed);
     }
 
     public void MovePointer(Vector2 canvasPosition) => PointerPosition = canvasPosition;
 
-    /// <summary>Sets the button state; an edge from up to down (or back) marks press or release.</summary>
+    /// <summary>
+    /// Sets the button state; an edge from up to down (or back) marks a press or release. Called
+    /// once for each change, in order, several presses since the last frame are all kept.
+    /// </summary>
     public void SetPointerButton(bool held)
     {
-        if (held && !PointerHeld)
+        if (held == PointerHeld)
         {
-            PointerPressed = true;
+            return;
         }
-        else if (!held && PointerHeld)
+
+        if (held)
+        {
+            PointerPressCount++;
+        }
+        else
         {
             PointerReleased = true;
         }
 
         PointerHeld = held;
+        if (edgeCount < edges.Length)
+        {
+            edges[edgeCount++] = new PointerEdge(held, PointerPosition);
+        }
     }
 
-    /// <summary>A whole click within one frame: scripts and tests use it.</summary>
+    /// <summary>A whole click within one frame: scripts and tests use it. Each call is one more click.</summary>
     public void Click(Vector2 canvasPosition)
     {
         PointerPosition = canvasPosition;
-        PointerPressed = true;
-        PointerReleased = true;
-        PointerHeld = false;
+        SetPointerButton(false);
+        SetPointerButton(true);
+        SetPointerButton(false);
     }
 
     public void SetKey(Key key, bool down)

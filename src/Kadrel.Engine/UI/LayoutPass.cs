@@ -14,7 +14,9 @@ public sealed class LayoutPass
 
     internal LayoutPass(SceneManager scenes) => this.scenes = scenes;
 
-    internal List<DrawEntry> Entries { get; } = [];
+    // Room for the busiest screen from the start: a list that doubles mid-game (a rank-up panel
+    // over the hints and a popup) is an allocation of a frame in steady play.
+    internal List<DrawEntry> Entries { get; } = new(1024);
 
     internal void Run()
     {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kadrel.Engine.Core;
 using Kadrel.Engine.Input;
 
@@ -14,46 +15,58 @@ internal sealed class PointerDispatcher(LayoutPass layout)
 
     public SceneObject? LastHit { get; private set; }
 
+    /// <summary>Sends every press and release of the frame, in order.</summary>
     public void Dispatch(InputState input)
     {
-        if (input.PointerPressed)
+        foreach (var edge in input.PointerEdges)
         {
-            var hit = HitTest(input);
-            LastHit = hit;
-            pressed = hit;
-            if (hit is not null)
+            if (edge.Down)
             {
-                var e = new PointerEvent(input.PointerPosition);
-                FindHandler<IPointerDownHandler>(hit)?.OnPointerDown(e);
+                Press(edge.Position);
             }
-        }
-
-        if (input.PointerReleased)
-        {
-            var down = pressed;
-            pressed = null;
-            if (down is null || down.IsDestroyed)
+            else
             {
-                return;
-            }
-
-            var e = new PointerEvent(input.PointerPosition);
-            FindHandler<IPointerUpHandler>(down)?.OnPointerUp(e);
-            var hit = HitTest(input);
-            if (hit is not null && ReferenceEquals(hit, down) && down.ActiveInHierarchy)
-            {
-                FindHandler<IPointerClickHandler>(down)?.OnPointerClick(e);
+                Release(edge.Position);
             }
         }
     }
 
-    private SceneObject? HitTest(InputState input)
+    private void Press(Vector2 position)
+    {
+        var hit = HitTest(position);
+        LastHit = hit;
+        pressed = hit;
+        if (hit is not null)
+        {
+            FindHandler<IPointerDownHandler>(hit)?.OnPointerDown(new PointerEvent(position));
+        }
+    }
+
+    private void Release(Vector2 position)
+    {
+        var down = pressed;
+        pressed = null;
+        if (down is null || down.IsDestroyed)
+        {
+            return;
+        }
+
+        var e = new PointerEvent(position);
+        FindHandler<IPointerUpHandler>(down)?.OnPointerUp(e);
+        var hit = HitTest(position);
+        if (hit is not null && ReferenceEquals(hit, down) && down.ActiveInHierarchy)
+        {
+            FindHandler<IPointerClickHandler>(down)?.OnPointerClick(e);
+        }
+    }
+
+    private SceneObject? HitTest(Vector2 position)
     {
         var entries = layout.Entries;
         for (var i = entries.Count - 1; i >= 0; i--)
         {
             var entry = entries[i];
-            if (!entry.Interactive || entry.Kind == DrawEntryKind.ClipEnd || !entry.Clip.Contains(input.PointerPosition))
+            if (!entry.Interactive || entry.Kind == DrawEntryKind.ClipEnd || !entry.Clip.Contains(position))
             {
                 continue;
             }
@@ -70,7 +83,7 @@ internal sealed class PointerDispatcher(LayoutPass layout)
                 continue;
             }
 
-            if (obj.Transform.Contains(input.PointerPosition))
+            if (obj.Transform.Contains(position))
             {
                 return obj;
             }

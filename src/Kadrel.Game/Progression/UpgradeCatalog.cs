@@ -13,86 +13,28 @@ namespace Kadrel.Game.Progression;
 public static class UpgradeCatalog
 {
     public const string DataPath = "Data/upgrades.json";
-    private const string LogCategory = "upgrades";
+    private static readonly DataList<Upgrade> List = new("upgrades", "upgrades", "upgrade", "the shop has no upgrades");
 
     /// <summary>The shipped list, with icons from <paramref name="content"/>.</summary>
     public static List<Upgrade> Load(GameContent content)
     {
         ArgumentNullException.ThrowIfNull(content);
-        var json = GameContent.ReadText(DataPath);
-        if (json is null)
-        {
-            Log.Error(LogCategory, $"{DataPath} is not shipped; the shop has no upgrades.");
-            return [];
-        }
-
-        return Parse(json, content.Get);
+        return List.Load(DataPath, (JsonElement entry, int index, out string problem) => Read(entry, index, content.Get, out problem));
     }
 
     /// <summary>Parses upgrade data; <paramref name="icons"/> turns an icon path into its picture.</summary>
     public static List<Upgrade> Parse(string json, Func<string, Sprite?> icons)
     {
-        ArgumentNullException.ThrowIfNull(json);
         ArgumentNullException.ThrowIfNull(icons);
-        var list = new List<Upgrade>();
-        try
-        {
-            using var doc = JsonDocument.Parse(json);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object
-                || !doc.RootElement.TryGetProperty("upgrades", out var entries)
-                || entries.ValueKind != JsonValueKind.Array)
-            {
-                Log.Error(LogCategory, "The upgrade data has no \"upgrades\" array; the shop has no upgrades.");
-                return list;
-            }
-
-            var ids = new HashSet<int>();
-            var index = 0;
-            foreach (var entry in entries.EnumerateArray())
-            {
-                var upgrade = Read(entry, index, icons, out var problem);
-                if (upgrade is null)
-                {
-                    Log.Warning(LogCategory, $"Upgrade entry {index} is left out: {problem}.");
-                }
-                else if (!ids.Add(upgrade.Id))
-                {
-                    Log.Warning(LogCategory, $"Upgrade entry {index} is left out: id {upgrade.Id} is already used.");
-                }
-                else
-                {
-                    list.Add(upgrade);
-                }
-
-                index++;
-            }
-        }
-        catch (JsonException e)
-        {
-            Log.Error(LogCategory, $"The upgrade data is not valid JSON ({e.Message}); the shop has no upgrades.");
-            list.Clear();
-        }
-
-        return list;
+        return List.Parse(json, (JsonElement entry, int index, out string problem) => Read(entry, index, icons, out problem));
     }
 
     private static Upgrade? Read(JsonElement entry, int index, Func<string, Sprite?> icons, out string problem)
     {
         problem = string.Empty;
-        if (entry.ValueKind != JsonValueKind.Object)
-        {
-            problem = "it is not an object";
-            return null;
-        }
-
-        if (!entry.TryGetProperty("id", out var idEl) || idEl.ValueKind != JsonValueKind.Number || !idEl.TryGetInt32(out var id))
-        {
-            problem = "\"id\" is not a whole number";
-            return null;
-        }
-
-        var title = Text(entry, "title");
-        var type = Text(entry, "type");
+        var id = entry.GetProperty("id").GetInt32();
+        var title = DataList<Upgrade>.Text(entry, "title");
+        var type = DataList<Upgrade>.Text(entry, "type");
         if (string.IsNullOrWhiteSpace(title) || string.IsNullOrWhiteSpace(type))
         {
             problem = "\"title\" and \"type\" must be non-empty strings";
@@ -114,10 +56,10 @@ public static class UpgradeCatalog
         if (!UpgradeEnum.All.Contains(type))
         {
             // Kept: an unknown kind simply has no effect, as the shop treats it.
-            Log.Warning(LogCategory, $"Upgrade entry {index} has the unknown kind '{type}'; buying it changes nothing.");
+            Log.Warning("upgrades", $"Upgrade entry {index} has the unknown kind '{type}'; buying it changes nothing.");
         }
 
-        var icon = Text(entry, "icon");
+        var icon = DataList<Upgrade>.Text(entry, "icon");
         return new Upgrade
         {
             Id = id,
@@ -128,7 +70,4 @@ public static class UpgradeCatalog
             Image = string.IsNullOrEmpty(icon) ? null : icons(icon),
         };
     }
-
-    private static string? Text(JsonElement entry, string name) =>
-        entry.TryGetProperty(name, out var el) && el.ValueKind == JsonValueKind.String ? el.GetString() : null;
 }

@@ -1,4 +1,7 @@
+using System.Globalization;
 using Kadrel.Engine.Core;
+using Kadrel.Engine.Tweening;
+using Kadrel.Engine.UI;
 using Kadrel.Game.Core;
 using Kadrel.Game.Persistence;
 using Kadrel.Game.Progression;
@@ -16,19 +19,31 @@ public delegate void StatEvent(int id, int value);
 /// are fed by the other managers' events, subscribed as soon as the component is created so that
 /// nothing raised by another component's start is missed, and written to "st.vdx" at every rare
 /// event, when the game pauses or quits, and when the main scene goes.
+/// It also judges the achievements against these statistics once a second, keeps the badge of
+/// rewards waiting, pays collected rewards and writes "ac.vdx" at every change of an achievement's
+/// state; the lists themselves are kept by an <see cref="AchievementBook"/>.
 /// </summary>
 public class StatsManager : Component
 {
     /// <summary>The case kinds; every loaded map holds at least these keys.</summary>
     public static readonly IReadOnlyList<int> CaseKindIds = [1, 2, 3, 4, 5, 6, 7];
 
-    // The achievement half of the manager: its lists, badge, reward fly-in and check timer.
+    public const string NotificationTitle = "ACHIEVEMENT UNLOCKED!";
+    public const string BadgeTextName = "AchiNotifText";
+
+    // The achievement half of the manager: its definitions, badge, reward fly-in and check timer.
     public SceneObject? notifObj;
     public Template? cashAnim;
     public SceneObject? cashTarget;
+    public List<Achievement> allAchievements = [];
     public float achievementCheckTimer = 1f;
     public UIManager? uiManager;
 
+    private readonly AchievementBook book = new();
+    private readonly Func<string, double> statusOf;
+    private readonly Action<Achievement> announce;
+    private TextLabel? badgeText;
+    private int badgeShown = -1;
     private UpgradeManager? upgradeManager;
     private ScoreManager? scoreManager;
     private bool subscribed;
@@ -56,11 +71,27 @@ public class StatsManager : Component
 
     public int TotalStream { get; set; }
 
-    public List<int> AvailableAchievements { get; private set; } = [];
+    public StatsManager()
+    {
+        // Made once: the once-a-second check hands them over without allocating.
+        statusOf = GetAchievementStatus;
+        announce = AnnounceAchievement;
+    }
 
-    public List<int> UnlockedAchievements { get; private set; } = [];
+    /// <summary>Ids of achievements not yet reached, in ascending order of reward.</summary>
+    public List<int> AvailableAchievements => book.Available;
 
-    public List<int> RewardedAchievements { get; private set; } = [];
+    /// <summary>Ids reached whose reward waits, in the order they were reached.</summary>
+    public List<int> UnlockedAchievements => book.Unlocked;
+
+    /// <summary>Ids whose reward was collected, in the order of collection.</summary>
+    public List<int> RewardedAchievements => book.Rewarded;
+
+    /// <summary>The definitions by id.</summary>
+    public Dictionary<int, Achievement> helperDictionary => book.ById;
+
+    /// <summary>Achievements reached, collected or not; ids without a definition count too.</summary>
+    public int UnlockedAchievementCount => book.ReachedCount;
 
     /// <summary>Cases collected per case kind id.</summary>
     public Dictionary<int, int> CollectedCaseCounts { get; set; } = NewCaseMap();
@@ -91,18 +122,108 @@ public class StatsManager : Component
     /// <summary>Cases of kind <paramref name="id"/> collected so far; 0 for a kind never seen.</summary>
     public int GetCaseProgress(int id) => CollectedCaseCounts.TryGetValue(id, out var count) ? count : 0;
 
+    /// <summary>The status an achievement kind is judged by, read afresh; 0 for a kind the game does not know.</summary>
+    public double GetAchievementStatus(string type) => type switch
+    {
+        AchievementEnum.TOTAL_CLICK => TotalClicks,
+        AchievementEnum.CLICK_PER_SECOND => MostClicksInASecond,
+        AchievementEnum.CASE_COLLECTED => CollectedCases,
+        AchievementEnum.BUY_UPGRADE => upgradeManager?.GetBoughtUpgradeCount() ?? 0,
+        AchievementEnum.EARN_ACHIEVEMENT => UnlockedAchievementCount,
+        AchievementEnum.TOTAL_SKILL_POINT => scoreManager?.skillTotal ?? 0,
+        AchievementEnum.SKILL_PER_SECOND => scoreManager?.GetSkillPerSecond() ?? 0,
+        AchievementEnum.TOTAL_CASH_EARNED => TotalEarnedCash,
+        AchievementEnum.CASH_PER_SECOND => scoreManager?.GetCashPerSecond() ?? 0,
+        AchievementEnum.CASH_SPENT => TotalSpentCash,
+        AchievementEnum.WATCH_VIDEO_COUNT => TotalWatchedBonus,
+        AchievementEnum.TOTAL_PRACTICES => TotalPractices,
+        AchievementEnum.TOTAL_MISSIONS => TotalMissions,
+        _ => 0,
+    };
+
+    /// <summary>What an achievement asks for, such as "Click 1000 Times" or "Earn 1.000M Cash".</summary>
+    public string GetAchievementDescription(Achievement achi)
+    {
+        ArgumentNullException.ThrowIfNull(achi);
+        var plain = Plain(achi.Value);
+        var shortened = Utility.ShortenNumber(achi.Value);
+        return achi.Type switch
+        {
+            AchievementEnum.TOTAL_CLICK => "Click " + plain + " Times",
+            AchievementEnum.CLICK_PER_SECOND => "Click " + plain + " Times In A Second",
+            AchievementEnum.CASE_COLLECTED => "Collect " + plain + " Cases",
+            AchievementEnum.BUY_UPGRADE => "Buy " + plain + " Upgrades",
+            AchievementEnum.EARN_ACHIEVEMENT => "Unlock " + plain + " Achievements",
+            AchievementEnum.TOTAL_SKILL_POINT => "Earn " + shortened + " Skill Points",
+            AchievementEnum.SKILL_PER_SECOND => "Earn " + shortened + " Skill Per Second",
+            AchievementEnum.TOTAL_CASH_EARNED => "Earn " + shortened + " Cash",
+            AchievementEnum.CASH_PER_SECOND => "Earn " + shortened + " Cash Per Second",
+            AchievementEnum.CASH_SPENT => "Spend " + shortened + " Cash",
+            AchievementEnum.WATCH_VIDEO_COUNT => "Watch " + plain + " Videos",
+            AchievementEnum.TOTAL_PRACTICES => "Play " + plain + " Practice Games",
+            AchievementEnum.TOTAL_MISSIONS => "Complete " + plain + " Missions",
+            _ => "Description Unavailable",
+        };
+    }
+
+    /// <summary>A threshold or count as a plain number: no grouping, decimals only when it has a fraction (1000, 2.5).</summary>
+    public static string Plain(double value) => value.ToString("G", CultureInfo.InvariantCulture);
+
+    public Achievement? GetAchievementById(int id) => book.ById.GetValueOrDefault(id);
+
+    /// <summary>
+    /// Pays a waiting reward: <see cref="Achievement.Reward"/> seconds of cash income plus 2, with
+    /// a fly-in from the pointer. An id whose reward is not waiting (a stale row, a second press in
+    /// the same frame) pays nothing and moves nothing.
+    /// </summary>
+    public void GiveAchievementReward(int id)
+    {
+        var a = book.Collect(id);
+        if (a is null)
+        {
+            return;
+        }
+
+        SaveAchievements();
+        var amount = (a.Reward * (scoreManager?.GetCashPerSecond() ?? 0)) + 2;
+        scoreManager?.AddCash(amount);
+        AddRewardTween(amount);
+    }
+
+    /// <summary>Waiting rewards first (as reached), then the open ones by reward, then the collected ones.</summary>
+    public List<Achievement> GetOrderedAchievements() => book.Ordered();
+
+    public int GetRewardedAchievementCount() => book.Rewarded.Count;
+
+    public int GetTotalAchievementCount() => book.All.Count;
+
     protected override void Awake()
     {
         upgradeManager = ManagerHelper.UpgradeManager;
         scoreManager = ManagerHelper.ScoreManager;
         LoadStats();
+        InitAchievements();
         Subscribe();
     }
 
     protected override void Start()
     {
         uiManager = ManagerHelper.UIManager;
+        badgeText = notifObj?.FindDescendant(BadgeTextName)?.GetComponent<TextLabel>();
+        CheckAchievements();
+        UpdateAchievementNotification();
         PostCaseScore();
+    }
+
+    protected override void Update()
+    {
+        achievementCheckTimer -= Time.DeltaTime;
+        if (achievementCheckTimer < 0)
+        {
+            CheckAchievements();
+            UpdateAchievementNotification();
+            achievementCheckTimer = 1f;
+        }
     }
 
     protected override void OnDestroy()
@@ -226,6 +347,45 @@ public class StatsManager : Component
         TotalMissions = Grow(TotalMissions, 1);
         SaveStats();
     }
+
+    private void InitAchievements()
+    {
+        var stored = KadrelSerializer.LoadAchievementData();
+        book.Init(allAchievements, stored?.Unlocked, stored?.Rewarded);
+    }
+
+    /// <summary>Moves every achievement whose status reached its threshold along, and writes the lists once if any did.</summary>
+    internal void CheckAchievements()
+    {
+        if (book.Check(statusOf, announce))
+        {
+            SaveAchievements();
+        }
+    }
+
+    private void AnnounceAchievement(Achievement a) => uiManager?.ShowNotification(a.Image, NotificationTitle, "Unlocked " + a.Title);
+
+    /// <summary>Shows the badge with the number of waiting rewards, or hides it; the text is made only when the number changes.</summary>
+    private void UpdateAchievementNotification()
+    {
+        if (notifObj is null)
+        {
+            return;
+        }
+
+        var waiting = book.Unlocked.Count;
+        notifObj.SetActive(waiting > 0);
+        if (waiting > 0 && badgeText is not null && waiting != badgeShown)
+        {
+            badgeShown = waiting;
+            badgeText.Text = waiting.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    private void AddRewardTween(double reward) =>
+        RewardFlyIn.Launch(Engine, cashAnim, "CTText", reward, Input.PointerPosition, Engine.Find("OverlayUI"), cashTarget, 0.8f, Ease.InSine);
+
+    private void SaveAchievements() => KadrelSerializer.SaveAchievementData(book.Unlocked, book.Rewarded);
 
     private void PostCaseScore() => PlayServicesManager.instance?.PostCaseScore(CollectedCases);
 

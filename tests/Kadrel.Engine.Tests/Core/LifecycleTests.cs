@@ -1,4 +1,6 @@
+using System.Numerics;
 using Kadrel.Engine.Core;
+using Kadrel.Engine.UI;
 using static Kadrel.Engine.Tests.Core.EngineFixture;
 
 namespace Kadrel.Engine.Tests.Core;
@@ -6,7 +8,7 @@ namespace Kadrel.Engine.Tests.Core;
 public class LifecycleTests
 {
     [Fact]
-    public void A_scene_wakes_every_component_before_any_starts_and_updates_in_creation_order()
+    public void A_scene_wakes_every_component_before_any_starts_starts_them_before_its_first_frame_and_updates_in_creation_order()
     {
         var log = new List<string>();
         var engine = WithScene("s", scene =>
@@ -17,10 +19,10 @@ public class LifecycleTests
             Add(scene.CreateRoot("B"), log, "b");
         });
 
-        Assert.Equal(["a1.Awake", "a1.OnEnable", "c.Awake", "c.OnEnable", "b.Awake", "b.OnEnable"], log);
+        Assert.Equal(["a1.Awake", "a1.OnEnable", "c.Awake", "c.OnEnable", "b.Awake", "b.OnEnable", "a1.Start", "c.Start", "b.Start"], log);
         log.Clear();
         engine.Step(0.1f);
-        Assert.Equal(["a1.Start", "c.Start", "b.Start", "a1.Update", "c.Update", "b.Update"], log);
+        Assert.Equal(["a1.Update", "c.Update", "b.Update"], log);
     }
 
     [Fact]
@@ -82,7 +84,7 @@ public class LifecycleTests
 
         log.Clear();
         engine.Step(0.1f);
-        Assert.Equal(["s.Start", "s.Update", "late.Awake", "late.OnEnable"], log);
+        Assert.Equal(["s.Update", "late.Awake", "late.OnEnable"], log);
 
         log.Clear();
         hidden!.SetActive(true);
@@ -105,5 +107,43 @@ public class LifecycleTests
         engine.SetPaused(true);
         engine.SetPaused(false);
         Assert.Equal(["a.Pause(True)", "a.Pause(False)"], log);
+    }
+
+    [Fact]
+    public void An_object_made_in_an_update_has_started_before_the_next_frames_click_reaches_it()
+    {
+        ClickProbe? probe = null;
+        var engine = WithScene("s", scene =>
+        {
+            var spawner = Add(scene.CreateRoot("S"), [], "s");
+            spawner.OnUpdate = s =>
+            {
+                if (probe is null)
+                {
+                    var button = new SceneObject("Button");
+                    button.Transform.Stretch();
+                    button.AddComponent<Image>();
+                    probe = button.AddComponent<ClickProbe>();
+                    s.LiveEngine.Instantiate(button, null);
+                }
+            };
+        });
+        engine.Step(0.1f);
+
+        engine.Input.Click(new Vector2(540, 960));
+        engine.Step(0.1f);
+
+        Assert.Equal([true], probe!.StartedAtClicks);
+    }
+
+    private sealed class ClickProbe : Component, IPointerClickHandler
+    {
+        private bool started;
+
+        public List<bool> StartedAtClicks { get; } = [];
+
+        public void OnPointerClick(PointerEvent e) => StartedAtClicks.Add(started);
+
+        protected internal override void Start() => started = true;
     }
 }

@@ -32,7 +32,7 @@ public class SceneTests
 
         Assert.Equal("two", engine.Scenes.ActiveScene!.Name);
         Assert.Equal(
-            ["a.Update", "b.Update", "keep.Update", "b.OnDisable", "b.OnDestroy", "a.OnDisable", "a.OnDestroy", "c.Awake", "c.OnEnable"],
+            ["a.Update", "b.Update", "keep.Update", "b.OnDisable", "b.OnDestroy", "a.OnDisable", "a.OnDestroy", "c.Awake", "c.OnEnable", "c.Start"],
             log);
         Assert.Equal(["->one", "one>two"], changes);
         Assert.NotNull(engine.Find("Keeper"));
@@ -86,5 +86,44 @@ public class SceneTests
         Assert.Same(parent.Scene, first.Scene);
         Assert.Equal(["label.Awake", "label.OnEnable", "label.Awake", "label.OnEnable"], log);
         Assert.NotNull(parent.FindChild("Row/Label"));
+    }
+
+    [Fact]
+    public void What_a_destroy_step_makes_while_its_scene_goes_goes_with_it()
+    {
+        var engine = WithScene("one", scene =>
+        {
+            var root = scene.CreateRoot("Root");
+            root.AddComponent<MakesOnDestroy>().Parent = root;
+            scene.CreateRoot("Other").AddComponent<MakesOnDestroy>();
+        });
+        engine.Scenes.Register("two", scene => scene.CreateRoot("Empty"));
+        var seenUnloading = new List<bool>();
+        MakesOnDestroy.Seen = seenUnloading;
+
+        engine.Scenes.LoadScene("two");
+        engine.Step(0.1f);
+
+        Assert.Equal([true, true], seenUnloading);
+        Assert.False(engine.Scenes.IsUnloading);
+        Assert.Equal(0, engine.LiveComponentCount);
+        Assert.Null(engine.FindPath("Root"));
+        Assert.Null(engine.Find("Made"));
+    }
+
+    /// <summary>Makes a child of its parent (or a new root) when it is destroyed, as a careless popup queue would.</summary>
+    private sealed class MakesOnDestroy : Component
+    {
+        public static List<bool>? Seen { get; set; }
+
+        public SceneObject? Parent { get; set; }
+
+        protected internal override void OnDestroy()
+        {
+            Seen?.Add(Engine.Scenes.IsUnloading);
+            var made = new SceneObject("Made");
+            made.AddComponent<Recorder>();
+            Engine.Instantiate(made, Parent);
+        }
     }
 }

@@ -106,4 +106,31 @@ public class PointerTests
         Assert.Equal(1, layers.AreaPresses);
         Assert.True(layers.Clipped.ActiveInHierarchy);
     }
+
+    [Fact]
+    public void Every_press_and_release_between_two_frames_is_dispatched_in_order_where_it_happened()
+    {
+        var (engine, layers) = Build();
+        var input = engine.Input;
+
+        // Three clicks on the button, one on the bare area and a press left held, all in one frame.
+        for (var i = 0; i < 3; i++)
+        {
+            input.Click(new Vector2(150, 150));
+        }
+
+        input.Click(new Vector2(700, 1500));
+        input.MovePointer(new Vector2(150, 150));
+        input.SetPointerButton(true);
+        Assert.Equal(5, input.PointerPressCount);
+        engine.Step(0.01f);
+        Assert.Equal(3, layers.ButtonClicks);
+        Assert.Equal(1, layers.AreaPresses);
+
+        // The held press becomes a click when it is released.
+        Assert.Equal(0, input.PointerPressCount);
+        input.SetPointerButton(false);
+        engine.Step(0.01f);
+        Assert.Equal(4, layers.ButtonClicks);
+    }
 }

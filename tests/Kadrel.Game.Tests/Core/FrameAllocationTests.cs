@@ -9,7 +9,12 @@ using Kadrel.Game.Tests.MiniGames;
 
 namespace Kadrel.Game.Tests.Core;
 
-/// <summary>The main screen in steady state allocates nothing per frame but the label texts that change.</summary>
+/// <summary>
+/// The main screen in steady state allocates nothing per frame but the label texts that change.
+/// Alone in the process: while other threads allocate, the thread's own count also takes in the
+/// unused ends of the allocation buffers it is handed, kilobytes that were never allocated.
+/// </summary>
+[Collection(WholeProcessCollection.Name)]
 public sealed class FrameAllocationTests : IDisposable
 {
     /// <summary>Room for one short label string (header, length, characters) per text change; a longer text gets room for its own length.</summary>
@@ -124,6 +129,21 @@ public sealed class FrameAllocationTests : IDisposable
         Assert.True(changes < 300, $"{changes} label changes on a quiet screen");
     }
 
+    [Fact]
+    public void The_achievement_check_over_every_achievement_and_the_open_achievement_list_allocate_nothing_at_rest()
+    {
+        QuietEconomy();
+        var stats = Kadrel.Game.Core.ManagerHelper.StatsManager!;
+        Assert.True(stats.AvailableAchievements.Count >= 40, $"{stats.AvailableAchievements.Count} achievements to check");
+        game.Step();
+        game.Press("BottomUI/LeftMenu/AchievementsButton");
+        Run(300);
+        Assert.True(game.Find("OverlayUI/AchievementPopup")!.ActiveSelf);
+
+        var (bytes, changes, allowed) = Run(3000);
+        Assert.True(bytes <= allowed, $"{bytes} bytes for {changes} label texts");
+    }
+
     private void QuietEconomy()
     {
         game.Score.skillPerSecond = 0;
@@ -200,5 +220,19 @@ public sealed class FrameAllocationTests : IDisposable
         Assert.False(GameControl.instance!.gameOver, "the pilot crashed; the flight was too short to measure");
         Assert.True(changes >= 15, $"{changes} points in 20 s");
         Assert.True(bytes <= changes * BytesPerLabelText, $"{bytes} bytes for {changes} score changes");
+    }
+
+    [Fact]
+    public void The_first_play_hints_and_the_games_service_screen_allocate_nothing_while_they_show()
+    {
+        game.Score.skillPerSecond = 0;
+        game.Score.cashPerSecond = 0;
+        Assert.True(game.Find("BeginningTutorial")!.ActiveSelf);
+        Kadrel.Game.Records.PlayServicesManager.instance!.OpenLeaderboards();
+        game.FinishSignIn();
+        Assert.True(game.GamesService.IsScreenShown);
+        Run(300);
+        var (bytes, changes, allowed) = Run(3000);
+        Assert.True(bytes <= allowed, $"{bytes} bytes for {changes} label texts");
     }
 }

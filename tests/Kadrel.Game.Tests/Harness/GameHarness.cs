@@ -38,6 +38,13 @@ public sealed class GameHarness : IDisposable
         Clock = new ManualClock(now ?? new DateTime(2026, 12, 23, 12, 0, 0, DateTimeKind.Utc));
         Shell = new RecordingShell();
         Services = GameServices.Desktop(Content, new DeploymentSettings(), DataDir, Clock, new SeededRandom(seed), new NullAnalytics(), Shell);
+        // The sounds are made once a run, off the frame thread; every game here starts with them,
+        // so no test hangs on how fast the machine made them while other tests run beside it.
+        if (!SoundBank.WhenReady.Wait(TimeSpan.FromSeconds(60)))
+        {
+            throw new TimeoutException("the sounds were not made within a minute");
+        }
+
         Audio = new SilentAudioDevice();
         Engine = new GameEngine(Audio);
         KadrelGame.Attach(Engine, Content, Services);
@@ -92,7 +99,10 @@ public sealed class GameHarness : IDisposable
         Step();
     }
 
-    /// <summary>Starts from the loading screen and steps until "main" is running its first frame.</summary>
+    /// <summary>
+    /// Starts from the loading screen and steps until "main" is loaded and started: the next step,
+    /// click or press is the first frame of "main", as a player's first click can be.
+    /// </summary>
     public GameHarness StartMain()
     {
         Engine.Scenes.LoadScene(GameScenes.Loading);
@@ -106,7 +116,8 @@ public sealed class GameHarness : IDisposable
             throw new InvalidOperationException("main did not load");
         }
 
-        Step(); // Starts run before the first frame of main.
+        // Laid out as its first frame will be, so positions read now are where a click lands.
+        Engine.RefreshLayout();
         return this;
     }
 
@@ -138,6 +149,7 @@ public sealed class GameHarness : IDisposable
     {
         var obj = Engine.FindActive(nameOrPath)
             ?? throw new InvalidOperationException(Find(nameOrPath) is null ? $"no object at '{nameOrPath}'" : $"'{nameOrPath}' is not active");
+        Engine.RefreshLayout();
         ClickAt(obj.Transform.WorldCenter);
     }
 

@@ -4,12 +4,6 @@ using Kadrel.Game.Tests.Harness;
 
 namespace Kadrel.Game.Tests.MiniGames;
 
-/// <summary>The heap is measured for the whole process: these tests run when no other test does.</summary>
-[CollectionDefinition("Heap", DisableParallelization = true)]
-public sealed class HeapCollection
-{
-}
-
 /// <summary>
 /// A hundred visits of a practice game in one process, through the menu, a start and Escape:
 /// every visit leaves the static events, the live components and the managed heap as it found them.

@@ -4,6 +4,7 @@ using Kadrel.Game.Persistence;
 using Kadrel.Game.Platform;
 using Kadrel.Game.Progression;
 using Kadrel.Game.Records;
+using Kadrel.Game.Scenes.Main;
 using Kadrel.Game.Tests.Harness;
 
 namespace Kadrel.Game.Tests.Progression;
@@ -156,19 +157,26 @@ public sealed class CaseTests : IDisposable
     }
 
     [Fact]
-    public void Every_case_shows_inside_the_case_area_clear_of_the_menus_and_the_bars()
+    public void Every_case_shows_over_the_gun_clear_of_it_the_menus_and_the_top_bar()
     {
         StartAtRankTwo();
+        game.Step();
+        var gunTop = game.Find("TapArea/GunDisplay")!.Transform.WorldCenter.Y - (game.Find("TapArea/GunDisplay")!.Transform.Size.Y / 2);
+        var topBarBottom = Bottom(game.Find("TopUI")!);
+        var leftMenuRight = game.Find("BottomUI/LeftMenu/GunsButton")!.Transform.WorldCenter.X + (MenuLayout.ButtonSize / 2);
+        var rightMenuLeft = game.Find("BottomUI/RightMenu/AdButton")!.Transform.WorldCenter.X - (MenuLayout.ButtonSize / 2);
         for (var i = 0; i < 40; i++)
         {
             Cases.GenerateCase();
             game.Step();
             var rect = ShownCase!.Transform;
             var centre = rect.WorldCenter;
-            Assert.InRange(centre.X, 180 + (rect.Size.X / 2), 900 - (rect.Size.X / 2));
-            Assert.InRange(centre.Y, 340 + (rect.Size.Y / 2), 1540 - (rect.Size.Y / 2));
+            Assert.InRange(centre.X - (rect.Size.X / 2), leftMenuRight, rightMenuLeft - rect.Size.X);
+            Assert.InRange(centre.Y - (rect.Size.Y / 2), topBarBottom, gunTop + 20 - rect.Size.Y);
         }
     }
+
+    private static float Bottom(SceneObject obj) => obj.Transform.WorldCenter.Y + (obj.Transform.Size.Y / 2);
 
     /// <summary>Clicks the case's own button between frames, so no income tick mixes into the totals.</summary>
     private int TapCase()

@@ -48,6 +48,33 @@ public sealed class GamesServiceRecordsTests : IDisposable
         Assert.Equal(4, GamesServiceRecords.Load(folder.Path).Leaderboard(GameServiceIds.leaderboard_unlocked_guns)!.Posts[^1].Score);
     }
 
+    [Theory]
+    [InlineData("pipe")]
+    [InlineData("endless")]
+    [InlineData("bad UTF-8 in a name")]
+    public void A_file_that_is_no_profile_is_set_aside_without_blocking_and_the_profile_starts_empty(string damage)
+    {
+        var file = folder.File(GamesServiceRecords.FileName);
+        switch (damage)
+        {
+            case "pipe":
+                SpecialFiles.MakeFifo(file);
+                break;
+            case "endless":
+                File.CreateSymbolicLink(file, "/dev/zero");
+                break;
+            default:
+                File.WriteAllBytes(file, [.. "{\"leaderboards\": {\""u8, 0xC3, .. "\": 1}, \"achievements\": {}}"u8]);
+                break;
+        }
+
+        using var log = new LogCapture();
+        var records = SpecialFiles.WithinSeconds(10, () => GamesServiceRecords.Load(folder.Path));
+
+        Assert.Null(records.Leaderboard(GameServiceIds.leaderboard_skill_score));
+        Assert.Single(Directory.GetFileSystemEntries(folder.Path, GamesServiceRecords.FileName + ".damaged-*"));
+    }
+
     [Fact]
     public void Scores_and_unlocks_survive_a_reload_with_their_dates()
     {
@@ -55,6 +82,7 @@ public sealed class GamesServiceRecordsTests : IDisposable
         records.Post(GameServiceIds.leaderboard_skill_score, 40, T0);
         records.Post(GameServiceIds.leaderboard_skill_score, 90, T0.AddMinutes(5));
         records.Post(GameServiceIds.leaderboard_skill_score, 70, T0.AddMinutes(9));
+        records.Post(GameServiceIds.leaderboard_skill_score, 70, T0.AddMinutes(12));
         records.Unlock(GameServiceIds.achievement_rank_4, T0);
         records.Unlock(GameServiceIds.achievement_rank_4, T0.AddDays(1));
 
@@ -62,6 +90,7 @@ public sealed class GamesServiceRecordsTests : IDisposable
         var board = back.Leaderboard(GameServiceIds.leaderboard_skill_score)!;
         Assert.Equal(new ScorePost(90, T0.AddMinutes(5)), board.Best);
         Assert.Equal([40L, 90L, 70L], board.Posts.Select(p => p.Score));
+        Assert.Equal(T0.AddMinutes(9), board.Posts[^1].Date); // a repeat of the latest score adds nothing
         Assert.Equal(T0, back.UnlockedAt(GameServiceIds.achievement_rank_4));
         Assert.Null(back.UnlockedAt(GameServiceIds.achievement_rank_5));
     }

@@ -21,6 +21,7 @@ public sealed class GunRosterTests : IDisposable
     public void A_first_start_selects_the_five_starting_guns_stores_them_and_puts_the_pistol_in_hand()
     {
         game.StartMain();
+        game.Step(); // the first frame's measurement puts the pistol in hand
 
         Assert.Equal([1, 6, 11, 16, 21], GunEnum.All.Select(t => game.Taps.SelectedGuns[t].Id));
         Assert.Equal([1, 6, 11, 16, 21], GunEnum.All.Select(t => game.Engine.Prefs.GetInt(t, -1)));
@@ -55,6 +56,7 @@ public sealed class GunRosterTests : IDisposable
     {
         game.Engine.Prefs.SetInt(GunEnum.PISTOL, 4);
         game.StartMain();
+        game.Step(); // the first frame's measurement puts the pistol in hand
         game.Score.skillPerSecond = 0;
         var before = game.Score.skillTotal;
 
@@ -158,6 +160,7 @@ public sealed class GunRosterTests : IDisposable
     public void A_new_SMG_equipped_at_pistol_speed_comes_to_hand_only_with_the_SMG_tier()
     {
         game.StartMain();
+        game.Step(); // the first frame's measurement puts the pistol in hand
         var smg = game.Taps.GetGunById(9)!;
         game.Taps.ChangeSelectedGun(GunEnum.SMG, smg, true);
         GunUnlockPopup.RaiseGunChange(smg);
@@ -173,6 +176,7 @@ public sealed class GunRosterTests : IDisposable
     public void A_new_pistol_equipped_at_pistol_speed_comes_to_hand_at_once()
     {
         game.StartMain();
+        game.Step(); // the first frame's measurement puts the pistol in hand
         var pistol = game.Taps.GetGunById(5)!;
         game.Taps.ChangeSelectedGun(GunEnum.PISTOL, pistol, true);
         GunUnlockPopup.RaiseGunChange(pistol);

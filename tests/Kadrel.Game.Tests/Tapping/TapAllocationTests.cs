@@ -3,7 +3,8 @@ using Kadrel.Game.Tests.Harness;
 
 namespace Kadrel.Game.Tests.Tapping;
 
-/// <summary>Once the pools are warm, a tap and the frames around it allocate nothing.</summary>
+/// <summary>Once the pools are warm, a tap and the frames around it allocate nothing. Alone in the process, as the frame allocation tests are.</summary>
+[Collection(WholeProcessCollection.Name)]
 public sealed class TapAllocationTests : IDisposable
 {
     private readonly GameHarness game = new GameHarness().StartMain();
@@ -25,13 +26,15 @@ public sealed class TapAllocationTests : IDisposable
 
         // The tap mission, complete, shows its limit: a mission still counting rewrites its row's
         // numbers at every tap. Neither the missions' 30 s file write nor their header, a clock
-        // that changes once a minute, is the tap's cost.
+        // that changes once a minute, is the tap's cost, nor is an achievement the taps reach
+        // (its banner, badge and file).
         var missions = Kadrel.Game.Core.ManagerHelper.DailyMissionManager!;
         var tapMission = missions.activeMissions[Kadrel.Game.Records.DailyMissionManager.TYPE_CLICK];
         tapMission.Progress = tapMission.Limit;
         missions.missionsUI[Kadrel.Game.Records.DailyMissionManager.TYPE_CLICK].UpdateValue(tapMission.Progress);
         missions.saveTimerSeconds = float.MaxValue;
         missions.missionHeaderText = null;
+        Kadrel.Game.Core.ManagerHelper.StatsManager!.achievementCheckTimer = float.MaxValue;
 
         var stream = new TapDriver.Stream(game, 10, GameHarness.Frame);
         TapUntil(stream, 300); // every tier visited, the pools full, the tap text cached

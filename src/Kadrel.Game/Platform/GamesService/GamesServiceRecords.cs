@@ -22,8 +22,17 @@ public sealed class LeaderboardRecord
     /// <summary>Oldest first.</summary>
     public IReadOnlyList<ScorePost> Posts => posts;
 
-    internal void Add(ScorePost post)
+    /// <summary>
+    /// Adds a post; false when it repeats the latest score, which is then kept as it was. The skill
+    /// score is posted at every save, mostly unchanged, and a history of repeats tells nothing.
+    /// </summary>
+    internal bool Add(ScorePost post)
     {
+        if (posts.Count > 0 && posts[^1].Score == post.Score)
+        {
+            return false;
+        }
+
         if (Best is null || post.Score > Best.Value.Score)
         {
             Best = post;
@@ -34,6 +43,8 @@ public sealed class LeaderboardRecord
         {
             posts.RemoveRange(0, posts.Count - HistoryLength);
         }
+
+        return true;
     }
 
     internal void SetBest(ScorePost best) => Best = best;
@@ -88,8 +99,10 @@ public sealed class GamesServiceRecords
             boards[leaderboardId] = board;
         }
 
-        board.Add(new ScorePost(score, date));
-        Save();
+        if (board.Add(new ScorePost(score, date)))
+        {
+            Save();
+        }
     }
 
     /// <summary>Unlocks an achievement; one already unlocked keeps its first date.</summary>
@@ -211,20 +224,15 @@ public sealed class GamesServiceRecords
     private bool TryRead(string file, out string? reason)
     {
         reason = null;
-        if (!File.Exists(file))
+        if (RegularFile.KindOf(file) == EntryKind.Missing)
         {
             return false;
         }
 
         try
         {
-            if (new FileInfo(file).Length > MaxFileBytes)
-            {
-                reason = "the file is far larger than any scores file";
-                return false;
-            }
-
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(file));
+            // Only a regular file, and only so much of it: a pipe or /dev/zero here must not hang the game.
+            using var doc = JsonDocument.Parse(RegularFile.ReadAll(file, MaxFileBytes));
             var readBoards = new Dictionary<string, LeaderboardRecord>(StringComparer.Ordinal);
             var readAchievements = new Dictionary<string, DateTime>(StringComparer.Ordinal);
             reason = Parse(doc.RootElement, readBoards, readAchievements);
@@ -251,8 +259,13 @@ public sealed class GamesServiceRecords
         {
             reason = "it is not valid JSON (" + e.Message + ")";
         }
-        catch (DecoderFallbackException e)
+        catch (FileTooLargeException)
         {
+            reason = "the file is far larger than any scores file";
+        }
+        catch (Exception e) when (e is DecoderFallbackException or InvalidOperationException)
+        {
+            // Bad UTF-8 in a name surfaces only when the name is read.
             reason = "it is not UTF-8 text (" + e.Message + ")";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -24,11 +24,12 @@ public static class CaseLayout
     public static readonly Vector2 CaseSize = new(210, 172);
 
     /// <summary>
-    /// Where case centres may fall, from the middle of the play area: clear of the side menus
-    /// left and right, from under the top bar down to above the task menu.
+    /// Where case centres may fall, from the middle of the play area: the band over the gun,
+    /// between the side menus and from under the top bar down to the gun, so a case never
+    /// covers the gun, its name or the menus.
     /// </summary>
-    public static readonly Vector2 AreaSize = new(500, 960);
-    public static readonly Vector2 AreaPosition = new(0, -10);
+    public static readonly Vector2 AreaSize = new(500, 175);
+    public static readonly Vector2 AreaPosition = new(0, -412);
 
     public static readonly Vector2 OfferSize = new(920, 1060);
 
@@ -94,7 +95,7 @@ public static class CaseLayout
             Column(caseBonus, cashBonus, "FinalReward", 210, "x2", Theme.AmberSoft, Theme.Amber, cashIcon);
 
             var arrow = Node(caseBonus, "Arrow", Center, Vector2.Zero, new Vector2(84, 84));
-            arrow.Transform.Rotation = MathF.PI;
+            arrow.Transform.Rotation = 180f; // the back arrow, turned to point at the doubled reward
             Picture(arrow, content.Get("ui/back"), Theme.Amber);
 
             var noObj = Node(body, CaseBonusPopup.NoButtonName, BottomLeft, new Vector2(48, -56), new Vector2(360, 140));

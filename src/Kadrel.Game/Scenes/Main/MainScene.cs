@@ -33,5 +33,16 @@ public static class MainScene
         MenuLayout.Build(ctx);
         PracticeLayout.Build(ctx, ctx.Scene.RootObjects.First(r => r.Name == "BottomUI"));
         BonusLayout.Build(ctx);
+
+        // The side menus and the kept popups shrink on wide screens.
+        var scaler = managerParent.AddComponent<ScreenScaler>();
+        scaler.objectsToBeScaled = [ctx.UI.leftMenu!, ctx.UI.rightMenu!];
+        foreach (var popup in new[] { ctx.UI.upgradePopup, ctx.UI.settingsPopup })
+        {
+            if (popup?.Kept is { } kept)
+            {
+                scaler.popupsToBeScaled.Add(kept);
+            }
+        }
     }
 }

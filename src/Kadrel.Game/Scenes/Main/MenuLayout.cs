@@ -24,6 +24,7 @@ public static class MenuLayout
     public const float SlideSeconds = 0.3f;
     public const string BadgeName = "UpgradeNotif";
     public const string BadgeTextName = "UpgradeNotifText";
+    public const string AchievementBadgeName = "AchievementNotif";
 
     public static void Build(MainSceneContext ctx)
     {
@@ -37,7 +38,8 @@ public static class MenuLayout
         var upgrades = MenuButton(ctx, left, "UpgradesButton", 0, "ui/upgrades", "Upgrades");
         upgrades.OnClick.AddListener(ui.openUpgradesPopup);
         MenuButton(ctx, left, "GunsButton", 1, "ui/guns", "Guns").OnClick.AddListener(ui.OpenGunUnlockPopup);
-        MenuButton(ctx, left, "AchievementsButton", 2, "ui/achievements", "Awards").OnClick.AddListener(ui.OpenAchievementPopup);
+        var awards = MenuButton(ctx, left, "AchievementsButton", 2, "ui/achievements", "Awards");
+        awards.OnClick.AddListener(ui.OpenAchievementPopup);
         AddSlide(left, new Vector2(-(ButtonSize + 80), 0));
 
         var right = Node(bottom, "RightMenu", MiddleRight, new Vector2(-24, -60), new Vector2(ButtonSize, 3 * ButtonSize + 60));
@@ -64,7 +66,9 @@ public static class MenuLayout
         ui.taskMenu = task;
         ui.uiAtlas = new UiAtlas(ctx.Content);
 
-        ctx.Upgrades.notifObj = Badge(upgrades.SceneObject);
+        ctx.Upgrades.notifObj = Badge(upgrades.SceneObject, BadgeName, BadgeTextName);
+        ctx.Stats.notifObj = Badge(awards.SceneObject, AchievementBadgeName, Kadrel.Game.Records.StatsManager.BadgeTextName);
+        ctx.Stats.allAchievements = Kadrel.Game.Records.AchievementCatalog.Load(ctx.Content);
         ctx.Upgrades.allUpgrades = UpgradeCatalog.Load(ctx.Content);
 
         PopupLayout.Build(ctx);
@@ -128,13 +132,13 @@ public static class MenuLayout
             new AnimationTrack(string.Empty, AnimatedProperty.AnchoredPosition, new Keyframe(0, away), new Keyframe(SlideSeconds, rest, Ease.OutCubic))));
     }
 
-    /// <summary>The round count badge on the upgrades button's top right corner, hidden until something is affordable.</summary>
-    private static SceneObject Badge(SceneObject button)
+    /// <summary>A round count badge on a menu button's top right corner, hidden until there is something to count.</summary>
+    private static SceneObject Badge(SceneObject button, string name, string textName)
     {
-        var badge = Node(button, BadgeName, TopRight, new Vector2(14, -14), new Vector2(60, 60));
+        var badge = Node(button, name, TopRight, new Vector2(14, -14), new Vector2(60, 60));
         badge.Transform.Pivot = TopRight;
         Card(badge, Theme.Green, 30, raycast: false);
-        LabelChild(badge, BadgeTextName, "0", Theme.TextSmall, Theme.Text, bold: true);
+        LabelChild(badge, textName, "0", Theme.TextSmall, Theme.Text, bold: true);
         badge.SetActive(false);
         return badge;
     }

@@ -15,5 +15,6 @@ public static class OverlayLayout
         ctx.Score.overlayUI = overlay;
         ctx.Score.cashUI = FlyInTemplates.Cash(ctx.Content);
         ctx.Score.skillUI = FlyInTemplates.Skill(ctx.Content);
+        ctx.Stats.cashAnim = ctx.Score.cashUI;
     }
 }

@@ -41,6 +41,7 @@ public static class PlayAreaLayout
 
         taps.guns = GunCatalog.Load(ctx.Content);
         BuildGun(ctx, area);
+        TutorialLayout.Build(ctx, area, area.FindChild("GunDisplay")!);
 
         // Holes and numbers draw over the gun.
         var feedback = Fill(area, "TapFeedback");
@@ -48,6 +49,9 @@ public static class PlayAreaLayout
         taps.decals = [ctx.Content.Get("fx/bullet_hole")];
         taps.decalPrefab = TapFeedbackTemplates.BulletHole(taps.decals[0]);
         taps.SPAnim = TapFeedbackTemplates.FloatingNumber();
+
+        // The gun's name and multiplier stay readable over the marks.
+        GunHandIndicator.BuildLabels(hand, area);
 
         // Cases come over the marks of the taps, so a case is never hidden under a hole.
         CaseLayout.Build(ctx, area);

@@ -29,6 +29,7 @@ public static class PopupLayout
         ctx.UI.popupBackground = background;
 
         ctx.UI.upgradePopup = PopupUpgrades.Build(ctx, overlay);
+        ctx.UI.achievementPopup = PopupAchievements.Build(ctx, overlay);
         ctx.UI.gunUnlockPopup = PopupGuns.Build(ctx, overlay);
         ctx.UI.settingsPopup = PopupSettings.Build(ctx, overlay);
         ctx.UI.ratePopup = PopupFeedback.Template(ctx.Content);

@@ -20,7 +20,7 @@ public static class PracticeLayout
     public const string MenuName = "PracticeMenu";
     public const string BonusName = "PracticeBonusPopup";
     public const string PracticeButtonPath = "TaskMenu/PracticeButton";
-    public static readonly Vector2 MenuSize = new(960, 1480);
+    public static readonly Vector2 MenuSize = new(960, 1400);
     public static readonly Vector2 BonusSize = new(920, 960);
     private static readonly Vector2 CardSize = new(880, 370);
 

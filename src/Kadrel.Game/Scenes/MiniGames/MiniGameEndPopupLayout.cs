@@ -45,12 +45,14 @@ public static class MiniGameEndPopupLayout
 
             var reward = Node(body, "Reward", TopCenter, new Vector2(0, 480), new Vector2(Size.X - 120, 250));
             Card(reward, Theme.AmberSoft, 28, raycast: false);
-            var caption = Node(reward, "Caption", TopCenter, new Vector2(0, 26), new Vector2(600, 44));
+            var caption = Node(reward, "Caption", TopCenter, new Vector2(30, 26), new Vector2(300, 50));
             Label(caption, "REWARD", Theme.TextSmall, Theme.TextMuted, bold: true);
-            var icon = Node(reward, "Icon", Center, new Vector2(-190, 24), new Vector2(110, 110));
+            var icon = Node(reward, "Icon", TopCenter, new Vector2(-90, 22), new Vector2(58, 58));
             Picture(icon, content.Get("ui/sp"));
-            var amountObj = Node(reward, "SPRewardText", Center, new Vector2(60, 24), new Vector2(400, 110));
-            popup.SPRewardText = Label(amountObj, "0", Theme.TextHuge, Theme.Amber, TextAlign.Left, bold: true);
+
+            // Centred whatever its length, so the amount sits in the middle of the card.
+            var amountObj = Node(reward, "SPRewardText", TopCenter, new Vector2(0, 88), new Vector2(Size.X - 200, 130));
+            popup.SPRewardText = Label(amountObj, "0", Theme.TextHuge + 12, Theme.Amber, bold: true);
             popup.SPRewardText.Shadow = true;
 
             // The same amount again, as the skill points waiting on the main screen.

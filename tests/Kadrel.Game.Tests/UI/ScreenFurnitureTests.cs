@@ -1,0 +1,141 @@
+using System.Numerics;
+using Kadrel.Engine.Core;
+using Kadrel.Game.Core;
+using Kadrel.Game.Persistence;
+using Kadrel.Game.Scenes.Main;
+using Kadrel.Game.Tests.Harness;
+using Kadrel.Game.UI;
+
+namespace Kadrel.Game.Tests.UI;
+
+/// <summary>The first-play hints, the safe-area and wide-screen rules, and the spinners.</summary>
+[Collection("Scene")]
+public sealed class ScreenFurnitureTests : IDisposable
+{
+    private readonly GameHarness game = new();
+
+    public void Dispose() => game.Dispose();
+
+    [Fact]
+    public void A_new_player_sees_the_welcome_hint_until_the_first_shot_which_also_turns_the_gun_hint_into_the_hand()
+    {
+        game.StartMain();
+        Assert.True(game.Find(TutorialLayout.BeginningName)!.ActiveSelf);
+        var firstLevel = "TapArea/" + TutorialLayout.FirstLevelName;
+        Assert.True(game.Find(firstLevel + "/FirstStep")!.ActiveSelf);
+        Assert.False(game.Find(firstLevel + "/HandAnimation")!.ActiveSelf);
+
+        // The hints take no presses: a click on the welcome card itself fires.
+        game.ClickAt(new Vector2(540, 520));
+        Assert.True(game.Score.skillTotal > 0);
+        Assert.False(game.Find(TutorialLayout.BeginningName)!.ActiveSelf);
+        Assert.False(game.Find(firstLevel + "/FirstStep")!.ActiveSelf);
+        Assert.True(game.Find(firstLevel + "/HandAnimation")!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Reaching_rank_two_removes_the_rank_one_hint_at_once()
+    {
+        game.StartMain();
+        var ranks = ManagerHelper.RankManager!;
+        game.Score.skillTotal = ranks.GetTotalSkillPointForRank(2);
+        for (var i = 0; i < 60 && ranks.currentRank < 2; i++)
+        {
+            game.Step();
+        }
+
+        game.Step();
+        Assert.Equal(2, ranks.currentRank);
+        Assert.Null(game.Find("TapArea/" + TutorialLayout.FirstLevelName));
+    }
+
+    [Theory]
+    [InlineData(0.5, false, true)]
+    [InlineData(-2, false, false)]
+    [InlineData(0, true, true)]
+    public void Only_a_player_without_a_single_skill_point_sees_the_welcome_and_only_rank_one_sees_the_gun_hint(double skill, bool saved, bool rankOne)
+    {
+        // -2 stands for the skill points of rank 2.
+        if (skill == -2)
+        {
+            skill = Kadrel.Game.Progression.RankList.Shipped[0].Limit + Kadrel.Game.Progression.RankList.Shipped[1].Limit;
+        }
+
+        if (skill > 0 || saved)
+        {
+            game.Services.Saves.SaveScoreData(skill, 0, Utility.GetCurrentTimestamp(), 0);
+        }
+
+        game.StartMain();
+        game.Step();
+        Assert.Equal(skill == 0, game.Find(TutorialLayout.BeginningName) is { ActiveSelf: true });
+        Assert.Equal(rankOne, game.Find("TapArea/" + TutorialLayout.FirstLevelName) is not null);
+    }
+
+    [Fact]
+    public void The_desktop_screen_moves_and_shrinks_nothing_but_a_cut_out_or_a_wide_screen_would()
+    {
+        game.StartMain();
+        var top = game.Find("TopUI")!;
+        Assert.Equal(0, top.GetComponent<TopUI>()!.Inset);
+        Assert.All([game.Find("BottomUI/LeftMenu")!, game.Find("OverlayUI/" + PopupSettings.Name)!], o => Assert.Equal(Vector2.One, o.Transform.LocalScale));
+
+        var bar = new SceneObject("Bar");
+        var child = bar.CreateChild("Item");
+        child.Transform.AnchoredPosition = new Vector2(10, 20);
+        var topUI = bar.AddComponent<TopUI>();
+        topUI.safeAreaHeight = Canvas.Size.Y - 80;
+        var menu = new SceneObject("Menu");
+        var popup = new SceneObject("Popup");
+        var scaler = bar.AddComponent<ScreenScaler>();
+        scaler.screenSize = new Vector2(1536, 2048); // a 3:4 tablet
+        scaler.objectsToBeScaled = [menu];
+        scaler.popupsToBeScaled = [popup];
+        game.Engine.Instantiate(bar, null);
+        game.Step();
+
+        Assert.Equal(new Vector2(10, 100), child.Transform.AnchoredPosition);
+        Assert.Equal(0.622f, menu.Transform.LocalScale.X, 3);
+        Assert.Equal(0.8f, popup.Transform.LocalScale.X, 3);
+    }
+
+    [Theory]
+    [InlineData(1080, 1920, 1f, 1f)]
+    [InlineData(1080, 1831, 1f, 1f)]
+    [InlineData(1200, 1600, 0.6222f, 0.8f)]
+    [InlineData(1000, 1000, 0.35f, 0.6f)]
+    public void Wide_screens_shrink_by_the_aspect(float width, float height, float objects, float popups)
+    {
+        var (o, p) = ScreenScaler.ScalesFor(width / height);
+        Assert.Equal(objects, o, 3);
+        Assert.Equal(popups, p, 3);
+    }
+
+    [Fact]
+    public void The_spinners_turn_at_their_speeds_and_the_mask_goes_when_tapped()
+    {
+        game.StartMain();
+        var root = new SceneObject("Spinners");
+        var circle = root.CreateChild("Circle").AddComponent<LoadingCircle>();
+        var shine = root.CreateChild("Shine").AddComponent<ShineRotator>();
+        var mask = root.CreateChild("Mask").AddComponent<PanelMask>();
+        game.Engine.Instantiate(root, null);
+        game.Step();
+        var circleStart = circle.Transform.Rotation;
+        var shineStart = shine.Transform.Rotation;
+        game.Seconds(0.5f);
+
+        Assert.Equal(-100f, Turn(circleStart, circle.Transform.Rotation), 0);
+        Assert.Equal(-0.5f, Turn(shineStart, shine.Transform.Rotation), 1);
+        mask.OnClick();
+        game.Step();
+        Assert.True(mask.SceneObject.IsDestroyed);
+    }
+
+    // The angle turned, counter-clockwise negative, within one turn either way.
+    private static float Turn(float from, float to)
+    {
+        var d = (to - from) % 360f;
+        return d > 180 ? d - 360 : d < -180 ? d + 360 : d;
+    }
+}
