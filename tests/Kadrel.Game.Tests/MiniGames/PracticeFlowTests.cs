@@ -170,8 +170,12 @@ public sealed class PracticeFlowTests
         practice.Press("LeaderboardButton");
         game.FinishSignIn();
         Assert.Equal(board, game.GamesService.Screen!.ShownBoard);
-        game.GamesService.CloseScreen();
+
+        // Escape closes the leaderboard first, as on the main screen; the game stays.
+        game.Engine.Input.TapKey(Key.Escape);
         game.Step(2);
+        Assert.False(game.GamesService.IsScreenShown);
+        Assert.Equal(sceneName, practice.Scene);
 
         practice.PlayAgain();
         Controller(sceneName).score = 7;
