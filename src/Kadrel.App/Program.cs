@@ -13,6 +13,7 @@ using Kadrel.Engine.Storage;
 using Kadrel.Game;
 using Kadrel.Game.Content;
 using Kadrel.Game.Persistence;
+using Kadrel.Game.Persistence.Transfer;
 using Kadrel.Game.Platform;
 
 
@@ -48,6 +49,11 @@ internal static class Launcher
             }
 
             return SavesShowCommand.Run(dataDir, Console.Out);
+        }
+
+        if (options.Saves is { } saves)
+        {
+            return RunSavesCommand(saves, options.SavesArgument, dataDir);
         }
 
         IReadOnlyList<ScriptStep>? steps = null;
@@ -133,6 +139,38 @@ internal static class Launcher
         }
 
         return 0;
+    }
+
+    /// <summary>The backups and the portable save file: every one but the listing writes in the data folder.</summary>
+    private static int RunSavesCommand(string saves, string? argument, string dataDir)
+    {
+        if (saves == "backups")
+        {
+            if (!DataFolder.CanRead(dataDir, out var unreadable))
+            {
+                Console.Error.WriteLine("kadrel-clicker: " + unreadable);
+                return 2;
+            }
+
+            return SavesCommands.Backups(dataDir, Console.Out);
+        }
+
+        if (!DataFolder.TryPrepare(dataDir, out var problem))
+        {
+            Console.Error.WriteLine("kadrel-clicker: " + problem);
+            return 2;
+        }
+
+        // What the commands set aside or move is logged like a game's run.
+        using var sink = new ConsoleFileLogSink(Path.Combine(dataDir, "kadrel.log"), Console.Error);
+        Log.SetSink(sink);
+        var now = DateTime.UtcNow;
+        return saves switch
+        {
+            "restore" => SavesCommands.Restore(dataDir, argument!, now, Console.Out, Console.Error),
+            "export" => SavesCommands.Export(dataDir, argument!, now, Console.Out, Console.Error),
+            _ => SavesCommands.Import(dataDir, argument!, now, Console.Out, Console.Error),
+        };
     }
 }
 

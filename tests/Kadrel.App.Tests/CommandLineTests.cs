@@ -16,7 +16,7 @@ public class CommandLineTests
     [InlineData(new[] { "--data-dir", "" }, "--data-dir needs a folder, not an empty value.")]
     [InlineData(new[] { "saves", "show", "--data-dir", " " }, "--data-dir needs a folder, not an empty value.")]
     [InlineData(new[] { "--fullscreen" }, "Unknown option '--fullscreen'.")]
-    [InlineData(new[] { "saves" }, "'saves' takes the subcommand 'show'.")]
+    [InlineData(new[] { "saves" }, "'saves' takes the subcommand 'show', 'backups', 'restore DATE', 'export FILE' or 'import FILE'.")]
     [InlineData(new[] { "saves", "show", "--headless" }, "'saves show' takes only --data-dir, not '--headless'.")]
     public void A_bad_flag_or_value_is_named_in_one_line(string[] args, string expected)
     {

@@ -17,7 +17,7 @@ public sealed class QuitPopupTests
             var (code, _, stderr) = AppProcess.Run(["--headless", "--data-dir", dir, "--script", script, "--frames", "3000", "--now", "2026-12-24T12:00:00Z"]);
             Assert.True(code == 0, stderr);
             Assert.DoesNotContain("Quitting after 3000 frames", stderr, StringComparison.Ordinal);
-            foreach (var file in new[] { "sc.vdx", "st.vdx", "up.vdx", "prefs.json" })
+            foreach (var file in new[] { "sc.vdx", "st.vdx", "up.vdx", "dm.vdx", "prefs.json" })
             {
                 Assert.True(File.Exists(Path.Combine(dir, file)), file + " was not written");
             }

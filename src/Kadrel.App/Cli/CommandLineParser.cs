@@ -8,7 +8,8 @@ public static class CommandLineParser
     public const string Usage =
         """
         usage: kadrel-clicker [options]
-               kadrel-clicker saves show [--data-dir DIR]
+               kadrel-clicker saves show|backups [--data-dir DIR]
+               kadrel-clicker saves restore DATE|export FILE|import FILE [--data-dir DIR]
 
           --data-dir DIR       data folder (default: the local application data folder/KadrelClicker,
                                or KADREL_DATA_DIR)
@@ -39,14 +40,28 @@ public static class CommandLineParser
         var i = 0;
         if (args.Count >= 1 && args[0] == "saves")
         {
-            if (args.Count < 2 || args[1] != "show")
+            var verb = args.Count >= 2 ? args[1] : string.Empty;
+            var takesArgument = verb is "restore" or "export" or "import";
+            if (!takesArgument && verb is not ("show" or "backups"))
             {
-                error = "'saves' takes the subcommand 'show'.";
+                error = "'saves' takes the subcommand 'show', 'backups', 'restore DATE', 'export FILE' or 'import FILE'.";
                 return null;
             }
 
-            options = options with { SavesShow = true };
             i = 2;
+            if (takesArgument)
+            {
+                if (args.Count < 3 || args[2].StartsWith("--", StringComparison.Ordinal) || string.IsNullOrWhiteSpace(args[2]))
+                {
+                    error = $"'saves {verb}' needs {(verb == "restore" ? "the date of a backup" : "a file")}.";
+                    return null;
+                }
+
+                options = options with { SavesArgument = args[2] };
+                i = 3;
+            }
+
+            options = options with { Saves = verb };
         }
 
         for (; i < args.Count; i++)
@@ -72,13 +87,13 @@ public static class CommandLineParser
 
                     options = options with { DataDir = dir };
                     break;
-                case "--headless" when !options.SavesShow:
+                case "--headless" when options.Saves is null:
                     options = options with { Headless = true };
                     break;
-                case "--stats" when !options.SavesShow:
+                case "--stats" when options.Saves is null:
                     options = options with { Stats = true };
                     break;
-                case "--frames" when !options.SavesShow:
+                case "--frames" when options.Saves is null:
                     if (!Value(args, ref i, out var f, ref error))
                     {
                         return null;
@@ -92,7 +107,7 @@ public static class CommandLineParser
 
                     options = options with { Frames = frames };
                     break;
-                case "--screenshot" when !options.SavesShow:
+                case "--screenshot" when options.Saves is null:
                     if (!Value(args, ref i, out var shot, ref error))
                     {
                         return null;
@@ -100,7 +115,7 @@ public static class CommandLineParser
 
                     options = options with { ScreenshotPath = shot };
                     break;
-                case "--script" when !options.SavesShow:
+                case "--script" when options.Saves is null:
                     if (!Value(args, ref i, out var script, ref error))
                     {
                         return null;
@@ -108,7 +123,7 @@ public static class CommandLineParser
 
                     options = options with { ScriptPath = script };
                     break;
-                case "--seed" when !options.SavesShow:
+                case "--seed" when options.Saves is null:
                     if (!Value(args, ref i, out var s, ref error))
                     {
                         return null;
@@ -122,7 +137,7 @@ public static class CommandLineParser
 
                     options = options with { Seed = seed };
                     break;
-                case "--now" when !options.SavesShow:
+                case "--now" when options.Saves is null:
                     if (!Value(args, ref i, out var n, ref error))
                     {
                         return null;
@@ -143,8 +158,8 @@ public static class CommandLineParser
                     options = options with { Now = DateTime.SpecifyKind(now, DateTimeKind.Utc) };
                     break;
                 default:
-                    error = options.SavesShow
-                        ? $"'saves show' takes only --data-dir, not '{arg}'."
+                    error = options.Saves is { } saves
+                        ? $"'saves {saves}' takes only --data-dir, not '{arg}'."
                         : $"Unknown option '{arg}'.";
                     return null;
             }

@@ -21,7 +21,13 @@ public sealed record LaunchOptions
     public bool Stats { get; init; }
 
     /// <summary>"saves show" instead of the game.</summary>
-    public bool SavesShow { get; init; }
+    public bool SavesShow => Saves == "show";
+
+    /// <summary>The subcommand of "saves" (show, backups, restore, export, import) run instead of the game.</summary>
+    public string? Saves { get; init; }
+
+    /// <summary>The date of "saves restore", the file of "saves export" and "saves import".</summary>
+    public string? SavesArgument { get; init; }
 
     public bool Help { get; init; }
 }

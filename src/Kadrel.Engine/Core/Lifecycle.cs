@@ -212,20 +212,30 @@ internal sealed class Lifecycle(GameEngine engine)
         teardownScratch.Clear();
     }
 
-    /// <summary>Destroys several trees together, all their components in reverse creation order.</summary>
+    /// <summary>
+    /// Destroys several trees together, all their components in reverse creation order. What a
+    /// destroy step adds to the trees meanwhile goes with them, so no component outlives them.
+    /// </summary>
     public void DestroyTogether(IReadOnlyList<SceneObject> roots)
     {
-        teardownScratch.Clear();
-        foreach (var root in roots)
+        bool tornDown;
+        do
         {
-            CollectComponents(root, teardownScratch);
-        }
+            teardownScratch.Clear();
+            foreach (var root in roots)
+            {
+                CollectComponents(root, teardownScratch);
+            }
 
-        teardownScratch.Sort(static (a, b) => b.CreationIndex.CompareTo(a.CreationIndex));
-        foreach (var c in teardownScratch)
-        {
-            Teardown(c);
+            teardownScratch.RemoveAll(static c => c.State == LifecycleState.Destroyed);
+            teardownScratch.Sort(static (a, b) => b.CreationIndex.CompareTo(a.CreationIndex));
+            tornDown = teardownScratch.Count > 0;
+            foreach (var c in teardownScratch)
+            {
+                Teardown(c);
+            }
         }
+        while (tornDown);
 
         teardownScratch.Clear();
         for (var i = roots.Count - 1; i >= 0; i--)

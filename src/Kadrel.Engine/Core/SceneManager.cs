@@ -45,6 +45,12 @@ public sealed class SceneManager
 
     public Scene? ActiveScene { get; private set; }
 
+    /// <summary>
+    /// True while a scene is being torn down (a switch or the shutdown): what is destroyed then
+    /// must open nothing new, since the new objects would go with it.
+    /// </summary>
+    public bool IsUnloading { get; private set; }
+
     /// <summary>Holds the objects that outlive scene changes.</summary>
     public Scene Persistent { get; }
 
@@ -132,7 +138,15 @@ public sealed class SceneManager
 
         if (Persistent.RootObjects.Count > 0)
         {
-            engine.Lifecycle.DestroyTogether([.. Persistent.RootObjects]);
+            IsUnloading = true;
+            try
+            {
+                engine.Lifecycle.DestroyTogether([.. Persistent.RootObjects]);
+            }
+            finally
+            {
+                IsUnloading = false;
+            }
         }
     }
 
@@ -173,11 +187,23 @@ public sealed class SceneManager
 
     private void Unload(Scene scene)
     {
-        var roots = scene.RootObjects.ToArray();
-        engine.Lifecycle.DestroyTogether(roots);
-        foreach (var root in roots)
+        IsUnloading = true;
+        try
         {
-            scene.RemoveRoot(root);
+            // A destroy step that made a new root object anyway has it go with the scene too.
+            while (scene.RootObjects.Count > 0)
+            {
+                var roots = scene.RootObjects.ToArray();
+                engine.Lifecycle.DestroyTogether(roots);
+                foreach (var root in roots)
+                {
+                    scene.RemoveRoot(root);
+                }
+            }
+        }
+        finally
+        {
+            IsUnloading = false;
         }
 
         scene.IsLoaded = false;

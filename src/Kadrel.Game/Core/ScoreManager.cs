@@ -381,7 +381,8 @@ public class ScoreManager : Component
         RewardFlyIn.Launch(Engine, skillUI, "SPTText", skillReward, pos, overlayUI, "SkillPointTotalUI", 1.0f, Ease.OutCubic);
     }
 
-    private void UpdateSkillSecondText()
+    /// <summary>The SP-per-second label, bonus included.</summary>
+    public void UpdateSkillSecondText()
     {
         if (skillSecondText is not null)
         {
@@ -389,7 +390,8 @@ public class ScoreManager : Component
         }
     }
 
-    private void UpdateCashSecondText()
+    /// <summary>The cash-per-second label, bonus included.</summary>
+    public void UpdateCashSecondText()
     {
         if (cashSecondText is not null)
         {

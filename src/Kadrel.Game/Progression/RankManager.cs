@@ -25,6 +25,9 @@ public class RankManager : Component
     /// <summary>The rank badge of the main screen; its image shows the current rank's picture.</summary>
     public SceneObject? rankImgContainer;
 
+    /// <summary>The name of the rank, shown by the badge.</summary>
+    public TextLabel? rankNameText;
+
     /// <summary>The rank bar; hidden once the top rank is reached.</summary>
     public SceneObject? rankProgressBar;
 
@@ -48,8 +51,12 @@ public class RankManager : Component
     public string GetCurrentRankName() => currentRank >= 1 && currentRank <= ranks.Count ? ranks[currentRank - 1].Name : string.Empty;
 
     /// <summary>The rank that <paramref name="skillPoint"/> SP reach; a threshold reached exactly counts.</summary>
-    public int CalculateRankFromSkillPoint(double skillPoint)
+    public int CalculateRankFromSkillPoint(double skillPoint) => RankFor(ranks, skillPoint);
+
+    /// <summary>The rank of <paramref name="ranks"/> that <paramref name="skillPoint"/> SP reach, without a running game.</summary>
+    public static int RankFor(IReadOnlyList<Rank> ranks, double skillPoint)
     {
+        ArgumentNullException.ThrowIfNull(ranks);
         var total = 0d;
         for (var r = 1; r <= ranks.Count; r++)
         {
@@ -128,6 +135,11 @@ public class RankManager : Component
 
             // A missing picture leaves the badge empty rather than a blank panel.
             badge.Color = img is null ? Color.Clear : Color.White;
+        }
+
+        if (rankNameText is not null)
+        {
+            rankNameText.Text = RankAt(newRank)?.Name ?? string.Empty;
         }
 
         currentRank = newRank;

@@ -17,7 +17,8 @@ public sealed class RankProgressBar : BaseProgressBar
 
     public RankManager? rankManager;
     public TextLabel? progressText;
-    public float updateTimer = RefreshSeconds;
+    // Due at once, so the first frame already shows the bar and its text.
+    public float updateTimer;
 
     private long shownHundredths = -1;
 
@@ -52,26 +53,34 @@ public sealed class RankProgressBar : BaseProgressBar
             percentage = MathF.Sqrt(percentage);
         }
 
-        var shown = percentage * 100f;
-        // Hundredths as the two-decimal text rounds them: the text is only rebuilt when it changes.
-        var hundredths = (long)Math.Round((double)shown * 100d, MidpointRounding.AwayFromZero);
+        // The text is only rebuilt when its hundredths change, and made from those same hundredths,
+        // so an exact tie never leaves it a hundredth behind.
+        var hundredths = Hundredths(percentage * 100f);
         if (progressText is not null && hundredths != shownHundredths)
         {
             shownHundredths = hundredths;
-            progressText.Text = Format(shown);
+            progressText.Text = FormatHundredths(hundredths);
         }
 
         Redraw();
     }
 
-    /// <summary>"25.00% to next rank": the percentage with exactly two decimals, made in one allocation.</summary>
-    public static string Format(float percent)
+    /// <summary>"25.00% to next rank": the percentage with exactly two decimals, ties rounded up.</summary>
+    public static string Format(float percent) => FormatHundredths(Hundredths(percent));
+
+    /// <summary>The percentage in whole hundredths, halves rounded away from zero.</summary>
+    public static long Hundredths(float percent) => (long)Math.Round((double)percent * 100d, MidpointRounding.AwayFromZero);
+
+    /// <summary>"12.50% to next rank" from 1250 hundredths, made in one allocation.</summary>
+    public static string FormatHundredths(long hundredths)
     {
-        Span<char> number = stackalloc char[32];
-        percent.TryFormat(number, out var written, "F2", CultureInfo.InvariantCulture);
-        Span<char> text = stackalloc char[written + TextSuffix.Length];
-        number[..written].CopyTo(text);
+        Span<char> text = stackalloc char[32 + TextSuffix.Length];
+        (hundredths / 100).TryFormat(text, out var written, default, CultureInfo.InvariantCulture);
+        text[written++] = '.';
+        var cents = (int)Math.Abs(hundredths % 100);
+        text[written++] = (char)('0' + (cents / 10));
+        text[written++] = (char)('0' + (cents % 10));
         TextSuffix.AsSpan().CopyTo(text[written..]);
-        return new string(text);
+        return new string(text[..(written + TextSuffix.Length)]);
     }
 }

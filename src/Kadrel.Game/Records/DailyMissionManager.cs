@@ -133,6 +133,7 @@ public class DailyMissionManager : Component
             stored = data.missionData;
         }
 
+        Subscribe();
         if (data is null || stored is null || stored.Count == 0 || GamePlatform.Clock.UtcNow - saveTime > TimeSpan.FromDays(1))
         {
             GenerateMissions();
@@ -156,9 +157,6 @@ public class DailyMissionManager : Component
 
     protected override void Start()
     {
-        CaseManager.OnCollect += CaseManager_OnCollect;
-        TapManager.OnTapEvent += TapManager_OnTapEvent;
-        PracticeManager.OnPracticeComplete += PracticeManager_OnPracticeComplete;
         InitializeMissionUI();
         StartCoroutine(UpdateTimerText());
     }
@@ -208,6 +206,16 @@ public class DailyMissionManager : Component
         TapManager.OnTapEvent -= TapManager_OnTapEvent;
         PracticeManager.OnPracticeComplete -= PracticeManager_OnPracticeComplete;
         SaveData();
+    }
+
+    // Subscribed when created, not at the start: a practice batch paid while the scene starts
+    // (and every other event raised by a start) must count too. Rows come at the start; progress
+    // made before them is shown when they are made.
+    private void Subscribe()
+    {
+        CaseManager.OnCollect += CaseManager_OnCollect;
+        TapManager.OnTapEvent += TapManager_OnTapEvent;
+        PracticeManager.OnPracticeComplete += PracticeManager_OnPracticeComplete;
     }
 
     private void InitializeMissionPool()

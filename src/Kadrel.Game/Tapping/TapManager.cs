@@ -28,6 +28,24 @@ public class TapManager : Component
     /// <summary>How long a tier of 2 or more is held before the hand may fall back.</summary>
     public const float TierHoldSeconds = 1.0f;
 
+    /// <summary>At most this many tap numbers float at once: a new one ends the oldest early, so fast tapping stays readable.</summary>
+    public const int MaxLiveNumbers = 5;
+
+    /// <summary>Canvas pixels between the columns that tap numbers take in turn.</summary>
+    public const float LaneSpacing = 160f;
+
+    /// <summary>Tap numbers shrink to this size at <see cref="SmallNumbersAt"/> taps a second and faster.</summary>
+    public const float SmallNumberScale = 0.7f;
+
+    public const int FullNumbersUpTo = 3;
+
+    /// <summary>How near the canvas's sides a tap number's middle may come.</summary>
+    public const float NumberMargin = 70f;
+    public const int SmallNumbersAt = 8;
+
+    // Five columns, taken so that each number lands two columns from the one before.
+    private static readonly float[] Lanes = [0f, -2f, 1f, -1f, 2f];
+
     public const string UnlockTitle = "NEW GUN UNLOCKED!";
 
     // Badge counts as text, so refreshing the badge never formats a number.
@@ -52,6 +70,8 @@ public class TapManager : Component
     private readonly MarkPool<TextAnimation> tapAnimPool = new();
     private readonly TapSpeedMeter meter = new();
     private readonly LabelCache tapText = new();
+    private readonly TextAnimation?[] liveNumbers = new TextAnimation?[MaxLiveNumbers];
+    private int nextNumber;
     private ScoreManager? scoreManager;
     private UIManager? uiManager;
     private StatsManager? statsManager;
@@ -196,9 +216,20 @@ public class TapManager : Component
         var u = GamePlatform.Random.Value();
         var w = GamePlatform.Random.Value();
 
-        // Up to 50 px either side and up to 40 px up (the canvas counts y downwards).
-        var offset = new Vector2((u * 100f) - 50f, -(w * 40f));
+        // The oldest of the numbers still floating makes room for the new one.
+        var slot = nextNumber % MaxLiveNumbers;
+        if (liveNumbers[slot] is { Enabled: true } oldest)
+        {
+            oldest.EndNow();
+        }
+
+        // Each number takes the next column, a little jittered, and up to 40 px up (the canvas
+        // counts y downwards); faster tapping makes them smaller.
+        var lane = Lanes[nextNumber % Lanes.Length];
+        nextNumber++;
+        var offset = new Vector2((lane * LaneSpacing) + (u * 30f) - 15f, -(w * 40f));
         var anim = tapAnimPool.Take(Engine, SPAnim, containerUI);
+        liveNumbers[slot] = anim;
         if (anim is null)
         {
             return;
@@ -206,8 +237,19 @@ public class TapManager : Component
 
         // Numbers float above the holes, whichever of them the pools made first.
         anim.SceneObject.SetAsLastSibling();
-        anim.Transform.SetWorldPosition(cursorPosition + offset);
+        // Near a side of the canvas the columns move in as a whole, so they stay apart.
+        var reach = NumberMargin + (2 * LaneSpacing);
+        var centre = new Vector2(Math.Clamp(cursorPosition.X, reach, Canvas.Width - reach), cursorPosition.Y);
+        anim.Transform.SetWorldPosition(centre + offset);
+        anim.Transform.LocalScale = new Vector2(NumberScale(meter.TapsInLastSecond));
         anim.SetText(tapText.Format(scoreManager?.GetSkillPerTap() ?? 0));
+    }
+
+    /// <summary>The size of a tap number at <paramref name="tapsPerSecond"/>: full when slow, smaller when fast.</summary>
+    public static float NumberScale(int tapsPerSecond)
+    {
+        var t = Math.Clamp((tapsPerSecond - FullNumbersUpTo) / (float)(SmallNumbersAt - FullNumbersUpTo), 0f, 1f);
+        return 1f + ((SmallNumberScale - 1f) * t);
     }
 
     private void ProcessTapList()

@@ -33,6 +33,20 @@ public sealed class TextAnimation : Component
         }
     }
 
+    /// <summary>Ends the text at once, as if its time were up.</summary>
+    public void EndNow()
+    {
+        SetAlpha(0f);
+        if (destroyOnComplete)
+        {
+            Engine.Destroy(SceneObject);
+        }
+        else
+        {
+            Enabled = false;
+        }
+    }
+
     protected override void Awake() => cg = GetComponent<CanvasGroup>();
 
     protected override void OnEnable()
@@ -59,15 +73,7 @@ public sealed class TextAnimation : Component
             return;
         }
 
-        SetAlpha(0f);
-        if (destroyOnComplete)
-        {
-            Engine.Destroy(SceneObject);
-        }
-        else
-        {
-            Enabled = false;
-        }
+        EndNow();
     }
 
     private void StepOnce()

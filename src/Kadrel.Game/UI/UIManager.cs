@@ -155,6 +155,8 @@ public class UIManager : Component
 
     protected override void OnDestroy()
     {
+        // The queue goes with the scene: a popup asked for in "main" never opens elsewhere.
+        popupQueue.Clear();
         BasePopup.OnPopupOpen -= OnPopupOpen;
         BasePopup.OnPopupClose -= OnPopupClose;
         RankManager.OnRankUp -= OnRankUp;
@@ -200,6 +202,11 @@ public class UIManager : Component
     /// <summary>The one way in for a popup: it opens now, or waits its turn behind the one on screen.</summary>
     private void OnPopupShow(PopupReference popup)
     {
+        if (Engine.Scenes.IsUnloading)
+        {
+            return;
+        }
+
         if (activePopup is not null || rankUpAnimActive)
         {
             popupQueue.Enqueue(popup);
@@ -254,8 +261,12 @@ public class UIManager : Component
     {
         popupBackground?.Disappear();
         activePopup = null;
-        if (quitting)
+
+        // A popup destroyed with its scene opens nothing: whatever opened now would go with the
+        // scene's teardown half made.
+        if (quitting || Engine.Scenes.IsUnloading)
         {
+            popupQueue.Clear();
             return;
         }
 

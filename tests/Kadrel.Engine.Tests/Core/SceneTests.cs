@@ -87,4 +87,43 @@ public class SceneTests
         Assert.Equal(["label.Awake", "label.OnEnable", "label.Awake", "label.OnEnable"], log);
         Assert.NotNull(parent.FindChild("Row/Label"));
     }
+
+    [Fact]
+    public void What_a_destroy_step_makes_while_its_scene_goes_goes_with_it()
+    {
+        var engine = WithScene("one", scene =>
+        {
+            var root = scene.CreateRoot("Root");
+            root.AddComponent<MakesOnDestroy>().Parent = root;
+            scene.CreateRoot("Other").AddComponent<MakesOnDestroy>();
+        });
+        engine.Scenes.Register("two", scene => scene.CreateRoot("Empty"));
+        var seenUnloading = new List<bool>();
+        MakesOnDestroy.Seen = seenUnloading;
+
+        engine.Scenes.LoadScene("two");
+        engine.Step(0.1f);
+
+        Assert.Equal([true, true], seenUnloading);
+        Assert.False(engine.Scenes.IsUnloading);
+        Assert.Equal(0, engine.LiveComponentCount);
+        Assert.Null(engine.FindPath("Root"));
+        Assert.Null(engine.Find("Made"));
+    }
+
+    /// <summary>Makes a child of its parent (or a new root) when it is destroyed, as a careless popup queue would.</summary>
+    private sealed class MakesOnDestroy : Component
+    {
+        public static List<bool>? Seen { get; set; }
+
+        public SceneObject? Parent { get; set; }
+
+        protected internal override void OnDestroy()
+        {
+            Seen?.Add(Engine.Scenes.IsUnloading);
+            var made = new SceneObject("Made");
+            made.AddComponent<Recorder>();
+            Engine.Instantiate(made, Parent);
+        }
+    }
 }

@@ -194,6 +194,33 @@ public sealed class BonusTests
     }
 
     [Fact]
+    public void ThePerSecondLabelsFollowTheBonusAsItStartsAndEndsWithItsMarkBesideThem()
+    {
+        using var game = new GameHarness().StartMain();
+        var adverts = AdvertManager.instance!;
+        game.Score.skillPerSecond = 10;
+        game.Score.UpdateSkillSecondText();
+        game.Step();
+        var mark = game.Find("TopUI/SkillPointTotalUI/BonusMark")!;
+        Assert.Equal("+10.000 per second", game.Label("TopUI/SkillPointTotalUI/PerSecond"));
+        Assert.False(mark.ActiveSelf);
+        Assert.False(game.Find("TopUI/CashTotalUI/BonusMark")!.ActiveSelf);
+
+        adverts.bonusLeftSeconds = 2f;
+        game.Step();
+        Assert.Equal("+20.000 per second", game.Label("TopUI/SkillPointTotalUI/PerSecond"));
+        Assert.True(mark.ActiveSelf);
+        Assert.Equal("x2", game.Label("TopUI/SkillPointTotalUI/BonusMark"));
+
+        // Cash is not multiplied until the cash bonus is on, so its card has no mark.
+        Assert.False(game.Find("TopUI/CashTotalUI/BonusMark")!.ActiveSelf);
+
+        game.Seconds(2.5f);
+        Assert.Equal("+10.000 per second", game.Label("TopUI/SkillPointTotalUI/PerSecond"));
+        Assert.False(mark.ActiveSelf);
+    }
+
+    [Fact]
     public void WithAdvertsOffTheWatchButtonSaysNoVideosAreAvailable()
     {
         using var game = new GameHarness().UseAdverts(false).StartMain();

@@ -109,6 +109,7 @@ public sealed class RankTests : IDisposable
         Assert.Equal(Shipped[0].Reward!.Value, game.Score.GetCashPerSecond(), 6);
         Assert.True(game.Score.cashTotal > 0, "cash flows before any case");
         Assert.Equal("ranks/rank1", game.Find("TopUI/RankArea/RankBadge")!.GetComponent<Image>()!.Sprite?.Name);
+        Assert.Equal(Shipped[0].Name, game.Label("TopUI/RankArea/RankName"));
         Assert.Empty(rankUps);
         Assert.Equal(0, panelsOpened);
         Assert.Empty(game.AnalyticsEvents("rankUp"));
@@ -147,6 +148,7 @@ public sealed class RankTests : IDisposable
         Assert.Equal(RankManager.GetRewardDescription(Shipped[4].Reward), panel.FindDescendant("RewardText")!.GetComponent<TextLabel>()!.Text);
         Assert.Equal("ranks/rank5", panel.FindDescendant("RankImg")!.GetComponent<Image>()!.Sprite?.Name);
         Assert.Equal("ranks/rank5", game.Find("TopUI/RankArea/RankBadge")!.GetComponent<Image>()!.Sprite?.Name);
+        Assert.Equal(Shipped[4].Name, game.Label("TopUI/RankArea/RankName"));
 
         var events = game.AnalyticsEvents("rankUp");
         Assert.Equal(2, events.Count);
@@ -239,6 +241,15 @@ public sealed class RankTests : IDisposable
         var bar = game.Find("TopUI/RankArea/RankProgress/Track/progressBar")!;
         Assert.Equal(fill, bar.Transform.LocalScale.X, 4);
     }
+
+    [Theory]
+    [InlineData(0.125f, "0.13% to next rank")]
+    [InlineData(12.125f, "12.13% to next rank")]
+    [InlineData(99.875f, "99.88% to next rank")]
+    [InlineData(0f, "0.00% to next rank")]
+    [InlineData(100f, "100.00% to next rank")]
+    public void TheBarTextRoundsExactTiesUpAsItsChangeTestDoes(float percent, string text) =>
+        Assert.Equal(text, RankProgressBar.Format(percent));
 
     [Fact]
     public void TheTopRankHidesTheBar()

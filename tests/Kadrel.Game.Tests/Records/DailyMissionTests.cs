@@ -5,6 +5,9 @@ using Kadrel.Game.Progression;
 using Kadrel.Game.Records;
 using Kadrel.Game.Scenes.Main;
 using Kadrel.Game.Tests.Harness;
+using Kadrel.Game.MiniGames.Reflex;
+using Kadrel.Game.Scenes.MiniGames;
+using Kadrel.Game.Tests.MiniGames;
 using Kadrel.Game.Tests.Tapping;
 
 namespace Kadrel.Game.Tests.Records;
@@ -267,6 +270,27 @@ public sealed class DailyMissionTests
         Assert.Equal("2 / 5", open.progressText!.Text);
         Assert.NotNull(open.icon!.Sprite);
         Assert.NotEqual(MissionCardLayout.RewardedColor, open.background!.Color);
+    }
+
+    [Fact]
+    public void APracticeGamePaidOnTheWayBackAdvancesThePracticeMission()
+    {
+        using var game = WithStored(Noon, Noon.Date, Tap(500), Case(), Practice(1)).UseAdverts(false);
+        game.StartMain();
+        var practice = new PracticeDriver(game);
+        practice.OpenFromMenu(GameScenes.Reflex);
+        practice.Press(MiniGameFrame.StartButtonName);
+        practice.StepUntil(() => ReflexGameController.instance!.gameOver, 60f);
+        game.Seconds(0.5f);
+        practice.BackToMain();
+        game.Seconds(0.5f); // the reward popup pops in
+        Assert.Equal(1, Missions.GetActiveMissions()[2].Progress);
+
+        practice.Press("NoButton");
+        game.Step();
+
+        Assert.Equal(2, Missions.GetActiveMissions()[2].Progress);
+        Assert.Equal("2 / 5", game.Label(Rows + "/typePractice/ProgressBar/ProgressText"));
     }
 
     [Theory]

@@ -82,6 +82,7 @@ public sealed class GamesServiceRecordsTests : IDisposable
         records.Post(GameServiceIds.leaderboard_skill_score, 40, T0);
         records.Post(GameServiceIds.leaderboard_skill_score, 90, T0.AddMinutes(5));
         records.Post(GameServiceIds.leaderboard_skill_score, 70, T0.AddMinutes(9));
+        records.Post(GameServiceIds.leaderboard_skill_score, 70, T0.AddMinutes(12));
         records.Unlock(GameServiceIds.achievement_rank_4, T0);
         records.Unlock(GameServiceIds.achievement_rank_4, T0.AddDays(1));
 
@@ -89,6 +90,7 @@ public sealed class GamesServiceRecordsTests : IDisposable
         var board = back.Leaderboard(GameServiceIds.leaderboard_skill_score)!;
         Assert.Equal(new ScorePost(90, T0.AddMinutes(5)), board.Best);
         Assert.Equal([40L, 90L, 70L], board.Posts.Select(p => p.Score));
+        Assert.Equal(T0.AddMinutes(9), board.Posts[^1].Date); // a repeat of the latest score adds nothing
         Assert.Equal(T0, back.UnlockedAt(GameServiceIds.achievement_rank_4));
         Assert.Null(back.UnlockedAt(GameServiceIds.achievement_rank_5));
     }

@@ -136,7 +136,51 @@ public sealed class TapFeedbackTests : IDisposable
         Assert.Equal(mostHoles, Holes.Count);
         Assert.Equal(mostNumbers, Numbers.Count);
         Assert.InRange(Holes.Count, 6, 8); // two taps in three leave a hole that lives 1 s
-        Assert.InRange(Numbers.Count, 9, 10); // every tap's number lives 0.9 s
+        Assert.Equal(TapManager.MaxLiveNumbers, Numbers.Count); // a 0.9 s number each, but only so many at once
+    }
+
+    [Theory]
+    [InlineData(10)]
+    [InlineData(16)]
+    public void At_ten_to_sixteen_taps_a_second_the_numbers_stay_few_small_and_apart(int tapsPerSecond)
+    {
+        var stream = new TapDriver.Stream(game, tapsPerSecond, GameHarness.Frame);
+        var mostAlive = 0;
+        var closest = float.MaxValue;
+        while (stream.Taps < 3 * tapsPerSecond)
+        {
+            stream.Frame();
+            var alive = Enumerable.Range(0, Numbers.Count).Select(i => Numbers[i]).Where(n => n.Enabled).ToArray();
+            mostAlive = Math.Max(mostAlive, alive.Length);
+            if (stream.Taps > tapsPerSecond)
+            {
+                for (var a = 0; a < alive.Length; a++)
+                {
+                    for (var b = a + 1; b < alive.Length; b++)
+                    {
+                        closest = MathF.Min(closest, MathF.Abs(alive[a].Transform.WorldPosition.X - alive[b].Transform.WorldPosition.X));
+                    }
+                }
+            }
+        }
+
+        Assert.Equal(TapManager.MaxLiveNumbers, mostAlive);
+
+        // Each number in a column of its own, wider apart than a shrunken number is wide.
+        Assert.True(closest >= TapManager.LaneSpacing - 30f, $"two numbers only {closest} px apart");
+        Assert.Equal(TapManager.SmallNumberScale, Numbers[0].Transform.LocalScale.X, 3);
+    }
+
+    [Fact]
+    public void Slow_taps_float_full_size_numbers_and_the_gun_s_labels_draw_over_every_mark()
+    {
+        game.ClickAt(TapDriver.PlayArea);
+        Assert.Equal(1f, Numbers[0].Transform.LocalScale.X);
+
+        var area = game.Find("TapArea")!;
+        var children = area.Children.Select(c => c.Name).ToList();
+        Assert.True(children.IndexOf("GunName") > children.IndexOf("TapFeedback"), string.Join(", ", children));
+        Assert.Equal("Gun multiplier ×1.0", game.Label("TapArea/GunName/GunMultiplier"));
     }
 
     [Fact]

@@ -22,8 +22,17 @@ public sealed class LeaderboardRecord
     /// <summary>Oldest first.</summary>
     public IReadOnlyList<ScorePost> Posts => posts;
 
-    internal void Add(ScorePost post)
+    /// <summary>
+    /// Adds a post; false when it repeats the latest score, which is then kept as it was. The skill
+    /// score is posted at every save, mostly unchanged, and a history of repeats tells nothing.
+    /// </summary>
+    internal bool Add(ScorePost post)
     {
+        if (posts.Count > 0 && posts[^1].Score == post.Score)
+        {
+            return false;
+        }
+
         if (Best is null || post.Score > Best.Value.Score)
         {
             Best = post;
@@ -34,6 +43,8 @@ public sealed class LeaderboardRecord
         {
             posts.RemoveRange(0, posts.Count - HistoryLength);
         }
+
+        return true;
     }
 
     internal void SetBest(ScorePost best) => Best = best;
@@ -88,8 +99,10 @@ public sealed class GamesServiceRecords
             boards[leaderboardId] = board;
         }
 
-        board.Add(new ScorePost(score, date));
-        Save();
+        if (board.Add(new ScorePost(score, date)))
+        {
+            Save();
+        }
     }
 
     /// <summary>Unlocks an achievement; one already unlocked keeps its first date.</summary>

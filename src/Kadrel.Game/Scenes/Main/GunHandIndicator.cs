@@ -40,12 +40,6 @@ public sealed class GunHandIndicator : Component
         var indicator = root.AddComponent<GunHandIndicator>();
         indicator.taps = taps;
 
-        var titleObj = Node(root, "GunTitle", TopCenter, Vector2.Zero, new Vector2(width + 160, 56));
-        indicator.title = Label(titleObj, string.Empty, Theme.TextBody, Theme.Text, bold: true);
-        indicator.title.Shadow = true;
-        var multObj = Node(root, "GunMultiplier", TopCenter, new Vector2(0, 56), new Vector2(width, 40));
-        indicator.multiplier = Label(multObj, string.Empty, Theme.TextSmall, Theme.Amber, bold: true);
-
         indicator.slots = new Image[Icons.Length];
         indicator.icons = new Image[Icons.Length];
         for (var i = 0; i < Icons.Length; i++)
@@ -58,6 +52,29 @@ public sealed class GunHandIndicator : Component
 
         return root;
     }
+
+    /// <summary>
+    /// The gun's name and multiplier, over <paramref name="hand"/>: a node of their own, so that
+    /// they can be drawn after the marks of the taps and stay readable over them.
+    /// </summary>
+    public static SceneObject BuildLabels(SceneObject hand, SceneObject parent)
+    {
+        ArgumentNullException.ThrowIfNull(hand);
+        var indicator = hand.GetComponent<GunHandIndicator>() ?? throw new ArgumentException("not a gun hand indicator", nameof(hand));
+        var size = hand.Transform.SizeDelta;
+        var root = Node(parent, "GunName", Center, hand.Transform.AnchoredPosition, size);
+        var titleObj = Node(root, "GunTitle", TopCenter, Vector2.Zero, new Vector2(size.X, 56));
+        indicator.title = Label(titleObj, string.Empty, Theme.TextBody, Theme.Text, bold: true);
+        indicator.title.Shadow = true;
+        var multObj = Node(root, "GunMultiplier", TopCenter, new Vector2(0, 56), new Vector2(size.X - 160, 40));
+        indicator.multiplier = Label(multObj, string.Empty, Theme.TextSmall, Theme.Amber, bold: true);
+        indicator.multiplier.Shadow = true;
+        return root;
+    }
+
+    /// <summary>What the gun's number is: the multiplier of the SP of every tap.</summary>
+    public static string MultiplierText(double multiplier) =>
+        "Gun multiplier ×" + multiplier.ToString("0.0#", CultureInfo.InvariantCulture);
 
     protected override void Update()
     {
@@ -87,7 +104,7 @@ public sealed class GunHandIndicator : Component
         {
             multiplier.Text = shownGun is null
                 ? string.Empty
-                : "×" + shownGun.Multiplier.ToString("0.0#", CultureInfo.InvariantCulture) + " SP per tap";
+                : MultiplierText(shownGun.Multiplier);
         }
     }
 }

@@ -50,6 +50,9 @@ public static class PlayAreaLayout
         taps.decalPrefab = TapFeedbackTemplates.BulletHole(taps.decals[0]);
         taps.SPAnim = TapFeedbackTemplates.FloatingNumber();
 
+        // The gun's name and multiplier stay readable over the marks.
+        GunHandIndicator.BuildLabels(hand, area);
+
         // Cases come over the marks of the taps, so a case is never hidden under a hole.
         CaseLayout.Build(ctx, area);
 

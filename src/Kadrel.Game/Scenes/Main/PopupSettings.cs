@@ -39,7 +39,9 @@ public static class PopupSettings
         PageButton(buttons, "SocialButton", 2, "Community").OnClick.AddListener(popup.OpenSocialPage);
         PageButton(buttons, "PrivacyButton", 3, "Privacy policy").OnClick.AddListener(popup.OpenPrivacyPolicy);
         var rate = PageButton(buttons, "RateButton", 4, "Rate us");
-        PageButton(buttons, "LicensesButton", 5, "Licences").OnClick.AddListener(popup.ShowLicenses);
+        var licensesButton = PageButton(buttons, "LicensesButton", 5, "Licences");
+        licensesButton.OnClick.AddListener(popup.ShowLicenses);
+        licensesButton.OnClick.AddListener(() => parts.Title.Text = "LICENCES");
 
         var footer = Node(body, "Copyright", BottomCenter, new Vector2(0, -40), new Vector2(RowWidth, 80));
         footer.Transform.Pivot = BottomCenter;
@@ -54,6 +56,7 @@ public static class PopupSettings
         // Closing from the licences page leaves the main page ready for the next opening.
         void BackToMain()
         {
+            parts.Title.Text = "SETTINGS";
             licenses.SetActive(false);
             switches.SetActive(true);
             buttons.SetActive(true);

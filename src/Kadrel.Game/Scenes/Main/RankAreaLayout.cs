@@ -8,13 +8,14 @@ using static Kadrel.Game.UI.UiBuilder;
 namespace Kadrel.Game.Scenes.Main;
 
 /// <summary>
-/// The rank corner of the top bar: the badge of the current rank, and under it the bar with
-/// "…% to next rank". At the top rank the bar goes and "TOP RANK" shows in its place.
+/// The rank corner of the top bar: the badge of the current rank with its name, and under it the
+/// bar with "…% to next rank". At the top rank the bar goes and "TOP RANK" shows in its place.
 /// </summary>
 public static class RankAreaLayout
 {
     public const string BadgeName = "RankBadge";
     public const string ProgressName = "RankProgress";
+    public const string RankNameName = "RankName";
 
     /// <summary>Fills <paramref name="area"/> and wires the rank manager to it.</summary>
     public static void Build(MainSceneContext ctx, SceneObject area)
@@ -23,8 +24,12 @@ public static class RankAreaLayout
         ArgumentNullException.ThrowIfNull(area);
         var size = area.Transform.SizeDelta;
 
-        var badge = Node(area, BadgeName, TopCenter, new Vector2(0, 8), new Vector2(136, 136));
+        var badge = Node(area, BadgeName, TopCenter, new Vector2(0, 6), new Vector2(100, 100));
         Picture(badge, ctx.Content.Get("ranks/rank0"));
+
+        var nameObj = Node(area, RankNameName, TopCenter, new Vector2(0, 106), new Vector2(size.X - 12, 38));
+        var name = Label(nameObj, string.Empty, 26, Theme.Amber, bold: true);
+        name.Shadow = true;
 
         // Drawn first and covered by the progress block; it shows once the block is hidden.
         var top = Node(area, "TopRank", TopCenter, new Vector2(0, 168), new Vector2(size.X - 24, 56));
@@ -52,6 +57,7 @@ public static class RankAreaLayout
         var ranks = ctx.Ranks;
         ranks.ranks = RankList.Shipped;
         ranks.rankImgContainer = badge;
+        ranks.rankNameText = name;
         ranks.rankProgressBar = progress;
         ranks.rankUpPanel = RankUpPanelLayout.Template(ctx.Content);
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Kadrel.Engine.Core;
 using Kadrel.Engine.Rendering;
 using Kadrel.Engine.UI;
+using Kadrel.Game.Progression;
 using Kadrel.Game.UI;
 using static Kadrel.Game.UI.UiBuilder;
 
@@ -36,9 +37,13 @@ public static class TopBarLayout
         var cash = Balance(ctx, top, "CashTotalUI", new Vector2(661, 0), "ui/cash", Theme.Green, "CASH");
         ctx.Score.cashTotalText = cash.Total;
         ctx.Score.cashSecondText = cash.Rate;
+
+        var marks = top.AddComponent<BonusRateMarks>();
+        (marks.skillMark, marks.skillMarkText) = (sp.Mark, sp.MarkText);
+        (marks.cashMark, marks.cashMarkText) = (cash.Mark, cash.MarkText);
     }
 
-    private static (TextLabel Total, TextLabel Rate) Balance(
+    private static (TextLabel Total, TextLabel Rate, SceneObject Mark, TextLabel MarkText) Balance(
         MainSceneContext ctx, SceneObject top, string name, Vector2 position, string icon, Color accent, string caption)
     {
         var card = Node(top, name, MiddleLeft, position, new Vector2(347, 252));
@@ -57,6 +62,17 @@ public static class TopBarLayout
 
         var rateObj = Node(card, "PerSecond", TopLeft, new Vector2(22, 184), new Vector2(305, 44));
         var rate = Label(rateObj, "+0.000 per second", Theme.TextSmall, Theme.Text, TextAlign.Left);
-        return (total, rate);
+
+        // While the timed bonus runs, its multiplier sits on the corner of the card's icon, in the
+        // look of the bonus button's badge: the rates include it.
+        var mark = card.CreateChild("BonusMark");
+        mark.Transform.Place(TopLeft, new Vector2(72, 72), new Vector2(44, 44), Center);
+        Card(mark, new Color(13, 17, 32), 22, raycast: false);
+        var disc = Fill(mark, "Disc");
+        disc.Transform.Stretch(3, 3, 3, 3);
+        Card(disc, Theme.Amber, 19, raycast: false);
+        var markText = LabelChild(disc, "Text", "x2", 24, new Color(13, 17, 32), bold: true);
+        markText.ShrinkToFit = true;
+        return (total, rate, mark, markText);
     }
 }

@@ -1,0 +1,88 @@
+using Kadrel.Engine.Core;
+using Kadrel.Game.Audio;
+using Kadrel.Game.MiniGames;
+using Kadrel.Game.Progression;
+using Kadrel.Game.Records;
+using Kadrel.Game.Tests.Harness;
+using Kadrel.Game.Tests.UI;
+
+namespace Kadrel.Game.Tests.Core;
+
+/// <summary>Leaving "main" and coming back, with and without popups up, leaves nothing behind.</summary>
+public sealed class SceneRoundTripTests : IDisposable
+{
+    private const string Away = "away";
+    private const string Settings = "SettingsStandIn";
+    private readonly GameHarness game = new GameHarness().UseAdverts(false).StartMain();
+
+    public SceneRoundTripTests()
+    {
+        game.Engine.Scenes.Register(Away, scene => scene.CreateRoot("Elsewhere"));
+        game.Step();
+    }
+
+    public void Dispose() => game.Dispose();
+
+    [Fact]
+    public void Ten_plain_trips_away_from_main_leave_no_component_or_subscriber_behind()
+    {
+        var settled = game.AssertRoundTripsLeaveNothingBehind(10, g => g.TripTo(Away, away => away.Seconds(0.5f)));
+
+        Assert.True(settled.LiveComponents > 100, $"{settled.LiveComponents} live components in main");
+        Assert.Contains(settled.Subscribers, s => s.Value > 0);
+    }
+
+    [Fact]
+    public void Leaving_with_a_popup_up_and_another_queued_drops_the_queue_and_opens_nothing_on_the_way_out()
+    {
+        var plain = game.AssertRoundTripsLeaveNothingBehind(1, g => g.TripTo(Away));
+
+        game.AssertRoundTripsLeaveNothingBehind(5, g =>
+        {
+            var shop = new UpgradeShop(g);
+            var built = 0;
+            shop.Popups.settingsPopup = new Template(Settings, () =>
+            {
+                built++;
+                return TestPopup.Make(Settings).Build();
+            });
+            shop.Open();
+            shop.Popups.OpenSettingsPopup();
+            Assert.Single(shop.Popups.popupQueue);
+
+            g.TripTo(Away, away => Assert.Null(away.Engine.Find(Settings)));
+
+            Assert.Equal(0, built);
+            Assert.Null(g.Engine.Find(Settings));
+            Assert.Null(new UpgradeShop(g).Popups.activePopup);
+            Assert.Empty(new UpgradeShop(g).Popups.popupQueue);
+            Assert.Equal(string.Empty, GameFootprint.Of(g.Engine).Difference(plain));
+        });
+    }
+
+    [Fact]
+    public void The_loading_screen_built_again_keeps_one_of_each_shared_object_and_leaves_nothing_behind()
+    {
+        var shared = (SoundManager.instance, AdvertManager.instance, PlayServicesManager.instance, SceneBridge.instance);
+        Assert.DoesNotContain(null, new object?[] { shared.Item1, shared.Item2, shared.Item3, shared.Item4 });
+
+        game.AssertRoundTripsLeaveNothingBehind(3, g =>
+        {
+            var main = g.Engine.Scenes.ActiveScene;
+            g.Engine.Scenes.LoadScene(GameScenes.Loading);
+            for (var i = 0; i < 120 && (ReferenceEquals(g.Engine.Scenes.ActiveScene, main) || g.Engine.Scenes.ActiveScene?.Name != GameScenes.Main); i++)
+            {
+                g.Step();
+            }
+
+            Assert.Equal(GameScenes.Main, g.Engine.Scenes.ActiveScene?.Name);
+        });
+
+        Assert.Equal(shared, (SoundManager.instance, AdvertManager.instance, PlayServicesManager.instance, SceneBridge.instance));
+        foreach (var name in new[] { "SoundManager", "AdvertManager", "PlayServicesManager", "SceneBridge" })
+        {
+            Assert.Single(game.Engine.Scenes.Persistent.RootObjects, o => o.Name == name);
+            Assert.DoesNotContain(game.Engine.Scenes.ActiveScene!.RootObjects, o => o.Name == name);
+        }
+    }
+}
