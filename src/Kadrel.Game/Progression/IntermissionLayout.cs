@@ -49,8 +49,9 @@ public static class IntermissionLayout
         var root = new SceneObject(RootName) { SortOrder = IntermissionSortOrder };
         root.Transform.Stretch();
 
-        // The dim takes every press, so nothing behind the break can be tapped.
-        Card(Fill(root, "Dim"), new Color(8, 11, 22, 242), 0, raycast: true);
+        // The backdrop takes every press, so nothing behind the break can be tapped, and covers
+        // the game wholly, as an advert does: a popup's bright button would show through a dim.
+        Card(Fill(root, "Dim"), new Color(8, 11, 22), 0, raycast: true);
 
         var tag = Node(root, "Tag", TopLeft, new Vector2(48, 56), new Vector2(300, 80));
         Card(tag, Theme.PanelLight, 40, raycast: false);

@@ -14,16 +14,22 @@ public class FlappyBackgroundScroller : Component
 
     public Vector2 ScrollVelocity => new(scrollSpeed * Canvas.Height / -10f, 0);
 
-    protected override void Start()
+    // Listening from the moment the scene is built, as the grenade does: a start in the scene's
+    // first frame comes before any component's first frame.
+    protected override void Awake()
     {
         rb2d = GetComponent<Rigidbody2D>();
+        GameControl.OnStart += OnGameStarted;
+        GameControl.OnEnd += OnGameEnded;
+    }
+
+    protected override void Start()
+    {
+        // Made while a game runs (an obstacle of a later pool): it joins the scroll at once.
         if (GameControl.instance is { gameOver: false } && rb2d is not null)
         {
             rb2d.Velocity = ScrollVelocity;
         }
-
-        GameControl.OnStart += OnGameStarted;
-        GameControl.OnEnd += OnGameEnded;
     }
 
     protected override void OnDestroy()

@@ -69,7 +69,9 @@ public class FlappyCharacter : Component, ICollisionListener
         GameControl.instance?.CharacterDied();
     }
 
-    protected override void Start()
+    // Ready from the moment the scene is built: a start button pressed in the scene's very first
+    // frame runs before any component's first frame does.
+    protected override void Awake()
     {
         rigidBody = GetComponent<Rigidbody2D>();
         animator = GetComponent<AnimationPlayer>();
