@@ -16,6 +16,7 @@ using Kadrel.Game.Core;
 using Kadrel.Game.Persistence;
 using Kadrel.Game.Persistence.Transfer;
 using Kadrel.Game.Platform;
+using Kadrel.Game.Simulation;
 
 
 
@@ -38,6 +39,11 @@ internal static class Launcher
         {
             Console.WriteLine(CommandLineParser.Usage);
             return 0;
+        }
+
+        if (options.Simulate is { } simulate)
+        {
+            return SimulateCommand.Run(simulate.Days, SimulatedPlayer.Find(simulate.Player)!, options.Seed ?? 1, simulate.Json, Console.Out);
         }
 
         var dataDir = DataFolder.Resolve(options.DataDir);
