@@ -10,6 +10,7 @@ public static class CommandLineParser
         usage: kadrel-clicker [options]
                kadrel-clicker saves show|backups [--data-dir DIR]
                kadrel-clicker saves restore DATE|export FILE|import FILE [--data-dir DIR]
+               kadrel-clicker simulate --days N --player steady|keen|idle [--seed N] [--json]
 
           --data-dir DIR       data folder (default: the local application data folder/KadrelClicker,
                                or KADREL_DATA_DIR)
@@ -37,6 +38,11 @@ public static class CommandLineParser
         ArgumentNullException.ThrowIfNull(args);
         error = null;
         var options = new LaunchOptions();
+        if (args.Count >= 1 && args[0] == "simulate")
+        {
+            return ParseSimulate(args, options, out error);
+        }
+
         var i = 0;
         if (args.Count >= 1 && args[0] == "saves")
         {
@@ -166,6 +172,79 @@ public static class CommandLineParser
         }
 
         return options;
+    }
+
+    /// <summary>"simulate --days N --player NAME [--seed N] [--json]"; both --days and --player are needed.</summary>
+    private static LaunchOptions? ParseSimulate(IReadOnlyList<string> args, LaunchOptions options, out string? error)
+    {
+        error = null;
+        int? days = null;
+        string? player = null;
+        var json = false;
+        for (var i = 1; i < args.Count; i++)
+        {
+            switch (args[i])
+            {
+                case "-h" or "--help":
+                    return options with { Help = true };
+                case "--json":
+                    json = true;
+                    break;
+                case "--days":
+                    if (!Value(args, ref i, out var d, ref error))
+                    {
+                        return null;
+                    }
+
+                    if (!int.TryParse(d, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1 || n > Kadrel.Game.Simulation.SimulateCommand.MaxDays)
+                    {
+                        error = $"--days needs a whole number from 1 to {Kadrel.Game.Simulation.SimulateCommand.MaxDays}, not '{d}'.";
+                        return null;
+                    }
+
+                    days = n;
+                    break;
+                case "--player":
+                    if (!Value(args, ref i, out var p, ref error))
+                    {
+                        return null;
+                    }
+
+                    if (Kadrel.Game.Simulation.SimulatedPlayer.Find(p) is null)
+                    {
+                        error = $"--player needs steady, keen or idle, not '{p}'.";
+                        return null;
+                    }
+
+                    player = p;
+                    break;
+                case "--seed":
+                    if (!Value(args, ref i, out var s, ref error))
+                    {
+                        return null;
+                    }
+
+                    if (!ulong.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out var seed))
+                    {
+                        error = $"--seed needs a whole number from 0 to {ulong.MaxValue}, not '{s}'.";
+                        return null;
+                    }
+
+                    options = options with { Seed = seed };
+                    break;
+                default:
+                    error = $"'simulate' takes --days, --player, --seed and --json, not '{args[i]}'.";
+                    return null;
+            }
+        }
+
+        if (days is null || player is null)
+        {
+            error = "'simulate' needs --days N and --player steady|keen|idle.";
+            return null;
+        }
+
+        return options with { Simulate = new SimulateOptions(days.Value, player, json) };
     }
 
     private static bool Value(IReadOnlyList<string> args, ref int i, out string value, ref string? error)

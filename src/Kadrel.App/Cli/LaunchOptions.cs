@@ -30,4 +30,10 @@ public sealed record LaunchOptions
     public string? SavesArgument { get; init; }
 
     public bool Help { get; init; }
+
+    /// <summary>"simulate" instead of the game: the days and the player to simulate, and JSON output.</summary>
+    public SimulateOptions? Simulate { get; init; }
 }
+
+/// <summary>What "simulate" was asked for.</summary>
+public sealed record SimulateOptions(int Days, string Player, bool Json);

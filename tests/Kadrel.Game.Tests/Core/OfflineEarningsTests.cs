@@ -178,6 +178,20 @@ public sealed class OfflineEarningsTests
     }
 
     [Fact]
+    public void OnlyWhatWasEarnedFliesIn()
+    {
+        using var game = Started(cashPerSecond: 0);
+        game.PauseFor(TimeSpan.FromSeconds(1000));
+        Freeze(game);
+        game.Step(8);
+        game.Press(Popup + "/Body/NoButton");
+
+        var overlay = game.Find("OverlayUI")!;
+        Assert.Contains(overlay.Children, c => !c.IsDestroyed && c.FindDescendant("SPTText") is not null);
+        Assert.DoesNotContain(overlay.Children, c => !c.IsDestroyed && c.FindDescendant("CTText") is not null);
+    }
+
+    [Fact]
     public void AnOfferLeftAloneClosesAfterTenSecondsAndPaysSingle()
     {
         using var game = Started();
