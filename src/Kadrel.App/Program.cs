@@ -12,6 +12,7 @@ using Kadrel.Engine.Rendering;
 using Kadrel.Engine.Storage;
 using Kadrel.Game;
 using Kadrel.Game.Content;
+using Kadrel.Game.Core;
 using Kadrel.Game.Persistence;
 using Kadrel.Game.Persistence.Transfer;
 using Kadrel.Game.Platform;
@@ -97,7 +98,7 @@ internal static class Launcher
         IPlatformHost host;
         try
         {
-            host = options.Headless ? new HeadlessHost() : new RaylibHost(Title, preload: firstPictures.OfType<Sprite>());
+            host = options.Headless ? new HeadlessHost() : new RaylibHost(Title, GameSettings.CanvasSize, preload: firstPictures.OfType<Sprite>());
         }
         catch (DisplayUnavailableException e)
         {
@@ -109,7 +110,7 @@ internal static class Launcher
         {
             // The window host watches the signals itself; headless runs need the same way out.
             using var stop = host.IsHeadless ? new QuitSignals(host) : null;
-            var engine = new GameEngine(host.Audio, host.Graphics)
+            var engine = new GameEngine(GameSettings.Engine, host.Audio, host.Graphics)
             {
                 Prefs = new KeyValueStore(Path.Combine(dataDir, "prefs.json")),
             };

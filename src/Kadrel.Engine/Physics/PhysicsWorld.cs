@@ -8,7 +8,7 @@ namespace Kadrel.Engine.Physics;
 
 /// <summary>
 /// The 2D physics of the engine, over Aether.Physics2D. The game works in canvas units (pixels of
-/// the 1080 × 1920 canvas, y down); Aether works in metres and is steady for bodies of about 0.1
+/// the game's canvas, y down); Aether works in metres and is steady for bodies of about 0.1
 /// to 10 m, so one factor, <see cref="UnitsPerMetre"/>, maps one onto the other. The world steps
 /// at a fixed rate whatever the frame rate, keeping the leftover time for the next frame, and
 /// reports the contacts that began in a step after that step, when bodies may be changed again.

@@ -1,6 +1,7 @@
 using Kadrel.Engine.Audio;
 using Kadrel.Engine.Core;
 using Kadrel.Game.Content;
+using Kadrel.Game.Core;
 using Kadrel.Game.Platform;
 
 namespace Kadrel.Game.Simulation;
@@ -22,7 +23,7 @@ public sealed class HeadlessGame : IDisposable
         var clock = new ManualClock(startUtc);
         var content = new GameContent();
         var services = GameServices.Desktop(content, new DeploymentSettings(), dataDir, clock, new SeededRandom(seed), new NullAnalytics(), new ClosedShell());
-        engine = new GameEngine(new SilentAudioDevice());
+        engine = new GameEngine(GameSettings.Engine, new SilentAudioDevice());
         KadrelGame.Attach(engine, content, services);
         engine.Scenes.LoadScene(GameScenes.Loading);
         for (var i = 0; i < 300 && engine.Scenes.ActiveScene?.Name != GameScenes.Main; i++)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kadrel.Engine.Core;
 using Kadrel.Engine.Physics;
+using Kadrel.Game.Core;
 
 namespace Kadrel.Game.MiniGames.Flappy;
 
@@ -12,7 +13,7 @@ public class FlappyBackgroundScroller : Component
     /// <summary>Speed factor: the object moves this many tenths of the canvas height a second.</summary>
     public float scrollSpeed = 1f;
 
-    public Vector2 ScrollVelocity => new(scrollSpeed * Canvas.Height / -10f, 0);
+    public Vector2 ScrollVelocity => new(scrollSpeed * GameSettings.CanvasHeight / -10f, 0);
 
     // Listening from the moment the scene is built, as the grenade does: a start in the scene's
     // first frame comes before any component's first frame.

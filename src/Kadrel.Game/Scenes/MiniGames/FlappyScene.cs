@@ -5,6 +5,7 @@ using Kadrel.Engine.Rendering;
 using Kadrel.Engine.Tweening;
 using Kadrel.Engine.UI;
 using Kadrel.Game.Content;
+using Kadrel.Game.Core;
 using Kadrel.Game.MiniGames.Flappy;
 using static Kadrel.Game.UI.UiBuilder;
 
@@ -56,7 +57,7 @@ public static class FlappyScene
     public const int StripTiles = 6;
 
     /// <summary>Canvas y of the ground's top: the bottom of the play area less the ground.</summary>
-    public const float GroundTop = Canvas.Height - MiniGameFrame.BannerSpace - GroundHeight;
+    public const float GroundTop = GameSettings.CanvasHeight - MiniGameFrame.BannerSpace - GroundHeight;
 
     public static readonly MiniGameInfo Info = new(
         "Flappy Grenade",
@@ -92,7 +93,7 @@ public static class FlappyScene
 
         // The play area's top is at 180 and its middle at 985; the field's middle sits a little
         // higher so the lowest gap still clears the ground.
-        var middle = new Vector2(0, FieldMiddle - ((MiniGameFrame.TopBarHeight + Canvas.Height - MiniGameFrame.BannerSpace) / 2));
+        var middle = new Vector2(0, FieldMiddle - ((MiniGameFrame.TopBarHeight + GameSettings.CanvasHeight - MiniGameFrame.BannerSpace) / 2));
         var obstacles = Node(field, "Obstacles", MiddleLeft, middle, Vector2.Zero);
         controller.obstacleParent = obstacles;
         controller.obstacleObject = ObstacleTemplate(content);
@@ -125,13 +126,13 @@ public static class FlappyScene
     {
         // The ground's top is the strip's top; the ceiling is far enough above the screen that
         // only a grenade that keeps climbing past the last click could reach it.
-        var ground = Node(field, "Ground", BottomCenter, Vector2.Zero, new Vector2(Canvas.Width + 320, GroundHeight));
+        var ground = Node(field, "Ground", BottomCenter, Vector2.Zero, new Vector2(GameSettings.CanvasWidth + 320, GroundHeight));
         ground.AddComponent<BoxCollider2D>();
-        var edge = Node(ground, "Edge", TopCenter, Vector2.Zero, new Vector2(Canvas.Width, EdgeHeight));
+        var edge = Node(ground, "Edge", TopCenter, Vector2.Zero, new Vector2(GameSettings.CanvasWidth, EdgeHeight));
         Picture(edge, content.Get("minigames/flappy_ground_edge")).PreserveAspect = false;
-        var bed = Node(ground, "Bed", BottomCenter, Vector2.Zero, new Vector2(Canvas.Width, BedHeight));
+        var bed = Node(ground, "Bed", BottomCenter, Vector2.Zero, new Vector2(GameSettings.CanvasWidth, BedHeight));
         Picture(bed, content.Get("minigames/flappy_ground_base")).PreserveAspect = false;
-        var ceiling = Node(field, "Ceiling", TopCenter, new Vector2(0, -900), new Vector2(Canvas.Width + 320, 200));
+        var ceiling = Node(field, "Ceiling", TopCenter, new Vector2(0, -900), new Vector2(GameSettings.CanvasWidth + 320, 200));
         ceiling.AddComponent<BoxCollider2D>();
     }
 
