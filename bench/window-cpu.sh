@@ -79,7 +79,8 @@ printf 'wait 4.3\ntaps 2 10 540 1410\n' > "$work/rankup.txt"
 # its field (the flappy sky, the reflex target, the middle of the range) with Play again between.
 if [ "$mode" = game ]; then
   case "$game" in
-    flappy) button=FlappyButton play='taps 40 3 540 900' ;;
+    # A flight of a few seconds, then the blast and the popup: most of each round is flight.
+    flappy) button=FlappyButton play='taps 8 3.5 540 900' ;;
     reflex) button=ReflexButton play='taps 12 1.2 540 1045' ;;
     quickShooter) button=QuickShootButton play='taps 20 2 540 985' ;;
   esac

@@ -12,8 +12,11 @@ using Kadrel.Engine.Rendering;
 using Kadrel.Engine.Storage;
 using Kadrel.Game;
 using Kadrel.Game.Content;
+using Kadrel.Game.Core;
 using Kadrel.Game.Persistence;
+using Kadrel.Game.Persistence.Transfer;
 using Kadrel.Game.Platform;
+using Kadrel.Game.Simulation;
 
 
 
@@ -38,6 +41,11 @@ internal static class Launcher
             return 0;
         }
 
+        if (options.Simulate is { } simulate)
+        {
+            return SimulateCommand.Run(simulate.Days, SimulatedPlayer.Find(simulate.Player)!, options.Seed ?? 1, simulate.Json, Console.Out);
+        }
+
         var dataDir = DataFolder.Resolve(options.DataDir);
         if (options.SavesShow)
         {
@@ -48,6 +56,11 @@ internal static class Launcher
             }
 
             return SavesShowCommand.Run(dataDir, Console.Out);
+        }
+
+        if (options.Saves is { } saves)
+        {
+            return RunSavesCommand(saves, options.SavesArgument, dataDir);
         }
 
         IReadOnlyList<ScriptStep>? steps = null;
@@ -85,7 +98,7 @@ internal static class Launcher
         IPlatformHost host;
         try
         {
-            host = options.Headless ? new HeadlessHost() : new RaylibHost(Title, preload: firstPictures.OfType<Sprite>());
+            host = options.Headless ? new HeadlessHost() : new RaylibHost(Title, GameSettings.CanvasSize, preload: firstPictures.OfType<Sprite>());
         }
         catch (DisplayUnavailableException e)
         {
@@ -97,7 +110,7 @@ internal static class Launcher
         {
             // The window host watches the signals itself; headless runs need the same way out.
             using var stop = host.IsHeadless ? new QuitSignals(host) : null;
-            var engine = new GameEngine(host.Audio, host.Graphics)
+            var engine = new GameEngine(GameSettings.Engine, host.Audio, host.Graphics)
             {
                 Prefs = new KeyValueStore(Path.Combine(dataDir, "prefs.json")),
             };
@@ -133,6 +146,38 @@ internal static class Launcher
         }
 
         return 0;
+    }
+
+    /// <summary>The backups and the portable save file: every one but the listing writes in the data folder.</summary>
+    private static int RunSavesCommand(string saves, string? argument, string dataDir)
+    {
+        if (saves == "backups")
+        {
+            if (!DataFolder.CanRead(dataDir, out var unreadable))
+            {
+                Console.Error.WriteLine("kadrel-clicker: " + unreadable);
+                return 2;
+            }
+
+            return SavesCommands.Backups(dataDir, Console.Out);
+        }
+
+        if (!DataFolder.TryPrepare(dataDir, out var problem))
+        {
+            Console.Error.WriteLine("kadrel-clicker: " + problem);
+            return 2;
+        }
+
+        // What the commands set aside or move is logged like a game's run.
+        using var sink = new ConsoleFileLogSink(Path.Combine(dataDir, "kadrel.log"), Console.Error);
+        Log.SetSink(sink);
+        var now = DateTime.UtcNow;
+        return saves switch
+        {
+            "restore" => SavesCommands.Restore(dataDir, argument!, now, Console.Out, Console.Error),
+            "export" => SavesCommands.Export(dataDir, argument!, now, Console.Out, Console.Error),
+            _ => SavesCommands.Import(dataDir, argument!, now, Console.Out, Console.Error),
+        };
     }
 }
 

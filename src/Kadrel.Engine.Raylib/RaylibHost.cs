@@ -13,7 +13,7 @@ using Rl = Raylib_cs.Raylib;
 namespace Kadrel.Engine.Raylib;
 
 /// <summary>
-/// The desktop window: a resizable raylib window showing the 1080 × 1920 canvas letterboxed,
+/// The desktop window: a resizable raylib window showing the game's canvas letterboxed,
 /// mouse and keys mapped to canvas coordinates, the sound card, and frame pacing. raylib has one
 /// window per process, so only one host may be open at a time.
 /// </summary>
@@ -33,6 +33,7 @@ public sealed class RaylibHost : IPlatformHost
     private readonly InputPoller poller = new(RawButtonListener.TryOpen());
     private readonly FocusTracker focus = new();
     private readonly FramePacer pacer = new() { FramesPerSecond = 30 };
+    private readonly Vector2 canvas;
     private int framesPerSecond = 30;
     private CanvasViewport viewport;
     private Color clearColour;
@@ -43,6 +44,7 @@ public sealed class RaylibHost : IPlatformHost
 
     /// <summary>Opens the window.</summary>
     /// <param name="title">The window's title.</param>
+    /// <param name="canvas">The game's canvas, in canvas pixels; the window shows it letterboxed.</param>
     /// <param name="width">The window's first width in pixels.</param>
     /// <param name="height">The window's first height in pixels.</param>
     /// <param name="preload">
@@ -50,13 +52,14 @@ public sealed class RaylibHost : IPlatformHost
     /// starts, so that their first draw does not stall.
     /// </param>
     /// <exception cref="DisplayUnavailableException">There is no display to open a window on.</exception>
-    public RaylibHost(string title, int width = 540, int height = 960, IEnumerable<Sprite>? preload = null)
-        : this(title, width, height, preload, takeFocus: true)
+    public RaylibHost(string title, Vector2 canvas, int width = 540, int height = 960, IEnumerable<Sprite>? preload = null)
+        : this(title, canvas, width, height, preload, takeFocus: true)
     {
     }
 
     /// <summary>Opens the window, taking the keyboard focus or not.</summary>
     /// <param name="title">The window's title.</param>
+    /// <param name="canvas">The game's canvas, in canvas pixels.</param>
     /// <param name="width">The window's first width in pixels.</param>
     /// <param name="height">The window's first height in pixels.</param>
     /// <param name="preload">Pictures to rasterise ahead of their first draw.</param>
@@ -64,9 +67,12 @@ public sealed class RaylibHost : IPlatformHost
     /// False opens the window without taking the keyboard focus, so that windows opened by tests
     /// do not send another game window on the same screen to the background.
     /// </param>
-    internal RaylibHost(string title, int width, int height, IEnumerable<Sprite>? preload, bool takeFocus)
+    internal RaylibHost(string title, Vector2 canvas, int width, int height, IEnumerable<Sprite>? preload, bool takeFocus)
     {
         ArgumentNullException.ThrowIfNull(title);
+        ArgumentOutOfRangeException.ThrowIfLessThan(canvas.X, 1f, nameof(canvas));
+        ArgumentOutOfRangeException.ThrowIfLessThan(canvas.Y, 1f, nameof(canvas));
+        this.canvas = canvas;
         ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
         if (DisplayProbe.Problem(Environment.GetEnvironmentVariable, out var display) is { } problem)
@@ -85,7 +91,7 @@ public sealed class RaylibHost : IPlatformHost
             try
             {
                 // The SVG work needs no window: it overlaps the window's opening.
-                textures.RasterScale = TextureCache.ScaleFor(CanvasFit.Fit(width, height).Scale);
+                textures.RasterScale = TextureCache.ScaleFor(CanvasFit.Fit(width, height, canvas).Scale);
                 if (preload is not null)
                 {
                     textures.Preload(preload);
@@ -117,7 +123,7 @@ public sealed class RaylibHost : IPlatformHost
             Rl.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out.
             Rl.SetTargetFPS(0); // the pacer holds frames back, sleeping
             viewport = CurrentViewport();
-            graphics = new RaylibGraphics(textures) { RasterScale = TextureCache.ScaleFor(viewport.Scale) };
+            graphics = new RaylibGraphics(textures, canvas) { RasterScale = TextureCache.ScaleFor(viewport.Scale) };
             audio = new RaylibAudioDevice();
             signals = new SignalWatcher();
         }
@@ -288,7 +294,7 @@ public sealed class RaylibHost : IPlatformHost
         Interlocked.Exchange(ref openHosts, 0);
     }
 
-    private static CanvasViewport CurrentViewport() => CanvasFit.Fit(Rl.GetScreenWidth(), Rl.GetScreenHeight());
+    private CanvasViewport CurrentViewport() => CanvasFit.Fit(Rl.GetScreenWidth(), Rl.GetScreenHeight(), canvas);
 
     private static void TryDelete(string path)
     {

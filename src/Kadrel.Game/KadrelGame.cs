@@ -1,7 +1,7 @@
 using Kadrel.Engine.Core;
 using Kadrel.Game.Content;
+using Kadrel.Game.Core;
 using Kadrel.Game.Platform;
-using Kadrel.Game.UI;
 
 namespace Kadrel.Game;
 
@@ -9,8 +9,8 @@ namespace Kadrel.Game;
 public static class KadrelGame
 {
     /// <summary>
-    /// Hangs <paramref name="services"/> on the engine, registers the scenes and sets the game's
-    /// look; the caller then loads <see cref="GameScenes.Loading"/>. A missing service fails here.
+    /// Hangs <paramref name="services"/> on the engine and registers the scenes; the caller then
+    /// loads <see cref="GameScenes.Loading"/>. A missing service fails here.
     /// </summary>
     public static void Attach(GameEngine engine, GameContent content, GameServices services)
     {
@@ -18,8 +18,12 @@ public static class KadrelGame
         ArgumentNullException.ThrowIfNull(content);
         ArgumentNullException.ThrowIfNull(services);
         services.Validate();
+        if (engine.Settings != GameSettings.Engine)
+        {
+            throw new InvalidOperationException("The game runs on an engine made with GameSettings.Engine: its canvas and loading delay.");
+        }
+
         engine.Services.Set(services);
-        engine.Renderer.ClearColor = Theme.Background;
         GameScenes.Register(engine, content);
     }
 }

@@ -16,8 +16,15 @@ public class CommandLineTests
     [InlineData(new[] { "--data-dir", "" }, "--data-dir needs a folder, not an empty value.")]
     [InlineData(new[] { "saves", "show", "--data-dir", " " }, "--data-dir needs a folder, not an empty value.")]
     [InlineData(new[] { "--fullscreen" }, "Unknown option '--fullscreen'.")]
-    [InlineData(new[] { "saves" }, "'saves' takes the subcommand 'show'.")]
+    [InlineData(new[] { "saves" }, "'saves' takes the subcommand 'show', 'backups', 'restore DATE', 'export FILE' or 'import FILE'.")]
     [InlineData(new[] { "saves", "show", "--headless" }, "'saves show' takes only --data-dir, not '--headless'.")]
+    [InlineData(new[] { "saves", "import" }, "'saves import' needs a file.")]
+    [InlineData(new[] { "saves", "restore", "--data-dir", "d" }, "'saves restore' needs the date of a backup.")]
+    [InlineData(new[] { "saves", "export", "x.kadrel", "--frames", "3" }, "'saves export' takes only --data-dir, not '--frames'.")]
+    [InlineData(new[] { "simulate", "--days", "7" }, "'simulate' needs --days N and --player steady|keen|idle.")]
+    [InlineData(new[] { "simulate", "--days", "0", "--player", "steady" }, "--days needs a whole number from 1 to 365, not '0'.")]
+    [InlineData(new[] { "simulate", "--days", "7", "--player", "lazy" }, "--player needs steady, keen or idle, not 'lazy'.")]
+    [InlineData(new[] { "simulate", "--days", "7", "--player", "idle", "--headless" }, "'simulate' takes --days, --player, --seed and --json, not '--headless'.")]
     public void A_bad_flag_or_value_is_named_in_one_line(string[] args, string expected)
     {
         Assert.Null(CommandLineParser.Parse(args, out var error));
@@ -34,6 +41,10 @@ public class CommandLineTests
         Assert.Equal(new DateTime(2026, 12, 24, 18, 0, 0, DateTimeKind.Utc), o.Now);
         Assert.Equal(DateTimeKind.Utc, o.Now!.Value.Kind);
         Assert.True(CommandLineParser.Parse(["saves", "show", "--data-dir", "d"], out _)!.SavesShow);
+        var import = CommandLineParser.Parse(["saves", "import", "mine.kadrel", "--data-dir", "d"], out _)!;
+        Assert.Equal(("import", "mine.kadrel", "d"), (import.Saves, import.SavesArgument, import.DataDir));
+        var simulate = CommandLineParser.Parse(["simulate", "--player", "keen", "--days", "3", "--seed", "9", "--json"], out _)!;
+        Assert.Equal((new SimulateOptions(3, "keen", true), 9UL), (simulate.Simulate, simulate.Seed));
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kadrel.App.Scripting;
 using Kadrel.Engine.Core;
+using Kadrel.Game.Core;
 
 namespace Kadrel.App.Tests;
 
@@ -101,7 +102,7 @@ public class ScriptPlayerTests
     /// <summary>"main" with a menu (first, hidden or not) and a panel, each holding an object "Go".</summary>
     private static GameEngine MainWith(bool hiddenMenu)
     {
-        var engine = new GameEngine();
+        var engine = new GameEngine(GameSettings.Engine);
         engine.Scenes.Register("main", scene =>
         {
             var menu = scene.CreateRoot("Menu");

@@ -8,7 +8,9 @@ public static class CommandLineParser
     public const string Usage =
         """
         usage: kadrel-clicker [options]
-               kadrel-clicker saves show [--data-dir DIR]
+               kadrel-clicker saves show|backups [--data-dir DIR]
+               kadrel-clicker saves restore DATE|export FILE|import FILE [--data-dir DIR]
+               kadrel-clicker simulate --days N --player steady|keen|idle [--seed N] [--json]
 
           --data-dir DIR       data folder (default: the local application data folder/KadrelClicker,
                                or KADREL_DATA_DIR)
@@ -36,17 +38,36 @@ public static class CommandLineParser
         ArgumentNullException.ThrowIfNull(args);
         error = null;
         var options = new LaunchOptions();
+        if (args.Count >= 1 && args[0] == "simulate")
+        {
+            return ParseSimulate(args, options, out error);
+        }
+
         var i = 0;
         if (args.Count >= 1 && args[0] == "saves")
         {
-            if (args.Count < 2 || args[1] != "show")
+            var verb = args.Count >= 2 ? args[1] : string.Empty;
+            var takesArgument = verb is "restore" or "export" or "import";
+            if (!takesArgument && verb is not ("show" or "backups"))
             {
-                error = "'saves' takes the subcommand 'show'.";
+                error = "'saves' takes the subcommand 'show', 'backups', 'restore DATE', 'export FILE' or 'import FILE'.";
                 return null;
             }
 
-            options = options with { SavesShow = true };
             i = 2;
+            if (takesArgument)
+            {
+                if (args.Count < 3 || args[2].StartsWith("--", StringComparison.Ordinal) || string.IsNullOrWhiteSpace(args[2]))
+                {
+                    error = $"'saves {verb}' needs {(verb == "restore" ? "the date of a backup" : "a file")}.";
+                    return null;
+                }
+
+                options = options with { SavesArgument = args[2] };
+                i = 3;
+            }
+
+            options = options with { Saves = verb };
         }
 
         for (; i < args.Count; i++)
@@ -72,13 +93,13 @@ public static class CommandLineParser
 
                     options = options with { DataDir = dir };
                     break;
-                case "--headless" when !options.SavesShow:
+                case "--headless" when options.Saves is null:
                     options = options with { Headless = true };
                     break;
-                case "--stats" when !options.SavesShow:
+                case "--stats" when options.Saves is null:
                     options = options with { Stats = true };
                     break;
-                case "--frames" when !options.SavesShow:
+                case "--frames" when options.Saves is null:
                     if (!Value(args, ref i, out var f, ref error))
                     {
                         return null;
@@ -92,7 +113,7 @@ public static class CommandLineParser
 
                     options = options with { Frames = frames };
                     break;
-                case "--screenshot" when !options.SavesShow:
+                case "--screenshot" when options.Saves is null:
                     if (!Value(args, ref i, out var shot, ref error))
                     {
                         return null;
@@ -100,7 +121,7 @@ public static class CommandLineParser
 
                     options = options with { ScreenshotPath = shot };
                     break;
-                case "--script" when !options.SavesShow:
+                case "--script" when options.Saves is null:
                     if (!Value(args, ref i, out var script, ref error))
                     {
                         return null;
@@ -108,7 +129,7 @@ public static class CommandLineParser
 
                     options = options with { ScriptPath = script };
                     break;
-                case "--seed" when !options.SavesShow:
+                case "--seed" when options.Saves is null:
                     if (!Value(args, ref i, out var s, ref error))
                     {
                         return null;
@@ -122,7 +143,7 @@ public static class CommandLineParser
 
                     options = options with { Seed = seed };
                     break;
-                case "--now" when !options.SavesShow:
+                case "--now" when options.Saves is null:
                     if (!Value(args, ref i, out var n, ref error))
                     {
                         return null;
@@ -143,14 +164,87 @@ public static class CommandLineParser
                     options = options with { Now = DateTime.SpecifyKind(now, DateTimeKind.Utc) };
                     break;
                 default:
-                    error = options.SavesShow
-                        ? $"'saves show' takes only --data-dir, not '{arg}'."
+                    error = options.Saves is { } saves
+                        ? $"'saves {saves}' takes only --data-dir, not '{arg}'."
                         : $"Unknown option '{arg}'.";
                     return null;
             }
         }
 
         return options;
+    }
+
+    /// <summary>"simulate --days N --player NAME [--seed N] [--json]"; both --days and --player are needed.</summary>
+    private static LaunchOptions? ParseSimulate(IReadOnlyList<string> args, LaunchOptions options, out string? error)
+    {
+        error = null;
+        int? days = null;
+        string? player = null;
+        var json = false;
+        for (var i = 1; i < args.Count; i++)
+        {
+            switch (args[i])
+            {
+                case "-h" or "--help":
+                    return options with { Help = true };
+                case "--json":
+                    json = true;
+                    break;
+                case "--days":
+                    if (!Value(args, ref i, out var d, ref error))
+                    {
+                        return null;
+                    }
+
+                    if (!int.TryParse(d, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1 || n > Kadrel.Game.Simulation.SimulateCommand.MaxDays)
+                    {
+                        error = $"--days needs a whole number from 1 to {Kadrel.Game.Simulation.SimulateCommand.MaxDays}, not '{d}'.";
+                        return null;
+                    }
+
+                    days = n;
+                    break;
+                case "--player":
+                    if (!Value(args, ref i, out var p, ref error))
+                    {
+                        return null;
+                    }
+
+                    if (Kadrel.Game.Simulation.SimulatedPlayer.Find(p) is null)
+                    {
+                        error = $"--player needs steady, keen or idle, not '{p}'.";
+                        return null;
+                    }
+
+                    player = p;
+                    break;
+                case "--seed":
+                    if (!Value(args, ref i, out var s, ref error))
+                    {
+                        return null;
+                    }
+
+                    if (!ulong.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out var seed))
+                    {
+                        error = $"--seed needs a whole number from 0 to {ulong.MaxValue}, not '{s}'.";
+                        return null;
+                    }
+
+                    options = options with { Seed = seed };
+                    break;
+                default:
+                    error = $"'simulate' takes --days, --player, --seed and --json, not '{args[i]}'.";
+                    return null;
+            }
+        }
+
+        if (days is null || player is null)
+        {
+            error = "'simulate' needs --days N and --player steady|keen|idle.";
+            return null;
+        }
+
+        return options with { Simulate = new SimulateOptions(days.Value, player, json) };
     }
 
     private static bool Value(IReadOnlyList<string> args, ref int i, out string value, ref string? error)

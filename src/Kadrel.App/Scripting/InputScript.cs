@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Kadrel.Engine.Input;
+using Kadrel.Game.Core;
 
 namespace Kadrel.App.Scripting;
 
@@ -77,9 +78,9 @@ public static class InputScript
         Vector2 Point(string x, string y)
         {
             var v = new Vector2(Num(x, "X"), Num(y, "Y"));
-            if (v.X < 0 || v.Y < 0 || v.X > 1080 || v.Y > 1920)
+            if (v.X < 0 || v.Y < 0 || v.X > GameSettings.CanvasWidth || v.Y > GameSettings.CanvasHeight)
             {
-                throw Bad($"({x}, {y}) is outside the 1080 × 1920 canvas");
+                throw Bad($"({x}, {y}) is outside the {GameSettings.CanvasWidth:0} × {GameSettings.CanvasHeight:0} canvas");
             }
 
             return v;

@@ -80,7 +80,7 @@ internal sealed class FramePresenter : IDisposable
             keeping = SoftwareRenderer.KeepsBackBuffer() && !KeepInTexture ? Keeping.Probing : Keeping.Texture;
         }
 
-        var view = CanvasFit.Fit(width, height);
+        var view = CanvasFit.Fit(width, height, graphics.Canvas);
         var useTexture = keeping == Keeping.Texture && EnsureTarget(width, height);
         Span<CanvasBox> boxes = stackalloc CanvasBox[FrameDiff.MaxBoxes];
         var count = 0;

@@ -25,13 +25,17 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
     private PixelRect region;
     private float pixelsPerCanvasPixel = 1f;
 
-    internal RaylibGraphics(TextureCache textures)
+    internal RaylibGraphics(TextureCache textures, Vector2 canvas)
     {
         this.textures = textures;
+        Canvas = canvas;
         fonts = FontSet.Load();
         measure = MeasureText;
         textures.GpuReady = true;
     }
+
+    /// <summary>The game's canvas, in canvas pixels.</summary>
+    internal Vector2 Canvas { get; }
 
     /// <summary>Pixels per canvas pixel for pictures rasterised from now on (see <see cref="TextureCache.RasterScale"/>).</summary>
     internal float RasterScale
@@ -139,7 +143,7 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
 
     /// <summary>What the recorded frame changed from the one before: the canvas rectangles to draw again.</summary>
     internal RedrawKind Changes(Span<CanvasBox> boxes, out int count) =>
-        FrameDiff.Find(previous, current, measure, new Vector2(CanvasFit.CanvasWidth, CanvasFit.CanvasHeight), boxes, out count);
+        FrameDiff.Find(previous, current, measure, Canvas, boxes, out count);
 
     /// <summary>
     /// Draws the recorded frame under the camera of <paramref name="view"/>, into a framebuffer
@@ -265,10 +269,10 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
     private float PixelsPerNaturalPixel(Sprite sprite, in DrawQuad quad) =>
         (sprite.Width > 0 && sprite.Height > 0 ? MathF.Max(quad.Size.X / sprite.Width, quad.Size.Y / sprite.Height) : 1f) * pixelsPerCanvasPixel;
 
-    private static bool CoversCanvas(in DrawQuad q)
+    private bool CoversCanvas(in DrawQuad q)
     {
         var topLeft = q.TopLeft;
-        return topLeft.X <= 0f && topLeft.Y <= 0f && topLeft.X + q.Size.X >= CanvasFit.CanvasWidth && topLeft.Y + q.Size.Y >= CanvasFit.CanvasHeight;
+        return topLeft.X <= 0f && topLeft.Y <= 0f && topLeft.X + q.Size.X >= Canvas.X && topLeft.Y + q.Size.Y >= Canvas.Y;
     }
 
     private void Draw(in DrawCommand c)

@@ -26,15 +26,20 @@ public sealed class GameEngine
     private readonly PointerDispatcher pointer;
     private bool paused;
 
-    public GameEngine(IAudioDevice? audio = null, IGraphics? textMeasure = null)
+    public GameEngine(EngineSettings settings, IAudioDevice? audio = null, IGraphics? textMeasure = null)
     {
+        ArgumentNullException.ThrowIfNull(settings);
+        ArgumentOutOfRangeException.ThrowIfLessThan(settings.CanvasWidth, 1f, nameof(settings));
+        ArgumentOutOfRangeException.ThrowIfLessThan(settings.CanvasHeight, 1f, nameof(settings));
+        ArgumentOutOfRangeException.ThrowIfNegative(settings.BackgroundLoadFrames, nameof(settings));
+        Settings = settings;
         Audio = audio ?? new SilentAudioDevice();
         TextMeasure = textMeasure ?? new NullGraphics();
         Lifecycle = new Lifecycle(this);
         Scenes = new SceneManager(this);
         layout = new LayoutPass(Scenes);
         pointer = new PointerDispatcher(layout);
-        Renderer = new Renderer(layout);
+        Renderer = new Renderer(layout) { ClearColor = settings.ClearColor };
         current = this;
     }
 
@@ -47,6 +52,9 @@ public sealed class GameEngine
 
     /// <summary>What the game hangs on its engine (its services); the engine never looks inside.</summary>
     public ServiceRegistry Services { get; } = new();
+
+    /// <summary>The canvas, the clear colour and the loading delay the game asked for.</summary>
+    public EngineSettings Settings { get; }
 
     /// <summary>The key-value store; in memory until the host gives it a file.</summary>
     public KeyValueStore Prefs { get; set; } = new();

@@ -123,8 +123,9 @@ public sealed class RectTransform
         float parentRotation;
         if (parent is null)
         {
-            parentSize = Canvas.Size;
-            parentWorld = Matrix3x2.CreateTranslation(Canvas.Size * 0.5f);
+            // A root lays out on the canvas of its engine (of this thread's, while it is being built).
+            parentSize = (Owner.Engine ?? GameEngine.Current)?.Settings.CanvasSize ?? Vector2.Zero;
+            parentWorld = Matrix3x2.CreateTranslation(parentSize * 0.5f);
             parentScale = Vector2.One;
             parentRotation = 0;
         }
@@ -157,13 +158,4 @@ public sealed class RectTransform
         var spanCentreOffset = (AnchorMax - AnchorMin) * parentSize * (Pivot - new Vector2(0.5f, 0.5f));
         return parentMin + (anchorMid * parentSize) + spanCentreOffset;
     }
-}
-
-/// <summary>The reference canvas every layout is made for.</summary>
-public static class Canvas
-{
-    public const float Width = 1080f;
-    public const float Height = 1920f;
-
-    public static Vector2 Size => new(Width, Height);
 }

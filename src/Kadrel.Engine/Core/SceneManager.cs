@@ -24,9 +24,6 @@ public sealed class SceneLoadOperation
 /// </summary>
 public sealed class SceneManager
 {
-    /// <summary>Frames a background load spends before it switches, so a loading screen is seen.</summary>
-    public const int BackgroundLoadFrames = 3;
-
     private readonly Dictionary<string, SceneBuilder> builders = new(StringComparer.Ordinal);
     private readonly GameEngine engine;
     private readonly List<SceneObject> deferredPersistent = [];
@@ -71,7 +68,7 @@ public sealed class SceneManager
     {
         EnsureRegistered(name);
         pendingAsync = new SceneLoadOperation(name);
-        asyncFramesLeft = BackgroundLoadFrames;
+        asyncFramesLeft = engine.Settings.BackgroundLoadFrames;
         pendingScene = null;
         return pendingAsync;
     }
@@ -109,7 +106,8 @@ public sealed class SceneManager
             if (asyncFramesLeft > 0)
             {
                 asyncFramesLeft--;
-                op.Progress = 0.9f * (BackgroundLoadFrames - asyncFramesLeft) / BackgroundLoadFrames;
+                var frames = engine.Settings.BackgroundLoadFrames;
+                op.Progress = 0.9f * (frames - asyncFramesLeft) / frames;
                 return;
             }
 

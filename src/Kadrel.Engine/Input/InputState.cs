@@ -21,7 +21,7 @@ public sealed class InputState
     private readonly bool[] keysDown = new bool[Enum.GetValues<Key>().Length];
     private readonly bool[] keysPressed = new bool[Enum.GetValues<Key>().Length];
 
-    /// <summary>Pointer position on the canvas (1080 × 1920, origin top left).</summary>
+    /// <summary>Pointer position on the canvas (canvas pixels, origin top left).</summary>
     public Vector2 PointerPosition { get; private set; }
 
     /// <summary>The primary button is held this frame.</summary>

@@ -8,7 +8,7 @@ namespace Kadrel.Engine.Physics;
 /// A physics body on a scene object. The physics steps move it and the object follows; when game
 /// code moves the object, the body is carried along before the next step. Colliders on the same
 /// object or below it become the body's shape. Values are in canvas units (pixels of the
-/// 1080 × 1920 canvas, y down) and seconds; mass is in kilograms.
+/// game's canvas, y down) and seconds; mass is in kilograms.
 /// </summary>
 public sealed class Rigidbody2D : Component
 {

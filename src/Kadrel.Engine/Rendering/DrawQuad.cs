@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Kadrel.Engine.Rendering;
 
 /// <summary>
-/// Where one element lands on the 1080 × 1920 canvas: its pivot's canvas position, its drawn size,
+/// Where one element lands on the canvas: its pivot's canvas position, its drawn size,
 /// the pivot's offset from the top-left corner of that size, and a clockwise rotation in degrees.
 /// This is the shape that backends such as raylib's DrawTexturePro take directly.
 /// </summary>

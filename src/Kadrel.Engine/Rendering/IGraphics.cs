@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Kadrel.Engine.Rendering;
 
 /// <summary>
-/// Drawing commands in canvas coordinates (1080 × 1920, origin top left, y down). The backend
+/// Drawing commands in canvas coordinates (the game's canvas, origin top left, y down). The backend
 /// fits the canvas into the window; the engine never knows the window's size.
 /// </summary>
 public interface IGraphics

@@ -165,30 +165,9 @@ public sealed class KeyValueStore
         }
 
         var read = new Dictionary<string, int>(StringComparer.Ordinal);
-        try
+        reason = Parse(bytes, read);
+        if (reason is not null)
         {
-            using var doc = JsonDocument.Parse(bytes);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                reason = "the file does not hold an object";
-                return false;
-            }
-
-            foreach (var property in doc.RootElement.EnumerateObject())
-            {
-                if (property.Value.ValueKind != JsonValueKind.Number || !property.Value.TryGetInt32(out var v))
-                {
-                    reason = $"the value of '{property.Name}' is not a whole number";
-                    return false;
-                }
-
-                read[property.Name] = v;
-            }
-        }
-        catch (Exception e)
-        {
-            // Whatever the parser throws (bad JSON, bad UTF-8 in a name or value), the file is damaged.
-            reason = "it is not valid JSON text (" + e.Message + ")";
             return false;
         }
 
@@ -199,5 +178,38 @@ public sealed class KeyValueStore
         }
 
         return true;
+    }
+
+    /// <summary>Why <paramref name="bytes"/> are not a settings file, or null when they are one.</summary>
+    public static string? Problem(byte[] bytes) => Parse(bytes, new Dictionary<string, int>(StringComparer.Ordinal));
+
+    /// <summary>Reads a settings file's bytes into <paramref name="into"/>; returns why they are damaged, or null.</summary>
+    private static string? Parse(byte[] bytes, Dictionary<string, int> into)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(bytes);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                return "the file does not hold an object";
+            }
+
+            foreach (var property in doc.RootElement.EnumerateObject())
+            {
+                if (property.Value.ValueKind != JsonValueKind.Number || !property.Value.TryGetInt32(out var v))
+                {
+                    return $"the value of '{property.Name}' is not a whole number";
+                }
+
+                into[property.Name] = v;
+            }
+        }
+        catch (Exception e)
+        {
+            // Whatever the parser throws (bad JSON, bad UTF-8 in a name or value), the file is damaged.
+            return "it is not valid JSON text (" + e.Message + ")";
+        }
+
+        return null;
     }
 }

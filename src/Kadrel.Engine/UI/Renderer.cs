@@ -10,7 +10,7 @@ public sealed class Renderer
     internal Renderer(LayoutPass layout) => this.layout = layout;
 
     /// <summary>Colour the canvas is cleared with before drawing.</summary>
-    public Color ClearColor { get; set; } = new(22, 28, 45);
+    public Color ClearColor { get; set; }
 
     internal void Draw(IGraphics graphics)
     {

@@ -8,7 +8,8 @@ namespace Kadrel.Game.Core;
 
 /// <summary>
 /// The reward fly-in shared by every manager that pays something: an amount label built from a
-/// template at a position, flown to a balance display, removing itself when it arrives.
+/// template at a position, flown to a balance display, removing itself when it arrives. Nothing
+/// flies for an amount of nothing: a "0.000" on its way reads as a reward that went missing.
 /// </summary>
 public static class RewardFlyIn
 {
@@ -37,7 +38,7 @@ public static class RewardFlyIn
         Ease ease)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        if (template is null)
+        if (template is null || !(amount > 0))
         {
             return null;
         }

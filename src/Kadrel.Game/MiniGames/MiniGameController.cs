@@ -3,7 +3,9 @@ using Kadrel.Engine.Core;
 using Kadrel.Engine.Input;
 using Kadrel.Engine.UI;
 using Kadrel.Game.Audio;
+using Kadrel.Game.Platform.GamesService;
 using Kadrel.Game.Progression;
+using Kadrel.Game.UI;
 
 namespace Kadrel.Game.MiniGames;
 
@@ -89,10 +91,14 @@ public abstract class MiniGameController : Component
         }
     }
 
-    /// <summary>Escape leaves once per press, in any state; the game's own frame runs only while it is played.</summary>
+    /// <summary>
+    /// Escape leaves once per press, in any state; with the games service's leaderboard open over
+    /// the end popup, it closes that first, as the back key does on the main screen. The game's own
+    /// frame runs only while it is played.
+    /// </summary>
     protected sealed override void Update()
     {
-        if (Input.GetKeyDown(Key.Escape))
+        if (Input.GetKeyDown(Key.Escape) && !CloseServiceScreen())
         {
             ReturnMain();
         }
@@ -103,6 +109,18 @@ public abstract class MiniGameController : Component
         }
 
         UpdateGame(Time.DeltaTime);
+    }
+
+    private bool CloseServiceScreen()
+    {
+        if (Engine.Find(GamesServiceLayout.ScreenName)?.FindDescendant(BackKey.CloseButtonName) is { ActiveInHierarchy: true } close
+            && close.GetComponent<Button>() is { Interactable: true } button)
+        {
+            button.Click();
+            return true;
+        }
+
+        return false;
     }
 
     /// <summary>One frame of a game in progress.</summary>
@@ -159,6 +177,15 @@ public abstract class MiniGameController : Component
     }
 
     protected static void ShowInterstitial() => AdvertManager.instance?.ShowInterstitial();
+
+    /// <summary>A mistake: the wrong sound and one life less; true when that was the last.</summary>
+    protected bool LoseLife()
+    {
+        SoundManager.instance?.PlayReflexWrongSound();
+        livesLeft--;
+        RefreshLivesText();
+        return livesLeft <= 0;
+    }
 
     protected void RefreshScoreText()
     {

@@ -20,7 +20,7 @@ internal readonly record struct LoadResult<T>(LoadStatus Status, T? Value, strin
     where T : class;
 
 /// <summary>One of the five save files: its name and how its bytes become its record.</summary>
-internal sealed class SaveFileKind<T>
+internal sealed class SaveFileKind<T> : ISaveFileKind
     where T : class
 {
     private readonly Func<byte[], T> decode;
@@ -80,11 +80,35 @@ internal sealed class SaveFileKind<T>
             return new LoadResult<T>(LoadStatus.Unreadable, null, ex.Message);
         }
 
+        return Parse(data);
+    }
+
+    /// <summary>Decodes a file's bytes and checks the record as a read from disk does; never throws.</summary>
+    public LoadResult<T> Parse(byte[] data)
+    {
         LoadResult<T> result = Decode(data);
         if (result.Status == LoadStatus.Loaded && check?.Invoke(result.Value!) is { } reason)
+        {
             return new LoadResult<T>(LoadStatus.Damaged, null, reason);
+        }
+
         return result;
     }
+
+    public string? Problem(byte[] data)
+    {
+        var result = Parse(data);
+        return result.Status == LoadStatus.Loaded ? null : result.Reason;
+    }
+}
+
+/// <summary>A file of the data folder whose bytes can be checked without knowing its record.</summary>
+internal interface ISaveFileKind
+{
+    string FileName { get; }
+
+    /// <summary>Why <paramref name="data"/> cannot be loaded as this file, or null when it can.</summary>
+    string? Problem(byte[] data);
 }
 
 /// <summary>The five save files in the data folder.</summary>

@@ -1,5 +1,7 @@
 using Kadrel.Engine.Diagnostics;
 using Kadrel.Engine.Storage;
+using Kadrel.Game.Persistence.Transfer;
+using Kadrel.Game.Platform;
 
 namespace Kadrel.Game.Persistence;
 
@@ -19,9 +21,18 @@ public sealed class SaveFileStore
     // over them could destroy progress that is only unreadable for the moment.
     private readonly HashSet<string> heldBack = new(StringComparer.Ordinal);
 
-    public SaveFileStore(string folder)
+    private readonly BackupShelf backups;
+    private readonly IClock? clock;
+
+    // The local day whose snapshot is known to be on the shelf, so most saves check nothing.
+    private DateOnly snapshotDay;
+
+    /// <summary>The save files of <paramref name="folder"/>; with a <paramref name="clock"/>, the first save of each day also takes that day's snapshot.</summary>
+    public SaveFileStore(string folder, IClock? clock = null)
     {
         Folder = Path.GetFullPath(folder);
+        backups = new BackupShelf(Folder);
+        this.clock = clock;
     }
 
     public string Folder { get; }
@@ -33,7 +44,12 @@ public sealed class SaveFileStore
         Write(SaveFiles.Score.FileName);
     }
 
-    public SerializableScoreData? LoadScoreData() => Load(SaveFiles.Score);
+    public SerializableScoreData? LoadScoreData()
+    {
+        var data = Load(SaveFiles.Score);
+        TakeDailySnapshot();
+        return data;
+    }
 
     public void SaveStatsData(
         int totalClicks,
@@ -105,7 +121,65 @@ public sealed class SaveFileStore
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Log.Error(LogCategory, $"Could not save {path} ({ex.Message}); the file keeps its previous contents");
+            return;
         }
+
+        // A snapshot needs the score file, so a write of it on a new day takes one.
+        if (fileName == SaveFiles.Score.FileName)
+        {
+            TakeDailySnapshot();
+        }
+    }
+
+    /// <summary>
+    /// Takes today's snapshot once a day: at the start (the files as the last session left them)
+    /// and when a session runs into a new day. A day whose attempt found no progress to keep is
+    /// not tried again, so the frames of a first session never pay for it.
+    /// </summary>
+
+    private void TakeDailySnapshot()
+    {
+        if (clock is null)
+        {
+            return;
+        }
+
+        var now = clock.UtcNow;
+        var today = DateOnly.FromDateTime(TimeZoneInfo.ConvertTimeFromUtc(now, TimeZoneInfo.Local));
+        if (today == snapshotDay)
+        {
+            return;
+        }
+
+        snapshotDay = today;
+        try
+        {
+            backups.TakeDaily(today, now);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error(LogCategory, $"Could not write the snapshot of {BackupShelf.DayLabel(today)} in {backups.Folder} ({ex.Message}); tried again tomorrow");
+        }
+    }
+
+    /// <summary>The newest daily snapshot's copy of a file whose copies in the folder are both unusable; null when there is none.</summary>
+    private T? FromSnapshot<T>(SaveFileKind<T> kind)
+        where T : class
+    {
+        try
+        {
+            if (backups.NewestGood(kind.FileName) is { } good)
+            {
+                Log.Warning(LogCategory, $"{kind.FileName} and its previous copy cannot be used; loaded it from the backup of {good.Label}");
+                return kind.Parse(good.Bytes).Value;
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error(LogCategory, $"Could not look through the backups in {backups.Folder} ({ex.Message})");
+        }
+
+        return null;
     }
 
     private T? Load<T>(SaveFileKind<T> kind)
@@ -125,28 +199,33 @@ public sealed class SaveFileStore
                 // its next save; the previous copy is then the latest progress there is.
                 LoadResult<T> previous = kind.Read(backup);
                 if (previous.Status == LoadStatus.Loaded)
+                {
                     Log.Warning(LogCategory, $"{path} is missing; loaded the previous copy {backup}");
-                else
-                    SetAsideBackup(previous, backup, $"the previous copy of the missing {kind.FileName}");
-                return previous.Value;
+                    return previous.Value;
+                }
+
+                SetAsideBackup(previous, backup, $"the previous copy of the missing {kind.FileName}");
+
+                // Both gone is a first start; a damaged previous copy is lost progress the snapshots may hold.
+                return previous.Status == LoadStatus.Missing ? null : FromSnapshot(kind);
             }
 
             case LoadStatus.Unreadable:
             {
                 heldBack.Add(kind.FileName);
                 LoadResult<T> previous = kind.Read(backup);
-                string fallback = previous.Status == LoadStatus.Loaded ? $"loaded the previous copy {backup}" : "using defaults";
+                string fallback = previous.Status == LoadStatus.Loaded ? $"loaded the previous copy {backup}" : "trying the daily backups, then the defaults";
                 Log.Error(LogCategory, $"Cannot read {path} ({main.Reason}); {fallback}, and it will not be saved over this session");
-                return previous.Value;
+                return previous.Value ?? FromSnapshot(kind);
             }
 
             default:
             {
                 LoadResult<T> previous = kind.Read(backup);
-                string fallback = previous.Status == LoadStatus.Loaded ? $"loaded the previous copy {backup} instead" : "using defaults";
+                string fallback = previous.Status == LoadStatus.Loaded ? $"loaded the previous copy {backup} instead" : "trying the daily backups, then the defaults";
                 SetAside(kind.FileName, path, $"damaged ({main.Reason}); {fallback}");
                 SetAsideBackup(previous, backup, $"the previous copy of the damaged {kind.FileName}");
-                return previous.Value;
+                return previous.Value ?? FromSnapshot(kind);
             }
         }
     }
@@ -156,7 +235,7 @@ public sealed class SaveFileStore
     {
         // A damaged previous copy would be replaced by the next save, so it goes aside too.
         if (backupResult.Status == LoadStatus.Damaged)
-            SetAside(null, backup, $"{what} is damaged too ({backupResult.Reason}); using defaults");
+            SetAside(null, backup, $"{what} is damaged too ({backupResult.Reason}); trying the daily backups, then the defaults");
     }
 
     private void SetAside(string? fileName, string path, string reason)

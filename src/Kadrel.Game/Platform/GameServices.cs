@@ -1,6 +1,7 @@
 using Kadrel.Engine.Core;
 using Kadrel.Game.Content;
 using Kadrel.Game.Persistence;
+using Kadrel.Game.Persistence.Transfer;
 using Kadrel.Game.Platform.GamesService;
 using Kadrel.Game.Records;
 
@@ -58,6 +59,9 @@ public sealed record GameServices
         ArgumentNullException.ThrowIfNull(content);
         ArgumentNullException.ThrowIfNull(settings);
         ArgumentException.ThrowIfNullOrWhiteSpace(dataFolder);
+
+        // An import or restore stopped part-way is finished before anything reads the files.
+        new SaveReplacer(dataFolder).FinishPending();
         return new GameServices
         {
             Clock = clock,
@@ -68,7 +72,7 @@ public sealed record GameServices
             Review = engine => new InGameReviewPrompt(engine, content),
             GamesService = new LocalGamesService(GamesServiceRecords.Load(dataFolder), GameServiceIds.Catalog(), content, settings.GamesServiceMode),
             Shell = shell,
-            Saves = new SaveFileStore(dataFolder),
+            Saves = new SaveFileStore(dataFolder, clock),
             Settings = settings,
         };
     }

@@ -4,6 +4,7 @@ using Kadrel.Engine.Core;
 using Kadrel.Engine.Rendering;
 using Kadrel.Engine.UI;
 using Kadrel.Game.Content;
+using Kadrel.Game.Core;
 using Kadrel.Game.Platform;
 using Kadrel.Game.UI;
 using static Kadrel.Game.UI.UiBuilder;
@@ -49,8 +50,9 @@ public static class IntermissionLayout
         var root = new SceneObject(RootName) { SortOrder = IntermissionSortOrder };
         root.Transform.Stretch();
 
-        // The dim takes every press, so nothing behind the break can be tapped.
-        Card(Fill(root, "Dim"), new Color(8, 11, 22, 242), 0, raycast: true);
+        // The backdrop takes every press, so nothing behind the break can be tapped, and covers
+        // the game wholly, as an advert does: a popup's bright button would show through a dim.
+        Card(Fill(root, "Dim"), new Color(8, 11, 22), 0, raycast: true);
 
         var tag = Node(root, "Tag", TopLeft, new Vector2(48, 56), new Vector2(300, 80));
         Card(tag, Theme.PanelLight, 40, raycast: false);
@@ -106,7 +108,7 @@ public static class IntermissionLayout
         var root = new SceneObject("AdBanner") { SortOrder = BannerSortOrder };
         Place(root, position);
         Card(root, new Color(12, 16, 30, 246), 0, raycast: true);
-        var edge = Node(root, "Edge", position == BannerPosition.TopCenter ? BottomCenter : TopCenter, Vector2.Zero, new Vector2(1080, 3));
+        var edge = Node(root, "Edge", position == BannerPosition.TopCenter ? BottomCenter : TopCenter, Vector2.Zero, new Vector2(GameSettings.CanvasWidth, 3));
         Card(edge, Theme.PanelBorder, 0, raycast: false);
 
         var tag = Node(root, "Tag", MiddleLeft, new Vector2(28, 0), new Vector2(76, 48));
@@ -131,11 +133,11 @@ public static class IntermissionLayout
     {
         if (position == BannerPosition.TopCenter)
         {
-            root.Transform.Place(TopCenter, Vector2.Zero, new Vector2(Canvas.Width, BannerHeight));
+            root.Transform.Place(TopCenter, Vector2.Zero, new Vector2(GameSettings.CanvasWidth, BannerHeight));
         }
         else
         {
-            root.Transform.Place(BottomCenter, Vector2.Zero, new Vector2(Canvas.Width, BannerHeight));
+            root.Transform.Place(BottomCenter, Vector2.Zero, new Vector2(GameSettings.CanvasWidth, BannerHeight));
         }
     }
 

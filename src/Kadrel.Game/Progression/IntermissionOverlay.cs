@@ -6,8 +6,8 @@ namespace Kadrel.Game.Progression;
 
 /// <summary>
 /// The advert break on the desktop: a full-screen card that counts down and can be skipped. It
-/// reports how it ended exactly once (finished, skipped, or failed when torn down early) and
-/// removes itself.
+/// reports how it ended exactly once (finished; skipped, also when the game is closed during it;
+/// or failed when torn down early otherwise) and removes itself.
 /// </summary>
 public sealed class IntermissionOverlay : Component
 {
@@ -22,6 +22,7 @@ public sealed class IntermissionOverlay : Component
 
     private int shownSeconds = -1;
     private bool ended;
+    private bool quitting;
 
     /// <summary>How the break ended; called once.</summary>
     public event Action<ShowResult>? Ended;
@@ -56,13 +57,16 @@ public sealed class IntermissionOverlay : Component
         Refresh();
     }
 
+    // Closing the game during a break is the player leaving it, not a fault of the advert.
+    protected override void OnApplicationQuit() => quitting = true;
+
     protected override void OnDestroy()
     {
-        // Torn down while still running (the game closed mid-break): no reward.
+        // Torn down while still running: no reward.
         if (!ended)
         {
             ended = true;
-            Ended?.Invoke(ShowResult.Failed);
+            Ended?.Invoke(quitting ? ShowResult.Skipped : ShowResult.Failed);
         }
     }
 

@@ -51,8 +51,12 @@ public class RankManager : Component
     public string GetCurrentRankName() => currentRank >= 1 && currentRank <= ranks.Count ? ranks[currentRank - 1].Name : string.Empty;
 
     /// <summary>The rank that <paramref name="skillPoint"/> SP reach; a threshold reached exactly counts.</summary>
-    public int CalculateRankFromSkillPoint(double skillPoint)
+    public int CalculateRankFromSkillPoint(double skillPoint) => RankFor(ranks, skillPoint);
+
+    /// <summary>The rank of <paramref name="ranks"/> that <paramref name="skillPoint"/> SP reach, without a running game.</summary>
+    public static int RankFor(IReadOnlyList<Rank> ranks, double skillPoint)
     {
+        ArgumentNullException.ThrowIfNull(ranks);
         var total = 0d;
         for (var r = 1; r <= ranks.Count; r++)
         {

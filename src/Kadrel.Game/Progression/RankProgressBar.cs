@@ -17,7 +17,8 @@ public sealed class RankProgressBar : BaseProgressBar
 
     public RankManager? rankManager;
     public TextLabel? progressText;
-    public float updateTimer = RefreshSeconds;
+    // Due at once, so the first frame already shows the bar and its text.
+    public float updateTimer;
 
     private long shownHundredths = -1;
 

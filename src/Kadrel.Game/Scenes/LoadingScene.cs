@@ -28,7 +28,8 @@ public static class LoadingScene
         Card(root, Theme.Background, 0, raycast: false);
         Picture(Fill(root, "Background"), content.Get("backgrounds/loading"));
 
-        var logo = Node(root, "Logo", Center, new Vector2(0, -260), new Vector2(720, 360));
+        // Above the background's big emblem rather than over it.
+        var logo = Node(root, "Logo", TopCenter, new Vector2(0, 150), new Vector2(720, 360));
         Picture(logo, content.Get("logo"));
 
         var barRoot = Node(root, "ProgressBar", Center, new Vector2(0, 420), new Vector2(720, 44));

@@ -239,7 +239,7 @@ public class TapManager : Component
         anim.SceneObject.SetAsLastSibling();
         // Near a side of the canvas the columns move in as a whole, so they stay apart.
         var reach = NumberMargin + (2 * LaneSpacing);
-        var centre = new Vector2(Math.Clamp(cursorPosition.X, reach, Canvas.Width - reach), cursorPosition.Y);
+        var centre = new Vector2(Math.Clamp(cursorPosition.X, reach, GameSettings.CanvasWidth - reach), cursorPosition.Y);
         anim.Transform.SetWorldPosition(centre + offset);
         anim.Transform.LocalScale = new Vector2(NumberScale(meter.TapsInLastSecond));
         anim.SetText(tapText.Format(scoreManager?.GetSkillPerTap() ?? 0));

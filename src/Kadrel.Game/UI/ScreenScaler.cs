@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kadrel.Engine.Core;
+using Kadrel.Game.Core;
 
 namespace Kadrel.Game.UI;
 
@@ -16,7 +17,7 @@ public sealed class ScreenScaler : Component
     public List<SceneObject> popupsToBeScaled = [];
 
     /// <summary>The screen's resolution as the game sees it.</summary>
-    public Vector2 screenSize = Canvas.Size;
+    public Vector2 screenSize = GameSettings.CanvasSize;
 
     /// <summary>The scales for objects and popups at <paramref name="aspect"/> (width ÷ height); one for tall screens.</summary>
     public static (float Objects, float Popups) ScalesFor(float aspect) =>

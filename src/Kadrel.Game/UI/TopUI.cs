@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kadrel.Engine.Core;
+using Kadrel.Game.Core;
 
 namespace Kadrel.Game.UI;
 
@@ -11,9 +12,9 @@ namespace Kadrel.Game.UI;
 public sealed class TopUI : Component
 {
     /// <summary>The screen's height and its safe area (from its bottom edge), in canvas pixels.</summary>
-    public float screenHeight = Canvas.Size.Y;
+    public float screenHeight = GameSettings.CanvasSize.Y;
     public float safeAreaY;
-    public float safeAreaHeight = Canvas.Size.Y;
+    public float safeAreaHeight = GameSettings.CanvasSize.Y;
 
     /// <summary>The height of the unsafe band at the top of the screen.</summary>
     public float Inset => screenHeight - safeAreaHeight - safeAreaY;

@@ -36,10 +36,13 @@ internal sealed class Recorder : Component
 
 internal static class EngineFixture
 {
+    /// <summary>A portrait canvas, a dark clear colour and a three-frame background load, as a game might ask.</summary>
+    public static readonly EngineSettings Settings = new(new System.Numerics.Vector2(1080, 1920), new Kadrel.Engine.Rendering.Color(20, 20, 30), 3);
+
     /// <summary>An engine with one registered scene built by <paramref name="build"/>, already loaded.</summary>
     public static GameEngine WithScene(string name, SceneBuilder build)
     {
-        var engine = new GameEngine();
+        var engine = new GameEngine(EngineFixture.Settings);
         engine.Scenes.Register(name, build);
         engine.Scenes.LoadScene(name);
         engine.Step(0);

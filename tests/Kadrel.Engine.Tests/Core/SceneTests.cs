@@ -10,7 +10,7 @@ public class SceneTests
     {
         var log = new List<string>();
         var changes = new List<string>();
-        var engine = new GameEngine();
+        var engine = new GameEngine(EngineFixture.Settings);
         engine.Scenes.Register("one", scene =>
         {
             Add(scene.CreateRoot("A"), log, "a");
@@ -56,7 +56,7 @@ public class SceneTests
             progress.Add(op.Progress);
         }
 
-        Assert.Equal(SceneManager.BackgroundLoadFrames + 1, progress.Count);
+        Assert.Equal(engine.Settings.BackgroundLoadFrames + 1, progress.Count);
         Assert.True(progress.SequenceEqual(progress.Order()), "progress only grows");
         Assert.Equal(1f, progress[^1]);
         Assert.Equal("main", engine.Scenes.ActiveScene!.Name);

@@ -129,7 +129,7 @@ public class TimingTests
     [Fact]
     public void Frame_time_ignores_negative_and_not_finite_steps()
     {
-        var engine = new GameEngine();
+        var engine = new GameEngine(EngineFixture.Settings);
         engine.Step(-1f);
         engine.Step(float.NaN);
         engine.Step(0.5f);

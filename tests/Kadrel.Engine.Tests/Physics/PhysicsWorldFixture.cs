@@ -12,7 +12,7 @@ internal sealed class PhysicsWorldFixture
     public PhysicsWorldFixture()
     {
         Scene? built = null;
-        Engine = new GameEngine();
+        Engine = new GameEngine(Core.EngineFixture.Settings);
         Engine.Scenes.Register("physics", s => built = s);
         Engine.Scenes.LoadScene("physics");
         Engine.Step(0);

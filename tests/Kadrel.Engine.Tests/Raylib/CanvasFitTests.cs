@@ -13,7 +13,7 @@ public sealed class CanvasFitTests
     [InlineData(2160, 3840, 2f, 0f, 0f)] // larger than the canvas
     public void The_canvas_keeps_its_aspect_and_is_centred(int width, int height, float scale, float offsetX, float offsetY)
     {
-        var viewport = CanvasFit.Fit(width, height);
+        var viewport = CanvasFit.Fit(width, height, new Vector2(1080, 1920));
 
         Assert.Equal(scale, viewport.Scale, 5);
         Assert.Equal(new Vector2(offsetX, offsetY), viewport.Offset);
@@ -29,7 +29,7 @@ public sealed class CanvasFitTests
     [InlineData(333, 1201)]
     public void Pointer_positions_map_to_canvas_and_back(int width, int height)
     {
-        var viewport = CanvasFit.Fit(width, height);
+        var viewport = CanvasFit.Fit(width, height, new Vector2(1080, 1920));
 
         // The canvas corners land on the letterbox edges.
         AssertClose(Vector2.Zero, viewport.ToCanvas(viewport.Offset));
@@ -47,7 +47,7 @@ public sealed class CanvasFitTests
     [InlineData(float.NaN, 960)]
     public void A_minimised_or_strange_window_size_gives_a_usable_fit(float width, float height)
     {
-        var viewport = CanvasFit.Fit(width, height);
+        var viewport = CanvasFit.Fit(width, height, new Vector2(1080, 1920));
 
         Assert.True(viewport.Scale > 0f && float.IsFinite(viewport.Scale));
         var mapped = viewport.ToCanvas(new Vector2(10f, 10f));

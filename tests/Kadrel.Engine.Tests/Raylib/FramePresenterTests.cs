@@ -243,7 +243,7 @@ public sealed class RaylibWindow : IDisposable
     private RaylibHost? host;
 
     // Wider than the canvas, so letterbox bars are part of every frame.
-    public RaylibHost Host => host ??= new RaylibHost("Kadrel engine tests", 640, 960, preload: null, takeFocus: false);
+    public RaylibHost Host => host ??= new RaylibHost("Kadrel engine tests", new System.Numerics.Vector2(1080, 1920), 640, 960, preload: null, takeFocus: false);
 
     public void Dispose() => host?.Dispose();
 }

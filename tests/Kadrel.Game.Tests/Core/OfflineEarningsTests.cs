@@ -97,17 +97,48 @@ public sealed class OfflineEarningsTests
     }
 
     [Fact]
-    public void AClockSetBackPaysNothingAndLeavesTheBonusAsItWas()
+    public void AClockSetBackPaysNothingLeavesTheBonusAsItWasAndSaysSo()
     {
         using var game = Started();
         AdvertManager.instance!.bonusLeftSeconds = 500;
         var before = (game.Score.skillTotal, game.Score.cashTotal);
         game.PauseFor(TimeSpan.FromHours(-1));
+        game.Step(2);
 
         Assert.Equal(before, (game.Score.skillTotal, game.Score.cashTotal));
-        Assert.Equal(500, AdvertManager.instance.bonusLeftSeconds);
+        Assert.Equal(500, AdvertManager.instance.bonusLeftSeconds, 0);
+        Assert.Equal(OfflineReport.ClockBehind(3600), game.Label(Popup + "/Body/Message"));
+        Assert.False(game.Find(Popup + "/Body/YesButton")!.ActiveSelf);
+
+        // It waits for the player, then closes on its one button without paying.
+        game.Seconds(15f);
+        var shown = Freeze(game);
+        game.Press(Popup + "/Body/NoButton");
+        game.Step(2);
+        Assert.Null(game.Find(Popup));
+        Assert.Equal(shown, Freeze(game));
+    }
+
+    [Fact]
+    public void AClockASecondsBehindIsOnlyLogged()
+    {
+        using var game = Started();
+        game.PauseFor(TimeSpan.FromSeconds(-20));
         game.Seconds(3f);
         Assert.Null(game.Find(Popup));
+    }
+
+    [Theory]
+    [InlineData(3 * 86400, 0f, "Away 3 days; a break pays for 24 h at most\nPaid at 10.000 SP and 4.000 Cash a second")]
+    [InlineData(1000, 300f, "Away 16 min\nPaid at 10.000 SP and 4.000 Cash a second\n5 min of it under the bonus (x2)")]
+    [InlineData(30 * 3600, 86400f, "Away 1 day 6 h; a break pays for 24 h at most\nPaid at 10.000 SP and 4.000 Cash a second\n24 h of it under the bonus (x2)")]
+    public void TheOfferSaysHowLongThePlayerWasAwayTheRatesTheCapAndTheBonus(int away, float bonusLeft, string report)
+    {
+        using var game = Started();
+        AdvertManager.instance!.bonusLeftSeconds = bonusLeft;
+        game.PauseFor(TimeSpan.FromSeconds(away));
+
+        Assert.Equal(report.Replace("\\n", "\n", StringComparison.Ordinal), game.Label(Popup + "/Body/" + OfflineNotifierQuestion.ReportName));
     }
 
     [Fact]
@@ -175,6 +206,20 @@ public sealed class OfflineEarningsTests
         game.Step();
         Assert.Equal(before.Skill + 20000, game.Score.skillTotal, 3);
         Assert.Null(game.Find(Popup));
+    }
+
+    [Fact]
+    public void OnlyWhatWasEarnedFliesIn()
+    {
+        using var game = Started(cashPerSecond: 0);
+        game.PauseFor(TimeSpan.FromSeconds(1000));
+        Freeze(game);
+        game.Step(8);
+        game.Press(Popup + "/Body/NoButton");
+
+        var overlay = game.Find("OverlayUI")!;
+        Assert.Contains(overlay.Children, c => !c.IsDestroyed && c.FindDescendant("SPTText") is not null);
+        Assert.DoesNotContain(overlay.Children, c => !c.IsDestroyed && c.FindDescendant("CTText") is not null);
     }
 
     [Fact]

@@ -1,4 +1,8 @@
 using Kadrel.Engine.Core;
+using Kadrel.Game.Audio;
+using Kadrel.Game.MiniGames;
+using Kadrel.Game.Progression;
+using Kadrel.Game.Records;
 using Kadrel.Game.Tests.Harness;
 using Kadrel.Game.Tests.UI;
 
@@ -56,4 +60,29 @@ public sealed class SceneRoundTripTests : IDisposable
         });
     }
 
+    [Fact]
+    public void The_loading_screen_built_again_keeps_one_of_each_shared_object_and_leaves_nothing_behind()
+    {
+        var shared = (SoundManager.instance, AdvertManager.instance, PlayServicesManager.instance, SceneBridge.instance);
+        Assert.DoesNotContain(null, new object?[] { shared.Item1, shared.Item2, shared.Item3, shared.Item4 });
+
+        game.AssertRoundTripsLeaveNothingBehind(3, g =>
+        {
+            var main = g.Engine.Scenes.ActiveScene;
+            g.Engine.Scenes.LoadScene(GameScenes.Loading);
+            for (var i = 0; i < 120 && (ReferenceEquals(g.Engine.Scenes.ActiveScene, main) || g.Engine.Scenes.ActiveScene?.Name != GameScenes.Main); i++)
+            {
+                g.Step();
+            }
+
+            Assert.Equal(GameScenes.Main, g.Engine.Scenes.ActiveScene?.Name);
+        });
+
+        Assert.Equal(shared, (SoundManager.instance, AdvertManager.instance, PlayServicesManager.instance, SceneBridge.instance));
+        foreach (var name in new[] { "SoundManager", "AdvertManager", "PlayServicesManager", "SceneBridge" })
+        {
+            Assert.Single(game.Engine.Scenes.Persistent.RootObjects, o => o.Name == name);
+            Assert.DoesNotContain(game.Engine.Scenes.ActiveScene!.RootObjects, o => o.Name == name);
+        }
+    }
 }

@@ -46,7 +46,7 @@ public sealed class GameHarness : IDisposable
         }
 
         Audio = new SilentAudioDevice();
-        Engine = new GameEngine(Audio);
+        Engine = new GameEngine(GameSettings.Engine, Audio);
         KadrelGame.Attach(Engine, Content, Services);
         Engine.QuitRequested += () => QuitRequested = true;
     }

@@ -85,6 +85,29 @@ public sealed class FlappyTests : IDisposable
     }
 
     [Fact]
+    public void A_start_pressed_in_the_scene_s_very_first_frame_still_launches_the_grenade()
+    {
+        // As a script can: the scene switches at the end of a frame and the next one carries the click.
+        practice.EscapeToMain();
+        practice.Press("PracticeButton");
+        game.Step(10);
+        var old = game.Engine.Scenes.ActiveScene;
+        practice.Press("FlappyButton");
+        for (var i = 0; i < 30 && ReferenceEquals(game.Engine.Scenes.ActiveScene, old); i++)
+        {
+            game.Step();
+        }
+
+        game.Engine.RefreshLayout();
+        practice.Press(MiniGameFrame.StartButtonName);
+        game.Step();
+
+        Assert.False(Grenade.isDead);
+        Assert.True(Body.Simulated);
+        Assert.True(Body.Velocity.Y < -1000, $"the grenade did not take off: {Body.Velocity.Y}");
+    }
+
+    [Fact]
     public void A_steady_player_gets_through_forty_gaps_and_scores_each_once()
     {
         practice.Press(MiniGameFrame.StartButtonName);
@@ -158,6 +181,38 @@ public sealed class FlappyTests : IDisposable
         }
 
         Assert.InRange(made, 19, 21);
+    }
+
+    [Fact]
+    public void Every_barrier_shows_from_its_gap_to_the_ground_or_the_top_bar_whatever_the_gap_height()
+    {
+        StartWithGhost();
+        var checkedObstacles = 0;
+        for (var i = 0; i < 12 * 30; i++)
+        {
+            game.Step();
+            foreach (var obstacle in Control.activeObstacles)
+            {
+                var middle = obstacle.Transform.WorldPosition.Y;
+                var top = obstacle.FindChild("TopShaft")!.Transform;
+                var bottom = obstacle.FindChild("BottomShaft")!.Transform;
+                top.Refresh();
+                bottom.Refresh();
+                var topEnd = top.WorldPosition.Y - top.Size.Y;
+                var bottomEnd = bottom.WorldPosition.Y + bottom.Size.Y;
+
+                // A drawn end short of the ground or the bar would show a way round a barrier that
+                // is not there; a shaft drawn past them would only cost drawing.
+                var capReach = (FlappyScene.GapHeight / 2) + FlappyScene.CapHeight;
+                Assert.True(MathF.Min(topEnd, middle - capReach) <= MiniGameFrame.TopBarHeight - 3.5f, $"top barrier ends at {topEnd}");
+                Assert.True(MathF.Max(bottomEnd, middle + capReach) >= FlappyScene.GroundTop + 3.5f, $"bottom barrier ends at {bottomEnd}");
+                Assert.True(top.Size.Y == 0 || MathF.Abs(topEnd - (MiniGameFrame.TopBarHeight - 4)) < 0.5f);
+                Assert.True(bottom.Size.Y == 0 || MathF.Abs(bottomEnd - (FlappyScene.GroundTop + 4)) < 0.5f);
+                checkedObstacles++;
+            }
+        }
+
+        Assert.True(checkedObstacles > 100);
     }
 
     [Fact]
@@ -237,6 +292,25 @@ public sealed class FlappyTests : IDisposable
         Assert.Equal("0", popup.scoreText!.Text);
         Assert.Equal("0", popup.bestText!.Text);
         Assert.Equal(Utility.ShortenNumber(2), popup.SPRewardText!.Text);
+    }
+
+    [Fact]
+    public void Escape_in_mid_flight_books_nothing_and_takes_every_body_with_the_scene()
+    {
+        practice.Press(MiniGameFrame.StartButtonName);
+        var pilot = new FlappyPilot(game);
+        for (var i = 0; i < 60; i++)
+        {
+            pilot.Fly();
+        }
+
+        Assert.False(Control.gameOver);
+        Assert.True(game.Engine.Physics.BodyCount > GameControl.PoolSize);
+        practice.EscapeToMain();
+
+        Assert.Equal(0, practice.Bridge.playedGamesCount);
+        Assert.Equal(0, game.Engine.Physics.BodyCount);
+        Assert.Null(GameControl.instance);
     }
 
     [Fact]

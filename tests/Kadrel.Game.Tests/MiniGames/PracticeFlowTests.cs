@@ -170,8 +170,12 @@ public sealed class PracticeFlowTests
         practice.Press("LeaderboardButton");
         game.FinishSignIn();
         Assert.Equal(board, game.GamesService.Screen!.ShownBoard);
-        game.GamesService.CloseScreen();
+
+        // Escape closes the leaderboard first, as on the main screen; the game stays.
+        game.Engine.Input.TapKey(Key.Escape);
         game.Step(2);
+        Assert.False(game.GamesService.IsScreenShown);
+        Assert.Equal(sceneName, practice.Scene);
 
         practice.PlayAgain();
         Controller(sceneName).score = 7;
@@ -199,6 +203,55 @@ public sealed class PracticeFlowTests
 
     private static MiniGameController Controller(string sceneName) =>
         sceneName == GameScenes.Reflex ? ReflexGameController.instance! : Kadrel.Game.MiniGames.QuickShoot.QuickShootGameController.instance!;
+
+    [Fact]
+    public void A_practice_game_stops_the_music_and_both_ways_back_start_it_from_the_beginning()
+    {
+        using var game = new GameHarness().UseAdverts(false);
+        var practice = Start(game);
+        var music = game.Sound.audioSourceMusic!;
+        game.Seconds(3f);
+        Assert.True(music.IsPlaying);
+
+        practice.OpenFromMenu(GameScenes.Reflex);
+        Assert.False(music.IsPlaying);
+        practice.EscapeToMain();
+        Assert.True(music.IsPlaying);
+        Assert.InRange(music.Position, 0f, 0.2f);
+
+        game.Seconds(3f);
+        practice.OpenFromMenu(GameScenes.Reflex);
+        PlayReflex(practice, 0);
+        practice.PlayAgain();
+        Assert.False(music.IsPlaying);
+        PlayReflex(practice, 0);
+        practice.BackToMain();
+        Assert.True(music.IsPlaying);
+        Assert.InRange(music.Position, 0f, 0.2f);
+    }
+
+    [Fact]
+    public void The_bonus_popup_hides_the_menus_and_escape_leaves_it_open_asking_nothing()
+    {
+        using var game = new GameHarness().UseAdverts(false);
+        var practice = Start(game);
+        practice.OpenFromMenu(GameScenes.Reflex);
+        PlayReflex(practice, 1);
+        practice.BackToMain();
+        game.Seconds(0.5f);
+
+        Assert.True(ManagerHelper.UIManager!.menuHidden);
+
+        game.Engine.Input.TapKey(Key.Escape);
+        game.Seconds(0.5f);
+        Assert.True(practice.Has(PracticeLayout.BonusName));
+        Assert.False(practice.Has(Scenes.Main.PopupQuit.Name));
+
+        practice.Press("NoButton");
+        game.Seconds(0.5f);
+        Assert.False(ManagerHelper.UIManager.menuHidden);
+        Assert.Null(ManagerHelper.UIManager.activePopup);
+    }
 
     [Fact]
     public void Returning_without_a_finished_game_shows_no_popup()

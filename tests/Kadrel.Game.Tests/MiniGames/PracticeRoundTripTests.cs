@@ -1,11 +1,11 @@
-using System.Reflection;
 using Kadrel.Game.Scenes.MiniGames;
 using Kadrel.Game.Tests.Harness;
 
 namespace Kadrel.Game.Tests.MiniGames;
 
 /// <summary>
-/// A hundred visits of a practice game in one process, through the menu, a start and Escape:
+/// A hundred visits of a practice game in one process, through the menu, a start and Escape
+/// (and the bonus popup, when a game ended before Escape):
 /// every visit leaves the static events, the live components and the managed heap as it found them.
 /// The static events and the heap belong to the whole process, so this runs alone.
 /// </summary>
@@ -23,33 +23,30 @@ public sealed class PracticeRoundTripTests
         // The sounds are made once per process on worker threads; they must not land mid-count.
         game.WaitForSounds();
         var practice = new PracticeDriver(game);
-        void Trip()
+        var trips = 0;
+        long heap = 0;
+        game.AssertRoundTripsLeaveNothingBehind(99, _ =>
         {
             practice.OpenFromMenu(sceneName);
             practice.Press(MiniGameFrame.StartButtonName);
             game.Seconds(2.5f);
             practice.EscapeToMain();
 
-            // A flappy grenade left alone falls and blows up within the visit; main then offers its reward.
-            game.Seconds(0.5f);
-            if (practice.Has("NoButton"))
+            // A game that ended by itself meanwhile (the grenade falls) is collected, as a player would.
+            if (practice.Has(Scenes.Main.PracticeLayout.BonusName))
             {
+                game.Seconds(0.3f);
                 practice.Press("NoButton");
-                game.Seconds(1f);
+                game.Seconds(1.2f);
             }
-        }
 
-        Trip();
-        var subscribers = StaticSubscribers();
-        var components = game.Engine.LiveComponentCount;
-        var heap = SettledHeap();
-        for (var i = 1; i < 100; i++)
-        {
-            Trip();
-        }
+            if (++trips == 1)
+            {
+                heap = SettledHeap();
+            }
+        });
 
-        Assert.Equal(subscribers, StaticSubscribers());
-        Assert.Equal(components, game.Engine.LiveComponentCount);
+        Assert.Equal(100, trips);
         var after = SettledHeap();
         Assert.True(after <= heap * 1.05, $"heap grew from {heap} to {after} bytes");
     }
@@ -60,26 +57,5 @@ public sealed class PracticeRoundTripTests
         GC.WaitForPendingFinalizers();
         GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
         return GC.GetTotalMemory(forceFullCollection: true);
-    }
-
-    /// <summary>Every static event of the game and the engine with its number of subscribers.</summary>
-    private static Dictionary<string, int> StaticSubscribers()
-    {
-        var counts = new Dictionary<string, int>();
-        foreach (var assembly in new[] { typeof(GameScenes).Assembly, typeof(Kadrel.Engine.Core.GameEngine).Assembly })
-        {
-            foreach (var type in assembly.GetTypes())
-            {
-                foreach (var ev in type.GetEvents(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
-                {
-                    var field = type.GetField(ev.Name, BindingFlags.Static | BindingFlags.NonPublic);
-                    var handlers = field?.GetValue(null) as Delegate;
-                    counts[type.FullName + "." + ev.Name] = handlers?.GetInvocationList().Length ?? 0;
-                }
-            }
-        }
-
-        Assert.NotEmpty(counts);
-        return counts;
     }
 }

@@ -50,4 +50,28 @@ public sealed class AchievementAndMissionInteropTests
         Assert.Equal([false, true, false], dm.missionData.Select(m => m.IsRewarded));
         Assert.Equal(missions.Select(m => m.Title), dm.missionData.Select(m => m.Title));
     }
+
+    [Fact]
+    public void DamagedAchievementAndMissionFilesAreSetAsideAndTheGamePlaysOnFromTheDefaults()
+    {
+        using var game = new GameHarness(Noon);
+        File.WriteAllBytes(Path.Combine(game.DataDir, "ac.vdx"), [0, 1, 0, 0, 0, 255, 255, 255, 255, 1, 0, 0, 0, 0]);
+        File.WriteAllText(Path.Combine(game.DataDir, "dm.vdx"), "not a save file");
+        game.StartMain();
+
+        var stats = ManagerHelper.StatsManager!;
+        Assert.Empty(stats.UnlockedAchievements);
+        Assert.Equal(stats.GetTotalAchievementCount(), stats.AvailableAchievements.Count);
+        Assert.Equal(3, ManagerHelper.DailyMissionManager!.GetActiveMissions().Count);
+
+        // Nothing is deleted: both damaged files are kept under other names, and fresh ones written.
+        var names = Directory.GetFiles(game.DataDir).Select(Path.GetFileName).ToList();
+        Assert.Contains(names, n => n!.StartsWith("ac.vdx", StringComparison.Ordinal) && n != "ac.vdx");
+        Assert.Contains(names, n => n!.StartsWith("dm.vdx", StringComparison.Ordinal) && n != "dm.vdx" && n != "dm.vdx.bak");
+        Assert.NotNull(KadrelSerializer.LoadMissionData());
+        TapDriver.Burst(game, 10, GameHarness.Frame);
+        game.Seconds(1.1f);
+        Assert.Contains(1, stats.UnlockedAchievements); // "First Shots"
+        Assert.Equal(stats.UnlockedAchievements, KadrelSerializer.LoadAchievementData()!.Unlocked);
+    }
 }

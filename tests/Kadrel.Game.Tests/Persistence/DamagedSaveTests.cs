@@ -61,6 +61,9 @@ public class DamagedSaveTests
 
     public static TheoryData<string> Cases => new(damaged.Keys);
 
+    /// <summary>The damaged files by case name, with the save case whose file each stands in for; imports are tried with them too.</summary>
+    internal static (string Decoder, byte[] File) Damaged(string name) => (damaged[name].Decoder, damaged[name].File());
+
     [Theory]
     [MemberData(nameof(Cases))]
     public void A_damaged_file_is_reported_with_a_reason_and_costs_little_to_reject(string name)

@@ -1,4 +1,5 @@
 using Kadrel.Engine.Core;
+using Kadrel.Game.Core;
 using Kadrel.Game.Persistence;
 using Kadrel.Game.Tests.Harness;
 
@@ -33,7 +34,7 @@ public sealed class KadrelSerializerTests
     [Fact]
     public void An_engine_without_the_game_set_up_has_no_save_folder_to_fall_back_on()
     {
-        _ = new GameEngine();
+        _ = new GameEngine(GameSettings.Engine);
 
         var e = Assert.Throws<InvalidOperationException>(() => KadrelSerializer.LoadScoreData());
         Assert.Contains("KadrelGame.Attach", e.Message, StringComparison.Ordinal);

@@ -133,7 +133,7 @@ public sealed class SaveFileStoreTests : IDisposable
         Assert.Single(Directory.GetFiles(folder.Path, "st.vdx.damaged-*"));
         Assert.Single(Directory.GetFiles(folder.Path, "st.vdx.bak.damaged-*"));
         Assert.Equal(2, log.Problems(folder.Path).Count);
-        Assert.Contains("using defaults", log.Problems(folder.Path)[0]);
+        Assert.Contains("then the defaults", log.Problems(folder.Path)[0]);
     }
 
     [Fact]

@@ -29,7 +29,7 @@ public sealed class GameServicesTests
     public void A_missing_service_stops_the_game_at_set_up_naming_it(string named, Func<GameServices, GameServices> without)
     {
         using var game = new GameHarness();
-        var engine = new GameEngine();
+        var engine = new GameEngine(GameSettings.Engine);
 
         var e = Assert.Throws<InvalidOperationException>(() => KadrelGame.Attach(engine, GameHarness.Content, without(game.Services)));
 
@@ -40,7 +40,7 @@ public sealed class GameServicesTests
     [Fact]
     public void Reading_a_service_with_no_game_set_up_fails_instead_of_inventing_one()
     {
-        _ = new GameEngine();
+        _ = new GameEngine(GameSettings.Engine);
 
         Assert.Throws<InvalidOperationException>(() => GamePlatform.Clock);
         Assert.Throws<InvalidOperationException>(() => GameAnalytics.Send("rankUp"));

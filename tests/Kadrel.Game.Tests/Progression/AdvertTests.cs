@@ -74,6 +74,30 @@ public sealed class AdvertTests
     }
 
     [Fact]
+    public void ClosingTheGameDuringABreakPaysNothingAndLogsNoFailure()
+    {
+        var game = new GameHarness().StartMain();
+        var calls = 0;
+        AdvertManager.instance!.ShowRewardedAd(new AdOptions { resultCallback = _ => calls++ });
+        game.Step(10);
+        Assert.True(game.Adverts.IsShowing);
+
+        var log = new RecordingLog();
+        var previous = Log.SetSink(log);
+        try
+        {
+            game.Dispose();
+        }
+        finally
+        {
+            Log.SetSink(previous);
+        }
+
+        Assert.Equal(0, calls);
+        Assert.DoesNotContain(log.Lines, l => l.Message.Contains("did not finish", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void WithAdvertsOffNothingIsEverReadyAndNoBannerShows()
     {
         using var game = new GameHarness().UseAdverts(false).StartMain();

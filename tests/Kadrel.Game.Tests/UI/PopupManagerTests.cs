@@ -121,8 +121,8 @@ public sealed class PopupManagerTests
         game.Step();
 
         Assert.True(Right(menus[0]) < 0, "the left menu is still on screen");
-        Assert.True(menus[1].Transform.WorldPosition.X - menus[1].Transform.Size.X > Canvas.Width, "the right menu is still on screen");
-        Assert.True(menus[2].Transform.WorldPosition.Y - menus[2].Transform.Size.Y > Canvas.Height, "the task menu is still on screen");
+        Assert.True(menus[1].Transform.WorldPosition.X - menus[1].Transform.Size.X > GameSettings.CanvasWidth, "the right menu is still on screen");
+        Assert.True(menus[2].Transform.WorldPosition.Y - menus[2].Transform.Size.Y > GameSettings.CanvasHeight, "the task menu is still on screen");
 
         shop.Close();
         Assert.Equal(rest, menus.Select(m => m.Transform.AnchoredPosition));

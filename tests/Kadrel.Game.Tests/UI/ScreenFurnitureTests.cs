@@ -84,7 +84,7 @@ public sealed class ScreenFurnitureTests : IDisposable
         var child = bar.CreateChild("Item");
         child.Transform.AnchoredPosition = new Vector2(10, 20);
         var topUI = bar.AddComponent<TopUI>();
-        topUI.safeAreaHeight = Canvas.Size.Y - 80;
+        topUI.safeAreaHeight = GameSettings.CanvasSize.Y - 80;
         var menu = new SceneObject("Menu");
         var popup = new SceneObject("Popup");
         var scaler = bar.AddComponent<ScreenScaler>();

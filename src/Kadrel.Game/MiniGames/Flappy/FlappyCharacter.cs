@@ -3,6 +3,7 @@ using Kadrel.Engine.Core;
 using Kadrel.Engine.Physics;
 using Kadrel.Engine.UI;
 using Kadrel.Game.Audio;
+using Kadrel.Game.Core;
 
 namespace Kadrel.Game.MiniGames.Flappy;
 
@@ -27,10 +28,10 @@ public class FlappyCharacter : Component, ICollisionListener
     private int startFrame = -1;
 
     /// <summary>Gravity scale from the canvas height, so every window size plays the same: 1920 ÷ 3.</summary>
-    public static float GravityScale => (int)Canvas.Height / 3;
+    public static float GravityScale => (int)GameSettings.CanvasHeight / 3;
 
     /// <summary>The push of a click, applied over one physics step: the canvas height × 100, upwards.</summary>
-    public static Vector2 JumpForce => new(0, -Canvas.Height * 100);
+    public static Vector2 JumpForce => new(0, -GameSettings.CanvasHeight * 100);
 
     /// <summary>Height above the middle of the field (its parent), in canvas units.</summary>
     public float Height => -Transform.AnchoredPosition.Y;
@@ -69,7 +70,9 @@ public class FlappyCharacter : Component, ICollisionListener
         GameControl.instance?.CharacterDied();
     }
 
-    protected override void Start()
+    // Ready from the moment the scene is built: a start button pressed in the scene's very first
+    // frame runs before any component's first frame does.
+    protected override void Awake()
     {
         rigidBody = GetComponent<Rigidbody2D>();
         animator = GetComponent<AnimationPlayer>();

@@ -1,9 +1,11 @@
 using System.Numerics;
 using Kadrel.Engine.Core;
 using Kadrel.Engine.Physics;
+using Kadrel.Engine.Rendering;
 using Kadrel.Engine.Tweening;
 using Kadrel.Engine.UI;
 using Kadrel.Game.Content;
+using Kadrel.Game.Core;
 using Kadrel.Game.MiniGames.Flappy;
 using static Kadrel.Game.UI.UiBuilder;
 
@@ -38,12 +40,24 @@ public static class FlappyScene
     public const float BarrierWidth = 170f;
     public const float BarrierLength = 1800f;
     public const float GapHeight = 460f;
+    public const float CapHeight = 96f;
     public const float GroundHeight = 180f;
+
+    /// <summary>
+    /// The ground, top to bottom: a hazard edge, a band of blocks that scrolls, a plain bed. The
+    /// edge and the bed stand still, so the band that moves never touches the barriers' ends.
+    /// </summary>
+    public const float EdgeHeight = 24f;
+    public const float BandHeight = 66f;
+    public const float BedHeight = GroundHeight - EdgeHeight - BandHeight;
 
     /// <summary>Canvas y of the field's middle, in the play area between the top bar and the banner.</summary>
     public const float FieldMiddle = 940f;
 
     public const int StripTiles = 6;
+
+    /// <summary>Canvas y of the ground's top: the bottom of the play area less the ground.</summary>
+    public const float GroundTop = GameSettings.CanvasHeight - MiniGameFrame.BannerSpace - GroundHeight;
 
     public static readonly MiniGameInfo Info = new(
         "Flappy Grenade",
@@ -56,9 +70,18 @@ public static class FlappyScene
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(content);
         var parts = MiniGameFrame.Build(scene, content, Info);
-        if (scene.RootObjects.FirstOrDefault(r => r.Name == "Background")?.FindChild("Pattern")?.GetComponent<Image>() is { } pattern)
+        if (scene.RootObjects.FirstOrDefault(r => r.Name == "Background") is { } background)
         {
-            pattern.Sprite = content.Get("backgrounds/flappy");
+            // The sky covers the whole screen: the flat field under it would only be drawn over.
+            if (background.GetComponent<Image>() is { } field0)
+            {
+                field0.Color = Color.Clear;
+            }
+
+            if (background.FindChild("Pattern")?.GetComponent<Image>() is { } pattern)
+            {
+                pattern.Sprite = content.Get("backgrounds/flappy");
+            }
         }
 
         var field = parts.MainUI;
@@ -70,13 +93,13 @@ public static class FlappyScene
 
         // The play area's top is at 180 and its middle at 985; the field's middle sits a little
         // higher so the lowest gap still clears the ground.
-        var middle = new Vector2(0, FieldMiddle - ((MiniGameFrame.TopBarHeight + Canvas.Height - MiniGameFrame.BannerSpace) / 2));
+        var middle = new Vector2(0, FieldMiddle - ((MiniGameFrame.TopBarHeight + GameSettings.CanvasHeight - MiniGameFrame.BannerSpace) / 2));
         var obstacles = Node(field, "Obstacles", MiddleLeft, middle, Vector2.Zero);
         controller.obstacleParent = obstacles;
         controller.obstacleObject = ObstacleTemplate(content);
 
         Strip(field, content);
-        Walls(field);
+        Walls(field, content);
 
         var flight = Node(field, "Flight", MiddleLeft, middle, Vector2.Zero);
         Grenade(flight, content);
@@ -84,7 +107,8 @@ public static class FlappyScene
 
     private static void Strip(SceneObject field, GameContent content)
     {
-        var strip = Node(field, "BackgroundStrip", BottomLeft, Vector2.Zero, new Vector2(BackgroundRepeater.StripWidth, GroundHeight));
+        // Only the band moves: every frame draws again what scrolls, so the less of it the better.
+        var strip = Node(field, "BackgroundStrip", BottomLeft, new Vector2(0, -BedHeight), new Vector2(BackgroundRepeater.StripWidth, BandHeight));
         strip.AddComponent(new Rigidbody2D { Kind = BodyKind.Kinematic });
         strip.AddComponent(new FlappyBackgroundScroller { scrollSpeed = ScrollSpeed });
         strip.AddComponent<BackgroundRepeater>();
@@ -93,18 +117,22 @@ public static class FlappyScene
         for (var i = 0; i < StripTiles; i++)
         {
             // A pixel of overlap hides the seam between tiles.
-            var t = Node(strip, "Tile" + i, TopLeft, new Vector2(i * tile, 0), new Vector2(tile + 1, GroundHeight));
+            var t = Node(strip, "Tile" + i, TopLeft, new Vector2(i * tile, 0), new Vector2(tile + 1, BandHeight));
             Picture(t, sprite).PreserveAspect = false;
         }
     }
 
-    private static void Walls(SceneObject field)
+    private static void Walls(SceneObject field, GameContent content)
     {
         // The ground's top is the strip's top; the ceiling is far enough above the screen that
         // only a grenade that keeps climbing past the last click could reach it.
-        var ground = Node(field, "Ground", BottomCenter, Vector2.Zero, new Vector2(Canvas.Width + 320, GroundHeight));
+        var ground = Node(field, "Ground", BottomCenter, Vector2.Zero, new Vector2(GameSettings.CanvasWidth + 320, GroundHeight));
         ground.AddComponent<BoxCollider2D>();
-        var ceiling = Node(field, "Ceiling", TopCenter, new Vector2(0, -900), new Vector2(Canvas.Width + 320, 200));
+        var edge = Node(ground, "Edge", TopCenter, Vector2.Zero, new Vector2(GameSettings.CanvasWidth, EdgeHeight));
+        Picture(edge, content.Get("minigames/flappy_ground_edge")).PreserveAspect = false;
+        var bed = Node(ground, "Bed", BottomCenter, Vector2.Zero, new Vector2(GameSettings.CanvasWidth, BedHeight));
+        Picture(bed, content.Get("minigames/flappy_ground_base")).PreserveAspect = false;
+        var ceiling = Node(field, "Ceiling", TopCenter, new Vector2(0, -900), new Vector2(GameSettings.CanvasWidth + 320, 200));
         ceiling.AddComponent<BoxCollider2D>();
     }
 
@@ -127,6 +155,14 @@ public static class FlappyScene
             new AnimationTrack("Blast", AnimatedProperty.LocalScale, new Keyframe(0, new Vector2(0.3f)), new Keyframe(0.5f, new Vector2(1.3f), Ease.OutCubic), new Keyframe(0.9f, new Vector2(1.45f)))));
     }
 
+    private static void Shaft(SceneObject obstacle, string name, Vector2 at, Vector2 pivot, float reachY, GameContent content)
+    {
+        var shaft = Node(obstacle, name, Center, at, new Vector2(BarrierWidth, 0));
+        shaft.Transform.Pivot = pivot;
+        Picture(shaft, content.Get("minigames/flappy_barrier_shaft")).PreserveAspect = false;
+        shaft.AddComponent(new BarrierSpan { reachY = reachY });
+    }
+
     private static Template ObstacleTemplate(GameContent content) => new(ObstacleName, () =>
     {
         var root = new SceneObject(ObstacleName);
@@ -135,12 +171,17 @@ public static class FlappyScene
         root.AddComponent(new FlappyBackgroundScroller { scrollSpeed = ScrollSpeed });
 
         var reach = (GapHeight + BarrierLength) / 2;
-        var top = Node(root, "Top", Center, new Vector2(0, -reach), new Vector2(BarrierWidth, BarrierLength));
-        Picture(top, content.Get("minigames/flappy_barrier_up")).PreserveAspect = false;
-        top.AddComponent<BoxCollider2D>();
-        var bottom = Node(root, "Bottom", Center, new Vector2(0, reach), new Vector2(BarrierWidth, BarrierLength));
-        Picture(bottom, content.Get("minigames/flappy_barrier_down")).PreserveAspect = false;
-        bottom.AddComponent<BoxCollider2D>();
+        Node(root, "Top", Center, new Vector2(0, -reach), new Vector2(BarrierWidth, BarrierLength)).AddComponent<BoxCollider2D>();
+        Node(root, "Bottom", Center, new Vector2(0, reach), new Vector2(BarrierWidth, BarrierLength)).AddComponent<BoxCollider2D>();
+
+        // What shows of each barrier: a shaft out to just under the top bar or the ground's edge
+        // (both drawn over it), then the cap at the gap.
+        var shaftStart = (GapHeight / 2) + CapHeight - 2;
+        Shaft(root, "TopShaft", new Vector2(0, -shaftStart), BottomCenter, MiniGameFrame.TopBarHeight - 4, content);
+        Shaft(root, "BottomShaft", new Vector2(0, shaftStart), TopCenter, GroundTop + 4, content);
+        var capAt = (GapHeight + CapHeight) / 2;
+        Picture(Node(root, "TopCap", Center, new Vector2(0, -capAt), new Vector2(BarrierWidth, CapHeight)), content.Get("minigames/flappy_barrier_cap_up")).PreserveAspect = false;
+        Picture(Node(root, "BottomCap", Center, new Vector2(0, capAt), new Vector2(BarrierWidth, CapHeight)), content.Get("minigames/flappy_barrier_cap_down")).PreserveAspect = false;
 
         // The point is scored at the back of the gap, once the grenade is nearly through.
         var gap = Node(root, GapName, Center, new Vector2((BarrierWidth / 2) - 20, 0), new Vector2(40, GapHeight));

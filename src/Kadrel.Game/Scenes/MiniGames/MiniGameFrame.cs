@@ -3,6 +3,7 @@ using Kadrel.Engine.Core;
 using Kadrel.Engine.Rendering;
 using Kadrel.Engine.UI;
 using Kadrel.Game.Content;
+using Kadrel.Game.Core;
 using Kadrel.Game.MiniGames;
 using Kadrel.Game.UI;
 using static Kadrel.Game.UI.UiBuilder;
@@ -76,10 +77,10 @@ public static class MiniGameFrame
     {
         var hud = scene.CreateRoot("HUD", sortOrder: 60);
         hud.Transform.Stretch();
-        var bar = Node(hud, "TopBar", TopCenter, Vector2.Zero, new Vector2(Canvas.Width, TopBarHeight));
+        var bar = Node(hud, "TopBar", TopCenter, Vector2.Zero, new Vector2(GameSettings.CanvasWidth, TopBarHeight));
         bar.Transform.Pivot = TopCenter;
         Card(bar, new Color(Theme.Panel.R, Theme.Panel.G, Theme.Panel.B, 235), 0, raycast: false);
-        var edge = Node(bar, "Edge", BottomCenter, Vector2.Zero, new Vector2(Canvas.Width, 4));
+        var edge = Node(bar, "Edge", BottomCenter, Vector2.Zero, new Vector2(GameSettings.CanvasWidth, 4));
         edge.Transform.Pivot = BottomCenter;
         Card(edge, Theme.PanelBorder, 0, raycast: false);
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Kadrel.Engine.Core;
 using Kadrel.Engine.UI;
 using Kadrel.Game.Content;
+using Kadrel.Game.Core;
 using Kadrel.Game.MiniGames.QuickShoot;
 using Kadrel.Game.UI;
 using static Kadrel.Game.UI.UiBuilder;
@@ -30,7 +31,7 @@ public static class QuickShootScene
 
         // Centred in the play area like the targets, so its local position is in their space; a
         // target's centre anywhere inside keeps the whole target on the field.
-        var area = Node(parts.MainUI, "SpawnArea", Center, new Vector2(0, 40), new Vector2(1080 - 60 - TargetSize, 1300));
+        var area = Node(parts.MainUI, "SpawnArea", Center, new Vector2(0, 40), new Vector2(GameSettings.CanvasWidth - 60 - TargetSize, 1300));
         controller.spawnArea = area;
 
         var help = Node(parts.MainUI, "HelpText", TopCenter, new Vector2(0, 40), new Vector2(900, 90));

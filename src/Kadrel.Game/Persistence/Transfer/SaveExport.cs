@@ -1,0 +1,23 @@
+using Kadrel.Engine.Storage;
+
+namespace Kadrel.Game.Persistence.Transfer;
+
+/// <summary>Writes the portable save file of a data folder.</summary>
+public static class SaveExport
+{
+    /// <summary>Writes the file atomically at <paramref name="file"/>; returns its full path. Throws when there is no progress to export.</summary>
+    public static string Write(string dataDir, string file, DateTime utcNow)
+    {
+        var contents = DataFileSet.LoadableContents(dataDir);
+        if (!contents.ContainsKey(SaveFiles.Score.FileName))
+        {
+            throw new SaveArchiveException($"there is no progress in {dataDir} to export");
+        }
+
+        var path = Path.GetFullPath(file);
+        var archive = SaveArchive.Create(contents, utcNow);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        AtomicFile.Write(path, archive.Bytes);
+        return path;
+    }
+}

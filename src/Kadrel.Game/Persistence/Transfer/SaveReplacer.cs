@@ -1,0 +1,133 @@
+using Kadrel.Engine.Diagnostics;
+using Kadrel.Engine.Storage;
+
+namespace Kadrel.Game.Persistence.Transfer;
+
+/// <summary>
+/// Puts a checked archive's files in place of the current ones, so that no moment of it can lose
+/// progress: the current files are first kept as a set-aside archive, then the incoming archive is
+/// written as a pending replace, then the files are replaced one by one, then the pending replace
+/// is removed. A run stopped part-way is finished by <see cref="FinishPending"/> at the next start,
+/// so the folder never stays half old, half new.
+/// </summary>
+public sealed class SaveReplacer
+{
+    public const string PendingName = "replace-pending" + SaveArchive.Extension;
+    private const string LogCategory = "Saves";
+
+    [ThreadStatic]
+    private static Action<Step>? stepHook;
+
+    private readonly string folder;
+    private readonly BackupShelf shelf;
+
+    public SaveReplacer(string dataFolder)
+    {
+        folder = Path.GetFullPath(dataFolder);
+        shelf = new BackupShelf(folder);
+    }
+
+    /// <summary>The points between the steps of a replace, for tests that stop one there.</summary>
+    internal enum Step
+    {
+        SetAside,
+        Pending,
+        FileReplaced,
+        Done,
+    }
+
+    /// <summary>Called after each step on this thread; a test throws from it to stop the replace.</summary>
+    internal static Action<Step>? StepHook
+    {
+        get => stepHook;
+        set => stepHook = value;
+    }
+
+    private string PendingPath => Path.Combine(folder, PendingName);
+
+    /// <summary>
+    /// Replaces the current files with <paramref name="incoming"/>'s; returns the set-aside copy of
+    /// the files it replaced (null when there were none). Throws the <see cref="IOException"/> family
+    /// when the disk refuses; what is done by then is finished at the next start.
+    /// </summary>
+    public string? Replace(SaveArchive incoming, DateTime utcNow)
+    {
+        ArgumentNullException.ThrowIfNull(incoming);
+        var setAside = shelf.SetAside(utcNow);
+        stepHook?.Invoke(Step.SetAside);
+        AtomicFile.Write(PendingPath, incoming.Bytes);
+        stepHook?.Invoke(Step.Pending);
+        Apply(incoming);
+        return setAside;
+    }
+
+    /// <summary>
+    /// Finishes a replace that was stopped part-way, if there is one; a pending archive that does
+    /// not read is moved aside and the files stay as they are. Never throws.
+    /// </summary>
+    public void FinishPending()
+    {
+        try
+        {
+            if (!RegularFile.NameTaken(PendingPath))
+            {
+                return;
+            }
+
+            SaveArchive pending;
+            try
+            {
+                pending = SaveArchive.ReadFile(PendingPath);
+            }
+            catch (SaveArchiveException e)
+            {
+                AtomicFile.Quarantine(PendingPath, "an unfinished replace of the saves that cannot be read (" + e.Message + ")");
+                return;
+            }
+
+            Log.Warning(LogCategory, $"Finishing the replace of the saves that was stopped part-way ({PendingPath})");
+            Apply(pending);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error(LogCategory, $"Could not finish the stopped replace of the saves ({e.Message}); it is tried again at the next start");
+        }
+    }
+
+    private void Apply(SaveArchive incoming)
+    {
+        foreach (var kind in DataFileSet.All)
+        {
+            var path = Path.Combine(folder, kind.FileName);
+            if (incoming.Files.TryGetValue(kind.FileName, out var bytes))
+            {
+                AtomicFile.Write(path, bytes);
+            }
+            else
+            {
+                // Not in the archive: a file never saved there. Its previous copy goes too, or
+                // the game would load that instead of starting the file afresh.
+                DeleteFile(path);
+                DeleteFile(AtomicFile.BackupPath(path));
+            }
+
+            stepHook?.Invoke(Step.FileReplaced);
+        }
+
+        DeleteFile(PendingPath);
+        DeleteFile(AtomicFile.BackupPath(PendingPath));
+        stepHook?.Invoke(Step.Done);
+    }
+
+    private static void DeleteFile(string path)
+    {
+        if (RegularFile.KindOf(path) == EntryKind.Directory)
+        {
+            AtomicFile.Quarantine(path, "a folder stands where a save file belongs");
+        }
+        else
+        {
+            File.Delete(path);
+        }
+    }
+}

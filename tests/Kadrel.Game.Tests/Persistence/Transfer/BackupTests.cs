@@ -1,0 +1,83 @@
+using Kadrel.Game.Persistence.Transfer;
+
+namespace Kadrel.Game.Tests.Persistence.Transfer;
+
+[Collection(LogListeningCollection.Name)]
+public sealed class BackupTests
+{
+    [Fact]
+    public void The_first_save_of_each_day_takes_its_snapshot_and_the_last_seven_days_are_kept()
+    {
+        using var folder = new SavedFolder(sp: 1);
+        var days = new List<DateOnly> { folder.Today };
+        for (var day = 2; day <= 9; day++)
+        {
+            folder.Clock.Advance(TimeSpan.FromDays(1));
+            folder.Save(day);
+            days.Add(folder.Today);
+
+            // Later saves of the same day leave its snapshot as it was.
+            folder.Save(day + 0.5);
+        }
+
+        var shelf = new BackupShelf(folder.Path);
+        var listed = shelf.List();
+
+        Assert.Equal(days.TakeLast(BackupShelf.DaysKept).Reverse().Select(BackupShelf.DayLabel), listed.Select(e => e.Label));
+        Assert.All(listed, e => Assert.Null(e.Problem));
+        Assert.Equal(9, shelf.Find(BackupShelf.DayLabel(days[^1])).Score.totalSP);
+        Assert.Equal(3, shelf.Find(BackupShelf.DayLabel(days[2])).Score.totalSP);
+    }
+
+    [Fact]
+    public void A_damaged_file_whose_previous_copy_is_damaged_too_loads_from_the_newest_good_snapshot()
+    {
+        using var folder = new SavedFolder(sp: 1);
+        folder.Clock.Advance(TimeSpan.FromDays(1));
+        folder.Save(2);
+        var goodDay = BackupShelf.DayLabel(folder.Today);
+
+        // The newest snapshot is damaged itself and is passed over.
+        folder.Clock.Advance(TimeSpan.FromDays(1));
+        folder.Save(3);
+        File.WriteAllBytes(Path.Combine(folder.Path, BackupShelf.FolderName, BackupShelf.DayLabel(folder.Today) + SaveArchive.Extension), [0x50, 0x4B, 1, 2]);
+        File.WriteAllBytes(folder.File("sc.vdx"), [1, 2, 3]);
+        File.WriteAllBytes(folder.File("sc.vdx.bak"), [4, 5, 6]);
+
+        using var log = new LogCapture();
+        var loaded = new Kadrel.Game.Persistence.SaveFileStore(folder.Path).LoadScoreData();
+
+        Assert.Equal(2, loaded?.totalSP);
+        Assert.Single(log.Problems($"loaded it from the backup of {goodDay}"));
+    }
+
+    [Fact]
+    public void Without_a_good_snapshot_a_file_damaged_twice_falls_back_to_the_defaults()
+    {
+        using var folder = new SavedFolder(sp: 1);
+        Directory.Delete(Path.Combine(folder.Path, BackupShelf.FolderName), recursive: true);
+        File.WriteAllBytes(folder.File("up.vdx"), [1, 2, 3]);
+        File.WriteAllBytes(folder.File("up.vdx.bak"), [4, 5, 6]);
+
+        Assert.Null(new Kadrel.Game.Persistence.SaveFileStore(folder.Path).LoadUpgradeData());
+    }
+
+    [Theory]
+    [InlineData("../sc.vdx")]
+    [InlineData("/etc/passwd")]
+    [InlineData("2026-12-20/../../x")]
+    [InlineData("2026-12-20.kadrel")]
+    [InlineData("")]
+    public void A_restore_date_that_is_not_a_backup_name_names_no_path(string label)
+    {
+        using var folder = new SavedFolder(sp: 1);
+        var before = folder.Everything();
+
+        var error = new StringWriter();
+        var code = SavesCommands.Restore(folder.Path, label, folder.Clock.UtcNow, TextWriter.Null, error);
+
+        Assert.Equal(1, code);
+        Assert.Contains("nothing was changed", error.ToString(), StringComparison.Ordinal);
+        Assert.Equal(before, folder.Everything());
+    }
+}
