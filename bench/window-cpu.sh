@@ -5,7 +5,7 @@
 # start, its peak working set (VmHWM) at TO.
 #
 #   bench/window-cpu.sh [--rest | --clicking | --rankup | --start | --unfocused | --case
-#                        | --script FILE | --game flappy|reflex|quickShooter] [--rounds N] [--from S] [--to S]
+#                        | --script FILE | --game flappy|reflex|quickShooter] [--cold] [--rounds N] [--from S] [--to S]
 #
 # The floor is the empty window paced the way the game paces itself, sleeping until each frame is
 # due; every ratio is to it. The same window paced by raylib's own limiter, which spins, is run too
@@ -24,13 +24,15 @@
 # first frame and stays at least 8 s; --game opens that practice game from the practice menu and
 # plays it by script (clicks on its field, and Play again whenever a game ends, with adverts off)
 # from the third second on. Each row also gives the game's frames a second from its first frame
-# of the main screen to its end. The order of floor and game swaps every round. Needs a display:
+# of the main screen to its end. The order of floor and game swaps every round. The game keeps
+# its rasterised pictures in a cache folder of the bench's own, filled by one run before the first
+# round, as a player's is after the first start; --cold empties it before every game run. Needs a display:
 # run it under `xvfb-run -a -s "-screen 0 1280x1024x24 -noreset"` where there is none. Each run
 # uses a new data folder.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
-mode=clicking rounds=5 from= to= game=
+mode=clicking rounds=5 from= to= game= cold=
 while [ $# -gt 0 ]; do
   case "$1" in
     --rest) mode=rest ;;
@@ -43,10 +45,11 @@ while [ $# -gt 0 ]; do
     --game)
       mode=game game=${2:-}; shift
       case "$game" in flappy | reflex | quickShooter) ;; *) echo "$0: --game takes flappy, reflex or quickShooter" >&2; exit 2 ;; esac ;;
+    --cold) cold=1 ;;
     --rounds) rounds=$2; shift ;;
     --from) from=$2; shift ;;
     --to) to=$2; shift ;;
-    *) echo "usage: $0 [--rest | --clicking | --rankup | --start | --unfocused | --case | --script FILE | --game flappy|reflex|quickShooter] [--rounds N] [--from S] [--to S]" >&2; exit 2 ;;
+    *) echo "usage: $0 [--rest | --clicking | --rankup | --start | --unfocused | --case | --script FILE | --game flappy|reflex|quickShooter] [--cold] [--rounds N] [--from S] [--to S]" >&2; exit 2 ;;
   esac
   shift
 done
@@ -65,6 +68,8 @@ poke=bench/WindowPoke/bin/Release/net10.0/window-poke.dll
 
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
+export KADREL_CACHE_DIR="$work/cache"
+[ -n "$cold" ] || dotnet "$game_dll" --frames 90 --data-dir "$work/prime" >/dev/null 2>&1
 frames=$(awk -v t="$to" 'BEGIN {printf "%d", (t + 3) * 30}')
 printf 'taps 500 30 540 1410\nwait 2\n' > "$work/rank2.txt"
 
@@ -126,7 +131,7 @@ game_args=(--frames "$frames" --stats)
 # The rank-2 game is saved at about 12:00:22 on its clock; 12:00:30 brings it back within the
 # silent offline limit, so no welcome-back popup covers the screen.
 [ "$mode" = case ] && game_args+=(--now 2026-12-23T12:00:30Z)
-echo "$mode${game:+ $game}, seconds $from to $to, $rounds rounds (CPU seconds; floor: the empty window sleeping, in brackets with raylib's limiter)"
+echo "$mode${game:+ $game}${cold:+, picture cache cold}, seconds $from to $to, $rounds rounds (CPU seconds; floor: the empty window sleeping, in brackets with raylib's limiter)"
 
 run_floor() {
   read -r e em < <(STATS="$work/empty-stats" measure dotnet "$empty" "$frames")
@@ -136,6 +141,7 @@ run_floor() {
 
 run_game() {
   rm -rf "$work/data"
+  [ -z "$cold" ] || rm -rf "$KADREL_CACHE_DIR"
   if [ "$mode" = case ]; then
     dotnet "$game_dll" --headless --frames 660 --script "$work/rank2.txt" --data-dir "$work/data" --now 2026-12-23T12:00:00Z >/dev/null 2>&1
   fi

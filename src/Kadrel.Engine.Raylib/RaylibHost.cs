@@ -51,9 +51,13 @@ public sealed class RaylibHost : IPlatformHost
     /// Pictures to rasterise on worker threads from now on, while the window opens and the game
     /// starts, so that their first draw does not stall.
     /// </param>
+    /// <param name="pictureCache">
+    /// A folder where rasterised pictures are kept between runs, so later starts read pixels
+    /// instead of drawing SVG; null keeps none.
+    /// </param>
     /// <exception cref="DisplayUnavailableException">There is no display to open a window on.</exception>
-    public RaylibHost(string title, Vector2 canvas, int width = 540, int height = 960, IEnumerable<Sprite>? preload = null)
-        : this(title, canvas, width, height, preload, takeFocus: true)
+    public RaylibHost(string title, Vector2 canvas, int width = 540, int height = 960, IEnumerable<Sprite>? preload = null, string? pictureCache = null)
+        : this(title, canvas, width, height, preload, takeFocus: true, pictureCache)
     {
     }
 
@@ -67,7 +71,8 @@ public sealed class RaylibHost : IPlatformHost
     /// False opens the window without taking the keyboard focus, so that windows opened by tests
     /// do not send another game window on the same screen to the background.
     /// </param>
-    internal RaylibHost(string title, Vector2 canvas, int width, int height, IEnumerable<Sprite>? preload, bool takeFocus)
+    /// <param name="pictureCache">Where rasterised pictures are kept between runs; null keeps none.</param>
+    internal RaylibHost(string title, Vector2 canvas, int width, int height, IEnumerable<Sprite>? preload, bool takeFocus, string? pictureCache = null)
     {
         ArgumentNullException.ThrowIfNull(title);
         ArgumentOutOfRangeException.ThrowIfLessThan(canvas.X, 1f, nameof(canvas));
@@ -92,6 +97,10 @@ public sealed class RaylibHost : IPlatformHost
             {
                 // The SVG work needs no window: it overlaps the window's opening.
                 textures.RasterScale = TextureCache.ScaleFor(CanvasFit.Fit(width, height, canvas).Scale);
+                if (!string.IsNullOrEmpty(pictureCache))
+                {
+                    textures.Store = new PictureStore(pictureCache, PictureStore.RasterFingerprint);
+                }
                 if (preload is not null)
                 {
                     textures.Preload(preload);
