@@ -82,6 +82,7 @@ public sealed class RaylibHost : IPlatformHost
         ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
         if (DisplayProbe.Problem(Environment.GetEnvironmentVariable, out var display) is { } problem)
         {
+            poller.Dispose();
             throw new DisplayUnavailableException(problem);
         }
 
@@ -121,6 +122,7 @@ public sealed class RaylibHost : IPlatformHost
             catch
             {
                 textures.Dispose();
+                poller.Dispose();
                 Interlocked.Exchange(ref openHosts, 0);
                 throw;
             }
@@ -141,6 +143,7 @@ public sealed class RaylibHost : IPlatformHost
             graphics?.Dispose();
             textures.Dispose();
             audio?.Dispose();
+            poller.Dispose();
             Rl.CloseWindow();
             Interlocked.Exchange(ref openHosts, 0);
             throw;
