@@ -125,7 +125,10 @@ internal static class Launcher
                 clock,
                 new SeededRandom(seed),
                 new JsonLinesAnalytics(dataDir, clock),
-                new DesktopShell(OutsidePage.VersionOf(typeof(Launcher).Assembly)));
+                new DesktopShell(OutsidePage.VersionOf(typeof(Launcher).Assembly))) with
+            {
+                Cache = CacheFolder.Resolve(Environment.GetEnvironmentVariable) is { } cache ? new BlobCache(Path.Combine(cache, "sound")) : null,
+            };
             KadrelGame.Attach(engine, content, services);
 
             var runner = new GameRunner(host, engine);
