@@ -171,7 +171,7 @@ internal static class Launcher
         // What the commands set aside or move is logged like a game's run.
         using var sink = new ConsoleFileLogSink(Path.Combine(dataDir, "kadrel.log"), Console.Error);
         Log.SetSink(sink);
-        var now = DateTime.UtcNow;
+        var now = new SystemClock().UtcNow;
         return saves switch
         {
             "restore" => SavesCommands.Restore(dataDir, argument!, now, Console.Out, Console.Error),
