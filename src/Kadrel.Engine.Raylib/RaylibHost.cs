@@ -75,6 +75,7 @@ public sealed class RaylibHost : IPlatformHost
         ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
         if (DisplayProbe.Problem(Environment.GetEnvironmentVariable, out var display) is { } problem)
         {
+            poller.Dispose();
             throw new DisplayUnavailableException(problem);
         }
 
@@ -110,6 +111,7 @@ public sealed class RaylibHost : IPlatformHost
             catch
             {
                 textures.Dispose();
+                poller.Dispose();
                 Interlocked.Exchange(ref openHosts, 0);
                 throw;
             }
@@ -130,6 +132,7 @@ public sealed class RaylibHost : IPlatformHost
             graphics?.Dispose();
             textures.Dispose();
             audio?.Dispose();
+            poller.Dispose();
             Rl.CloseWindow();
             Interlocked.Exchange(ref openHosts, 0);
             throw;
