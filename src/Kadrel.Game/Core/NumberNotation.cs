@@ -22,8 +22,14 @@ public static class NumberFormat
     public const string PrefsKey = "numberNotation";
 
     /// <summary>The notation of the game on this thread; the default without one (tools, tests).</summary>
-    public static NumberNotation Current =>
-        GameEngine.Current?.Prefs.GetInt(PrefsKey, 0) is int stored && Enum.IsDefined((NumberNotation)stored) ? (NumberNotation)stored : NumberNotation.Shortened;
+    public static NumberNotation Current
+    {
+        get
+        {
+            var stored = GameEngine.Current?.Prefs.GetInt(PrefsKey, 0) ?? 0;
+            return stored is >= 0 and <= (int)NumberNotation.Scientific ? (NumberNotation)stored : NumberNotation.Shortened;
+        }
+    }
 
     /// <summary>Keeps <paramref name="notation"/> for the running game and its next starts.</summary>
     public static void Set(NumberNotation notation)
