@@ -126,6 +126,11 @@ internal static class Launcher
                 new SeededRandom(seed),
                 new JsonLinesAnalytics(dataDir, clock),
                 new DesktopShell(OutsidePage.VersionOf(typeof(Launcher).Assembly)));
+            if (host is RaylibHost window)
+            {
+                engine.Clipboard.Sink = window.SetClipboardText;
+            }
+
             KadrelGame.Attach(engine, content, services);
 
             var runner = new GameRunner(host, engine);
