@@ -18,6 +18,7 @@ internal interface IRawButtonSource : IDisposable
 /// </summary>
 internal sealed unsafe class RawButtonListener : IRawButtonSource
 {
+    private const int MappingNotify = 34;
     private const int GenericEvent = 35;
     private const int RawButtonPress = 15;
     private const int RawButtonRelease = 16;
@@ -34,11 +35,17 @@ internal sealed unsafe class RawButtonListener : IRawButtonSource
     private readonly IntPtr xi;
     private readonly IntPtr display;
     private readonly int opcode;
+
+    // Raw events carry the device's own button numbers; the player's mapping (a left-handed
+    // mouse swaps 1 and 3) turns them into the buttons the game knows.
+    private readonly byte[] buttonMap = new byte[256];
+    private int mappedButtons;
     private readonly delegate* unmanaged[Cdecl]<IntPtr, int> pending;
     private readonly delegate* unmanaged[Cdecl]<IntPtr, long*, int> nextEvent;
     private readonly delegate* unmanaged[Cdecl]<IntPtr, long*, int> getEventData;
     private readonly delegate* unmanaged[Cdecl]<IntPtr, long*, void> freeEventData;
     private readonly delegate* unmanaged[Cdecl]<IntPtr, int> closeDisplay;
+    private readonly delegate* unmanaged[Cdecl]<IntPtr, byte*, int, int> getPointerMapping;
     private bool disposed;
 
     private RawButtonListener(IntPtr x11, IntPtr xi, IntPtr display, int opcode)
@@ -47,6 +54,8 @@ internal sealed unsafe class RawButtonListener : IRawButtonSource
         this.xi = xi;
         this.display = display;
         this.opcode = opcode;
+        getPointerMapping = (delegate* unmanaged[Cdecl]<IntPtr, byte*, int, int>)NativeLibrary.GetExport(x11, "XGetPointerMapping");
+        ReadButtonMap();
         pending = (delegate* unmanaged[Cdecl]<IntPtr, int>)NativeLibrary.GetExport(x11, "XPending");
         nextEvent = (delegate* unmanaged[Cdecl]<IntPtr, long*, int>)NativeLibrary.GetExport(x11, "XNextEvent");
         getEventData = (delegate* unmanaged[Cdecl]<IntPtr, long*, int>)NativeLibrary.GetExport(x11, "XGetEventData");
@@ -76,7 +85,7 @@ internal sealed unsafe class RawButtonListener : IRawButtonSource
         var display = IntPtr.Zero;
         try
         {
-            if (!HasExports(x11, "XOpenDisplay", "XCloseDisplay", "XDefaultRootWindow", "XQueryExtension", "XPending", "XNextEvent", "XGetEventData", "XFreeEventData", "XFlush")
+            if (!HasExports(x11, "XOpenDisplay", "XCloseDisplay", "XDefaultRootWindow", "XQueryExtension", "XPending", "XNextEvent", "XGetEventData", "XFreeEventData", "XFlush", "XGetPointerMapping")
                 || !HasExports(xi, "XIQueryVersion", "XISelectEvents"))
             {
                 throw new EntryPointNotFoundException();
@@ -152,6 +161,13 @@ internal sealed unsafe class RawButtonListener : IRawButtonSource
         while (pending(display) > 0)
         {
             nextEvent(display, ev);
+            if (*(int*)bytes == MappingNotify)
+            {
+                // Every client hears of a changed mapping; the buttons may have been swapped.
+                ReadButtonMap();
+                continue;
+            }
+
             if (*(int*)bytes != GenericEvent || *(int*)(bytes + CookieExtension) != opcode)
             {
                 continue;
@@ -165,7 +181,7 @@ internal sealed unsafe class RawButtonListener : IRawButtonSource
 
             var detail = *(int*)(*(byte**)(bytes + CookieData) + RawDetail);
             freeEventData(display, ev);
-            if (detail == PrimaryButton)
+            if (Logical(detail) == PrimaryButton)
             {
                 onEdge(type == RawButtonPress);
             }
@@ -184,6 +200,16 @@ internal sealed unsafe class RawButtonListener : IRawButtonSource
         NativeLibrary.Free(xi);
         NativeLibrary.Free(x11);
     }
+
+    private void ReadButtonMap()
+    {
+        fixed (byte* m = buttonMap)
+        {
+            mappedButtons = Math.Clamp(getPointerMapping(display, m, buttonMap.Length), 0, buttonMap.Length);
+        }
+    }
+
+    private int Logical(int physical) => physical >= 1 && physical <= mappedButtons ? buttonMap[physical - 1] : physical;
 
     private static bool HasExports(IntPtr library, params string[] names) => names.All(n => NativeLibrary.TryGetExport(library, n, out _));
 

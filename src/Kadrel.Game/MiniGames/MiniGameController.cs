@@ -178,6 +178,15 @@ public abstract class MiniGameController : Component
 
     protected static void ShowInterstitial() => AdvertManager.instance?.ShowInterstitial();
 
+    /// <summary>A mistake: the wrong sound and one life less; true when that was the last.</summary>
+    protected bool LoseLife()
+    {
+        SoundManager.instance?.PlayReflexWrongSound();
+        livesLeft--;
+        RefreshLivesText();
+        return livesLeft <= 0;
+    }
+
     protected void RefreshScoreText()
     {
         if (scoreText is not null)

@@ -189,6 +189,23 @@ public class UIManager : Component
         }
     }
 
+    /// <summary>
+    /// A popup its owner built and filled itself (the practice bonus offer at the start of main):
+    /// with nothing else up it counts as the popup on screen, so the menus slide away and the back
+    /// key leaves it alone; its closing then shows the menus and the next popup as any other's.
+    /// </summary>
+    public void TakeOpenedPopup(SceneObject popup)
+    {
+        ArgumentNullException.ThrowIfNull(popup);
+        if (activePopup is not null || rankUpAnimActive)
+        {
+            return;
+        }
+
+        activePopup = popup;
+        HideUI();
+    }
+
     /// <summary>"Leave the game?", through the queue; the back key opens it.</summary>
     public void OpenQuitPopup()
     {

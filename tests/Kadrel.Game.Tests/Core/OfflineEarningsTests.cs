@@ -97,17 +97,48 @@ public sealed class OfflineEarningsTests
     }
 
     [Fact]
-    public void A_clock_set_back_pays_nothing_and_leaves_the_bonus_as_it_was()
+    public void A_clock_set_back_pays_nothing_leaves_the_bonus_as_it_was_and_says_so()
     {
         using var game = Started();
         AdvertManager.instance!.bonusLeftSeconds = 500;
         var before = (game.Score.skillTotal, game.Score.cashTotal);
         game.PauseFor(TimeSpan.FromHours(-1));
+        game.Step(2);
 
         Assert.Equal(before, (game.Score.skillTotal, game.Score.cashTotal));
-        Assert.Equal(500, AdvertManager.instance.bonusLeftSeconds);
+        Assert.Equal(500, AdvertManager.instance.bonusLeftSeconds, 0);
+        Assert.Equal(OfflineReport.ClockBehind(3600), game.Label(Popup + "/Body/Message"));
+        Assert.False(game.Find(Popup + "/Body/YesButton")!.ActiveSelf);
+
+        // It waits for the player, then closes on its one button without paying.
+        game.Seconds(15f);
+        var shown = Freeze(game);
+        game.Press(Popup + "/Body/NoButton");
+        game.Step(2);
+        Assert.Null(game.Find(Popup));
+        Assert.Equal(shown, Freeze(game));
+    }
+
+    [Fact]
+    public void A_clock_a_seconds_behind_is_only_logged()
+    {
+        using var game = Started();
+        game.PauseFor(TimeSpan.FromSeconds(-20));
         game.Seconds(3f);
         Assert.Null(game.Find(Popup));
+    }
+
+    [Theory]
+    [InlineData(3 * 86400, 0f, "Away 3 days; a break pays for 24 h at most\nPaid at 10.000 SP and 4.000 Cash a second")]
+    [InlineData(1000, 300f, "Away 16 min\nPaid at 10.000 SP and 4.000 Cash a second\n5 min of it under the bonus (x2)")]
+    [InlineData(30 * 3600, 86400f, "Away 1 day 6 h; a break pays for 24 h at most\nPaid at 10.000 SP and 4.000 Cash a second\n24 h of it under the bonus (x2)")]
+    public void The_offer_says_how_long_the_player_was_away_the_rates_the_cap_and_the_bonus(int away, float bonusLeft, string report)
+    {
+        using var game = Started();
+        AdvertManager.instance!.bonusLeftSeconds = bonusLeft;
+        game.PauseFor(TimeSpan.FromSeconds(away));
+
+        Assert.Equal(report.Replace("\\n", "\n", StringComparison.Ordinal), game.Label(Popup + "/Body/" + OfflineNotifierQuestion.ReportName));
     }
 
     [Fact]

@@ -295,6 +295,25 @@ public sealed class FlappyTests : IDisposable
     }
 
     [Fact]
+    public void Escape_in_mid_flight_books_nothing_and_takes_every_body_with_the_scene()
+    {
+        practice.Press(MiniGameFrame.StartButtonName);
+        var pilot = new FlappyPilot(game);
+        for (var i = 0; i < 60; i++)
+        {
+            pilot.Fly();
+        }
+
+        Assert.False(Control.gameOver);
+        Assert.True(game.Engine.Physics.BodyCount > GameControl.PoolSize);
+        practice.EscapeToMain();
+
+        Assert.Equal(0, practice.Bridge.playedGamesCount);
+        Assert.Equal(0, game.Engine.Physics.BodyCount);
+        Assert.Null(GameControl.instance);
+    }
+
+    [Fact]
     public void A_point_after_the_blast_or_a_second_blast_changes_nothing()
     {
         practice.Press(MiniGameFrame.StartButtonName);
