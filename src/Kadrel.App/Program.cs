@@ -98,7 +98,9 @@ internal static class Launcher
         IPlatformHost host;
         try
         {
-            host = options.Headless ? new HeadlessHost() : new RaylibHost(Title, GameSettings.CanvasSize, preload: firstPictures.OfType<Sprite>());
+            host = options.Headless
+                ? new HeadlessHost()
+                : new RaylibHost(Title, GameSettings.CanvasSize, preload: firstPictures.OfType<Sprite>(), pictureCache: PictureCacheFolder());
         }
         catch (DisplayUnavailableException e)
         {
@@ -124,6 +126,11 @@ internal static class Launcher
                 new SeededRandom(seed),
                 new JsonLinesAnalytics(dataDir, clock),
                 new DesktopShell(OutsidePage.VersionOf(typeof(Launcher).Assembly)));
+            if (host is RaylibHost window)
+            {
+                engine.Clipboard.Sink = window.SetClipboardText;
+            }
+
             KadrelGame.Attach(engine, content, services);
 
             var runner = new GameRunner(host, engine);
@@ -147,6 +154,10 @@ internal static class Launcher
 
         return 0;
     }
+
+    /// <summary>Where rasterised pictures are kept between runs; null keeps none.</summary>
+    private static string? PictureCacheFolder() =>
+        CacheFolder.Resolve(Environment.GetEnvironmentVariable) is { } folder ? Path.Combine(folder, "pictures") : null;
 
     /// <summary>The backups and the portable save file: every one but the listing writes in the data folder.</summary>
     private static int RunSavesCommand(string saves, string? argument, string dataDir)
