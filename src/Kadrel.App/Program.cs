@@ -125,7 +125,7 @@ internal static class Launcher
                 clock,
                 new SeededRandom(seed),
                 new JsonLinesAnalytics(dataDir, clock),
-                new DesktopShell(OutsidePage.VersionOf(typeof(Launcher).Assembly)));
+                new DesktopShell(PlayerVersion.From(OutsidePage.VersionOf(typeof(Launcher).Assembly))));
             if (host is RaylibHost window)
             {
                 engine.Clipboard.Sink = RaylibHost.SetClipboardText;

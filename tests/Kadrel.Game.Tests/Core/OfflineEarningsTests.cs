@@ -175,6 +175,28 @@ public sealed class OfflineEarningsTests
     }
 
     [Fact]
+    public void Escape_leaves_the_offer_alone_and_does_not_ask_to_leave_on_top_of_it()
+    {
+        using var game = Started();
+        game.PauseFor(TimeSpan.FromSeconds(1000));
+        game.Step(8);
+        Assert.NotNull(game.Find(Popup));
+
+        game.TapKey(Kadrel.Engine.Input.Key.Escape);
+        game.Step(2);
+        Assert.NotNull(game.Find(Popup));
+        Assert.Null(game.Find("OverlayUI/QuitGamePopup"));
+        Assert.Null(ManagerHelper.UIManager!.activePopup);
+
+        // Once it is answered the key asks to leave again.
+        game.Press(Popup + "/Body/NoButton");
+        game.Step(2);
+        game.TapKey(Kadrel.Engine.Input.Key.Escape);
+        game.Step();
+        Assert.Equal("QuitGamePopup", ManagerHelper.UIManager!.activePopup?.Name);
+    }
+
+    [Fact]
     public void After_a_skipped_advert_the_spinner_stops_and_both_answers_work_again()
     {
         using var game = Started(advertSeconds: 15f);
