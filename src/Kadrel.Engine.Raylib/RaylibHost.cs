@@ -180,6 +180,11 @@ public sealed class RaylibHost : IPlatformHost
 
         viewport = CurrentViewport();
         poller.Poll(input, viewport);
+        if (Rl.IsFileDropped())
+        {
+            input.DropFiles(Rl.GetDroppedFiles());
+        }
+
         if (poller.FullscreenToggle)
         {
             // Borderless rather than exclusive: exclusive fullscreen would switch the monitor
@@ -187,6 +192,9 @@ public sealed class RaylibHost : IPlatformHost
             Rl.ToggleBorderlessWindowed();
         }
     }
+
+    /// <summary>Puts <paramref name="text"/> on the system clipboard.</summary>
+    public static void SetClipboardText(string text) => Rl.SetClipboardText(text);
 
     /// <summary>Starts recording the frame's drawing; nothing reaches the window before <see cref="EndDraw"/>.</summary>
     public void BeginDraw(Color clear)

@@ -35,5 +35,6 @@ public static class PopupLayout
         ctx.UI.ratePopup = PopupFeedback.Template(ctx.Content);
         ctx.UI.quitPopup = PopupQuit.Template(ctx.Content);
         ctx.ManagerParent.AddComponent<BackKey>().ui = ctx.UI;
+        ctx.ManagerParent.AddComponent<Hotkeys>().ui = ctx.UI;
     }
 }
