@@ -128,10 +128,10 @@ internal static class Launcher
                 clock,
                 new SeededRandom(seed),
                 new JsonLinesAnalytics(dataDir, clock),
-                new DesktopShell(OutsidePage.VersionOf(typeof(Launcher).Assembly)));
+                new DesktopShell(PlayerVersion.From(OutsidePage.VersionOf(typeof(Launcher).Assembly))));
             if (host is RaylibHost window)
             {
-                engine.Clipboard.Sink = window.SetClipboardText;
+                engine.Clipboard.Sink = RaylibHost.SetClipboardText;
             }
 
             KadrelGame.Attach(engine, content, services);
@@ -185,7 +185,7 @@ internal static class Launcher
         // What the commands set aside or move is logged like a game's run.
         using var sink = new ConsoleFileLogSink(Path.Combine(dataDir, "kadrel.log"), Console.Error);
         Log.SetSink(sink);
-        var now = DateTime.UtcNow;
+        var now = new SystemClock().UtcNow;
         return saves switch
         {
             "restore" => SavesCommands.Restore(dataDir, argument!, now, Console.Out, Console.Error),
