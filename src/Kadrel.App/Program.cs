@@ -88,7 +88,8 @@ internal static class Launcher
         Log.Info("app", $"Data folder: {dataDir}");
 
         // An import waiting for this start goes in before the settings store and the saves are read.
-        new SaveReplacer(dataDir).FinishPending(DateTime.UtcNow);
+        // Stamped by the wall clock: --now sets the game's clock, not when files are set aside.
+        new SaveReplacer(dataDir).FinishPending(new SystemClock().UtcNow);
         var settings = DeploymentSettings.Load(
             Path.Combine(AppContext.BaseDirectory, "settings.json"),
             Path.Combine(dataDir, "settings.json"));
