@@ -86,6 +86,10 @@ internal static class Launcher
         using var sink = new ConsoleFileLogSink(Path.Combine(dataDir, "kadrel.log"), Console.Error);
         Log.SetSink(sink);
         Log.Info("app", $"Data folder: {dataDir}");
+
+        // An import waiting for this start goes in before the settings store and the saves are read.
+        // Stamped by the wall clock: --now sets the game's clock, not when files are set aside.
+        new SaveReplacer(dataDir).FinishPending(new SystemClock().UtcNow);
         var settings = DeploymentSettings.Load(
             Path.Combine(AppContext.BaseDirectory, "settings.json"),
             Path.Combine(dataDir, "settings.json"));
@@ -128,7 +132,7 @@ internal static class Launcher
                 new DesktopShell(PlayerVersion.From(OutsidePage.VersionOf(typeof(Launcher).Assembly))));
             if (host is RaylibHost window)
             {
-                engine.Clipboard.Sink = window.SetClipboardText;
+                engine.Clipboard.Sink = RaylibHost.SetClipboardText;
             }
 
             KadrelGame.Attach(engine, content, services);
@@ -182,7 +186,7 @@ internal static class Launcher
         // What the commands set aside or move is logged like a game's run.
         using var sink = new ConsoleFileLogSink(Path.Combine(dataDir, "kadrel.log"), Console.Error);
         Log.SetSink(sink);
-        var now = DateTime.UtcNow;
+        var now = new SystemClock().UtcNow;
         return saves switch
         {
             "restore" => SavesCommands.Restore(dataDir, argument!, now, Console.Out, Console.Error),

@@ -189,7 +189,7 @@ public sealed class RaylibHost : IPlatformHost
     }
 
     /// <summary>Puts <paramref name="text"/> on the system clipboard.</summary>
-    public void SetClipboardText(string text) => Rl.SetClipboardText(text);
+    public static void SetClipboardText(string text) => Rl.SetClipboardText(text);
 
     /// <summary>Starts recording the frame's drawing; nothing reaches the window before <see cref="EndDraw"/>.</summary>
     public void BeginDraw(Color clear)

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
+using Kadrel.App.Platform;
 
 namespace Kadrel.App.Diagnostics;
 
@@ -41,7 +42,7 @@ public sealed class RunStats
         {
             w.WriteStartObject();
             w.WriteNumber("frames", Frames);
-            w.WriteNumber("wall_seconds", Math.Round((DateTime.Now - process.StartTime).TotalSeconds, 4));
+            w.WriteNumber("wall_seconds", Math.Round((new SystemClock().UtcNow - process.StartTime.ToUniversalTime()).TotalSeconds, 4));
             w.WriteNumber("cpu_seconds", Math.Round(process.TotalProcessorTime.TotalSeconds, 4));
             w.WriteNumber("allocated_bytes", GC.GetTotalAllocatedBytes(precise: true));
             w.WriteNumber("allocated_bytes_per_frame_last_half", framesInHalf > 0 ? Math.Round((double)(threadBytesAtEnd - threadBytesAtHalf) / framesInHalf, 2) : 0);

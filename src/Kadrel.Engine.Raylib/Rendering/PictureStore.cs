@@ -230,7 +230,7 @@ internal sealed class PictureStore
         }
     }
 
-    private RasterImage? Damaged(string path, string why)
+    private static RasterImage? Damaged(string path, string why)
     {
         Log.Info("Graphics", $"Picture cache entry '{Path.GetFileName(path)}' is not used: {why}. The picture is made and stored again.");
         TryDelete(path);
@@ -266,7 +266,11 @@ internal sealed class PictureStore
         {
             foreach (var file in new DirectoryInfo(Folder).EnumerateFiles("*" + TemporaryExtension))
             {
-                if (DateTime.UtcNow - file.LastWriteTimeUtc > StaleTemporary)
+                // Files are dated by the wall clock; so is the age of a stale one.
+#pragma warning disable RS0030
+                var age = DateTime.UtcNow - file.LastWriteTimeUtc;
+#pragma warning restore RS0030
+                if (age > StaleTemporary)
                 {
                     TryDelete(file.FullName);
                 }

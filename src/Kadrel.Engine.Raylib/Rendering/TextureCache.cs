@@ -209,7 +209,7 @@ internal sealed class TextureCache : IDisposable
     }
 
     /// <summary>The grey copy of a sprite's texture, made on first use.</summary>
-    public Texture2D GetGrey(SpriteTexture texture)
+    public static Texture2D GetGrey(SpriteTexture texture)
     {
         if (texture.Grey is { } grey)
         {

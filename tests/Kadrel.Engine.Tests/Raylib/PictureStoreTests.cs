@@ -53,7 +53,7 @@ public sealed class PictureStoreTests : IDisposable
         store.Save(Svg, 8, 4, image);
         var path = store.PathFor(Svg, 8, 4);
         var bytes = File.ReadAllBytes(path);
-        byte[] damaged = damage switch
+        var damaged = damage switch
         {
             "truncated" => bytes[..^9],
             "longer" => [.. bytes, 0],

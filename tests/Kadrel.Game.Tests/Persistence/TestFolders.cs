@@ -55,14 +55,18 @@ internal sealed class LogCapture : ILogSink, IDisposable
     public void Write(LogLevel level, string category, string message)
     {
         lock (lines)
+        {
             lines.Add((level, message));
+        }
     }
 
     /// <summary>The lines at warning level or above that mention <paramref name="text"/>.</summary>
     public List<string> Problems(string text)
     {
         lock (lines)
+        {
             return lines.Where(l => l.Level >= LogLevel.Warning && l.Message.Contains(text, StringComparison.Ordinal)).Select(l => l.Message).ToList();
+        }
     }
 
     public void Dispose() => Log.SetSink(previous);
