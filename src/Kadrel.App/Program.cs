@@ -86,6 +86,10 @@ internal static class Launcher
         using var sink = new ConsoleFileLogSink(Path.Combine(dataDir, "kadrel.log"), Console.Error);
         Log.SetSink(sink);
         Log.Info("app", $"Data folder: {dataDir}");
+
+        // An import waiting for this start goes in before the settings store and the saves are read.
+        // Stamped by the wall clock: --now sets the game's clock, not when files are set aside.
+        new SaveReplacer(dataDir).FinishPending(new SystemClock().UtcNow);
         var settings = DeploymentSettings.Load(
             Path.Combine(AppContext.BaseDirectory, "settings.json"),
             Path.Combine(dataDir, "settings.json"));

@@ -111,6 +111,7 @@ public sealed class Hotkeys : Component
         || Engine.Find(InGameReviewPrompt.PromptName) is not null
         || Engine.Find(Scenes.Main.CaseLayout.OfferName) is not null
         || Engine.Find(Scenes.Main.OfflineNotifierLayout.Name) is not null
+        || Engine.Find(Scenes.Main.ImportPopupLayout.Name) is not null
         || (ui?.popupQueue.Count ?? 0) > 0;
 
     private PopupReference? PopupOf(Key key) => key switch

@@ -120,7 +120,7 @@ public sealed class OfflineEarningsTests
     }
 
     [Fact]
-    public void A_clock_a_seconds_behind_is_only_logged()
+    public void A_clock_twenty_seconds_behind_is_only_logged()
     {
         using var game = Started();
         game.PauseFor(TimeSpan.FromSeconds(-20));
