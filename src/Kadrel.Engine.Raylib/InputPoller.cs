@@ -22,6 +22,13 @@ internal sealed class InputPoller : IDisposable
         (KeyboardKey.Space, Key.Space),
         (KeyboardKey.Enter, Key.Enter),
         (KeyboardKey.KpEnter, Key.Enter),
+        (KeyboardKey.U, Key.U),
+        (KeyboardKey.G, Key.G),
+        (KeyboardKey.A, Key.A),
+        (KeyboardKey.B, Key.B),
+        (KeyboardKey.L, Key.L),
+        (KeyboardKey.S, Key.S),
+        (KeyboardKey.P, Key.P),
     ];
 
     private readonly bool[] queuedPress = new bool[Enum.GetValues<Key>().Length];

@@ -13,7 +13,7 @@ internal sealed class FontSet : IDisposable
     /// <summary>Gap around each glyph in the atlas, wide enough to survive four mipmap halvings.</summary>
     private const int AtlasPadding = 16;
 
-    // Printable ASCII, Latin-1, and the typography the game's texts use.
+    // Printable ASCII, Latin-1, Latin Extended-A, and the typography the game's texts use.
     private const string Extra = "×…–—•‘’“”€−∞←↑→↓★✓";
 
     private FontSet(FontFace regular, FontFace bold, string source)
@@ -127,7 +127,7 @@ internal sealed class FontSet : IDisposable
         return face;
     }
 
-    private static int[] Codepoints()
+    internal static int[] Codepoints()
     {
         var list = new List<int>();
         for (var c = 32; c < 127; c++)
@@ -136,6 +136,12 @@ internal sealed class FontSet : IDisposable
         }
 
         for (var c = 160; c < 256; c++)
+        {
+            list.Add(c);
+        }
+
+        // Latin Extended-A, for the names in the licences page (ł, Š) and the like.
+        for (var c = 0x100; c < 0x180; c++)
         {
             list.Add(c);
         }

@@ -320,7 +320,7 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
             return;
         }
 
-        var t = grey ? textures.GetGrey(texture) : texture.Colour;
+        var t = grey ? TextureCache.GetGrey(texture) : texture.Colour;
         Rl.DrawTexturePro(
             t,
             new Rectangle(0f, 0f, t.Width, t.Height),

@@ -191,7 +191,7 @@ public sealed class PhysicsWorld
         collider.AttachedBody = null;
     }
 
-    internal void ApplyKind(Rigidbody2D rb)
+    internal static void ApplyKind(Rigidbody2D rb)
     {
         if (rb.Body is { } body)
         {
@@ -205,7 +205,7 @@ public sealed class PhysicsWorld
         }
     }
 
-    internal void ApplyMass(Rigidbody2D rb)
+    internal static void ApplyMass(Rigidbody2D rb)
     {
         // Aether works the mass out from the shapes whenever one is added; ours is set, not derived.
         if (rb.Body is { BodyType: BodyType.Dynamic } body)
@@ -214,7 +214,7 @@ public sealed class PhysicsWorld
         }
     }
 
-    internal void ApplyEnabled(Rigidbody2D rb)
+    internal static void ApplyEnabled(Rigidbody2D rb)
     {
         if (rb.Body is { } body)
         {

@@ -61,7 +61,7 @@ public sealed record GameServices
         ArgumentException.ThrowIfNullOrWhiteSpace(dataFolder);
 
         // An import or restore stopped part-way is finished before anything reads the files.
-        new SaveReplacer(dataFolder).FinishPending();
+        new SaveReplacer(dataFolder).FinishPending(clock.UtcNow);
         return new GameServices
         {
             Clock = clock,

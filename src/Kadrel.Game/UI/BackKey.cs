@@ -21,7 +21,9 @@ public sealed class BackKey : Component
     /// <summary>What a press of the key would do now, and does it.</summary>
     public void Press()
     {
-        if (Engine.Find(IntermissionLayout.RootName) is not null || ui is null || ui.rankUpAnimActive)
+        // The welcome-back offer opens beside the popup manager and is answered only with its own buttons.
+        if (Engine.Find(IntermissionLayout.RootName) is not null || ui is null || ui.rankUpAnimActive
+            || Engine.Find(Scenes.Main.OfflineNotifierLayout.Name) is not null)
         {
             return;
         }

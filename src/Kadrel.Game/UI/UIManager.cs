@@ -90,7 +90,7 @@ public class UIManager : Component
     {
         if (practicePopup is null)
         {
-            Log.Info(LogCategory, "The practice menu is not built yet; nothing opens.");
+            Log.Warning(LogCategory, "The scene has no practice menu; nothing opens.");
             return;
         }
 
@@ -171,7 +171,7 @@ public class UIManager : Component
     {
         if (popup is null)
         {
-            Log.Info(LogCategory, $"The {what} popup is not built yet; nothing opens.");
+            Log.Warning(LogCategory, $"The scene has no {what} popup; nothing opens.");
             return;
         }
 

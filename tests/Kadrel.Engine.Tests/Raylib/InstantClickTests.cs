@@ -33,7 +33,7 @@ public sealed unsafe class InstantClickTests
         Assert.NotNull(listener);
         using var poller = new InputPoller(listener);
         var input = new InputState();
-        byte* straight = stackalloc byte[256];
+        var straight = stackalloc byte[256];
         var buttons = getMapping(display, straight, 256);
         Assert.True(buttons >= 3, $"the pointer has {buttons} buttons");
         try
@@ -91,7 +91,7 @@ public sealed unsafe class InstantClickTests
 
             // Swapped buttons, as for a left hand: the device's button 3 is the primary now.
             // Three presses of it among two of the other.
-            byte* swapped = stackalloc byte[256];
+            var swapped = stackalloc byte[256];
             for (var b = 0; b < buttons; b++)
             {
                 swapped[b] = straight[b];

@@ -29,7 +29,9 @@ internal sealed class LogCapture : IDisposable
         get
         {
             lock (lines)
+            {
                 return [.. lines];
+            }
         }
     }
 
@@ -37,14 +39,18 @@ internal sealed class LogCapture : IDisposable
     public List<string> Problems(string text)
     {
         lock (lines)
+        {
             return lines.Where(l => l.Level >= LogLevel.Warning && l.Message.Contains(text, StringComparison.Ordinal)).Select(l => l.Message).ToList();
+        }
     }
 
     public void Dispose()
     {
         open = false;
         if (ReferenceEquals(Innermost.Value, this))
+        {
             Innermost.Value = outer;
+        }
     }
 
     private void Add(LogLevel level, string message)
@@ -52,7 +58,9 @@ internal sealed class LogCapture : IDisposable
         lock (lines)
         {
             if (open)
+            {
                 lines.Add((level, message));
+            }
         }
     }
 
@@ -71,7 +79,9 @@ internal sealed class LogCapture : IDisposable
         public void Write(LogLevel level, string category, string message)
         {
             for (var capture = Innermost.Value; capture is not null; capture = capture.outer)
+            {
                 capture.Add(level, message);
+            }
         }
     }
 }

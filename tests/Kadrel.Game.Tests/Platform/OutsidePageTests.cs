@@ -29,6 +29,17 @@ public sealed class OutsidePageTests
     }
 
     [Theory]
+    [InlineData("1.0.0+62f47efd29826b6dd46fec2d1acaf50736eec206", "1.0.0 (62f47ef)")]
+    [InlineData("1.2.3-beta.1+abc", "1.2.3-beta.1 (abc)")]
+    [InlineData("1.0.0+", "1.0.0")]
+    [InlineData("2.0", "2.0")]
+    [InlineData("+62f47efd29", "62f47ef")]
+    public void The_version_players_read_keeps_the_release_and_a_short_commit(string informational, string shown)
+    {
+        Assert.Equal(shown, PlayerVersion.From(informational));
+    }
+
+    [Theory]
     [InlineData("\"unavailable\"", GamesServiceMode.Unavailable, false)]
     [InlineData("\"signInFails\"", GamesServiceMode.SignInFails, false)]
     [InlineData("\"available\"", GamesServiceMode.Available, false)]

@@ -22,7 +22,7 @@ public sealed class RankPacingTests(ITestOutputHelper output)
     private const double LongestWait = 90 * Minute;
 
     [Fact]
-    public void RankTwoComesWithinThreeMinutesRankFiveWithinAnHourAndTheTopRankNotBeforeTwoWeeks()
+    public void Rank_two_comes_within_three_minutes_rank_five_within_an_hour_and_the_top_rank_not_before_two_weeks()
     {
         var steady = Play(SimulatedPlayer.Steady);
 
@@ -43,7 +43,7 @@ public sealed class RankPacingTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void ASteadyPlayerNeverWaitsMoreThanNinetyMinutesForAnUpgradeThatChangesSomething()
+    public void A_steady_player_never_waits_more_than_ninety_minutes_for_an_upgrade_that_changes_something()
     {
         var steady = Play(SimulatedPlayer.Steady);
 
@@ -59,7 +59,7 @@ public sealed class RankPacingTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void TheSimulateCommandShowsASteadyPlayersWeekWithTheFiguresOfThisTest()
+    public void The_simulate_command_shows_a_steady_players_week_with_the_figures_of_this_test()
     {
         var steady = Play(SimulatedPlayer.Steady);
         var output = new StringWriter();

@@ -105,7 +105,7 @@ public static class SavesCommands
     {
         ArgumentNullException.ThrowIfNull(output);
         var replacer = new SaveReplacer(dataDir);
-        replacer.FinishPending();
+        replacer.FinishPending(utcNow);
         try
         {
             var setAside = replacer.Replace(archive, utcNow);

@@ -17,7 +17,7 @@ public static class PopupSettings
 {
     public const string Name = "SettingsPopup";
     public const string CopyrightText = "© 2026 Kadrel Games";
-    public static readonly Vector2 Size = new(968, 1240);
+    public static readonly Vector2 Size = new(968, 1590);
     private const float RowWidth = 872f;
 
     public static SceneObject Build(MainSceneContext ctx, SceneObject overlay)
@@ -42,6 +42,7 @@ public static class PopupSettings
         var licensesButton = PageButton(buttons, "LicensesButton", 5, "Licences");
         licensesButton.OnClick.AddListener(popup.ShowLicenses);
         licensesButton.OnClick.AddListener(() => parts.Title.Text = "LICENCES");
+        PopupSettingsExtras.Build(buttons, 468);
 
         var footer = Node(body, "Copyright", BottomCenter, new Vector2(0, -40), new Vector2(RowWidth, 80));
         footer.Transform.Pivot = BottomCenter;

@@ -93,11 +93,13 @@ public sealed class TransferTests
         }
 
         // The next start finishes what was begun, or finds nothing begun.
-        new SaveReplacer(folder.Path).FinishPending();
+        new SaveReplacer(folder.Path).FinishPending(Now.AddMinutes(1));
 
         Assert.Equal(stopAfter == nameof(SaveReplacer.Step.SetAside) ? old : incoming, folder.Loadable());
         Assert.False(File.Exists(folder.File(SaveReplacer.PendingName)));
-        var setAside = new BackupShelf(folder.Path).List().Single(e => e.Label.StartsWith("set-aside-", StringComparison.Ordinal));
+
+        // The first copy set aside (the last listed) holds the files as they were before.
+        var setAside = new BackupShelf(folder.Path).List().Last(e => e.Label.StartsWith("set-aside-", StringComparison.Ordinal));
         Assert.Equal(old, Hex(setAside.Archive!.Files));
     }
 
