@@ -118,7 +118,7 @@ internal static class Launcher
             using var stop = host.IsHeadless ? new QuitSignals(host) : null;
             var engine = new GameEngine(GameSettings.Engine, host.Audio, host.Graphics)
             {
-                Prefs = new KeyValueStore(Path.Combine(dataDir, "prefs.json")),
+                Prefs = new KeyValueStore(Path.Combine(dataDir, "prefs.json"), new BackupShelf(dataDir).NewestGoodSettings),
             };
             IClock clock = options.Now is { } now ? new FrameClock(now, () => engine.Time.TimeSinceStart) : new SystemClock();
             var seed = options.Seed ?? (ulong)Environment.TickCount64;
@@ -129,7 +129,10 @@ internal static class Launcher
                 clock,
                 new SeededRandom(seed),
                 new JsonLinesAnalytics(dataDir, clock),
-                new DesktopShell(PlayerVersion.From(OutsidePage.VersionOf(typeof(Launcher).Assembly))));
+                new DesktopShell(PlayerVersion.From(OutsidePage.VersionOf(typeof(Launcher).Assembly)))) with
+            {
+                Cache = CacheFolder.Resolve(Environment.GetEnvironmentVariable) is { } cache ? new BlobCache(Path.Combine(cache, "sound")) : null,
+            };
             if (host is RaylibHost window)
             {
                 engine.Clipboard.Sink = RaylibHost.SetClipboardText;
