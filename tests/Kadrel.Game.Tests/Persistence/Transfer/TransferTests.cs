@@ -5,7 +5,6 @@ using Kadrel.Game.Persistence.Transfer;
 namespace Kadrel.Game.Tests.Persistence.Transfer;
 
 /// <summary>Restore, export and import: nothing is lost at any step, and a bad file changes nothing.</summary>
-[Collection(LogListeningCollection.Name)]
 public sealed class TransferTests
 {
     private static readonly DateTime Now = new(2026, 12, 24, 9, 0, 0, DateTimeKind.Utc);
