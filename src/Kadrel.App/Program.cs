@@ -129,7 +129,10 @@ internal static class Launcher
                 clock,
                 new SeededRandom(seed),
                 new JsonLinesAnalytics(dataDir, clock),
-                new DesktopShell(PlayerVersion.From(OutsidePage.VersionOf(typeof(Launcher).Assembly))));
+                new DesktopShell(PlayerVersion.From(OutsidePage.VersionOf(typeof(Launcher).Assembly)))) with
+            {
+                Cache = CacheFolder.Resolve(Environment.GetEnvironmentVariable) is { } cache ? new BlobCache(Path.Combine(cache, "sound")) : null,
+            };
             if (host is RaylibHost window)
             {
                 engine.Clipboard.Sink = RaylibHost.SetClipboardText;
