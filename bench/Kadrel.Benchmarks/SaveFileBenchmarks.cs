@@ -14,7 +14,7 @@ namespace Kadrel.Benchmarks;
 [MemoryDiagnoser]
 [CategoriesColumn]
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
-public class SaveFileBenchmarks
+public class SaveFileBenchmarks : IDisposable
 {
     private readonly BinaryFormatter formatter = new();
     private readonly MemoryStream standardStream = new();
@@ -71,12 +71,20 @@ public class SaveFileBenchmarks
         store = new SaveFileStore(folder);
     }
 
+    public void Dispose()
+    {
+        standardStream.Dispose();
+        GC.SuppressFinalize(this);
+    }
+
     [GlobalCleanup]
     public void Cleanup()
     {
         // Only the disk benchmark creates the folder.
         if (Directory.Exists(folder))
+        {
             Directory.Delete(folder, recursive: true);
+        }
     }
 
     [Benchmark(Baseline = true)]
@@ -84,7 +92,7 @@ public class SaveFileBenchmarks
     public long StandardWriteAllFive()
     {
         long total = 0;
-        foreach (object record in records)
+        foreach (var record in records)
         {
             standardStream.SetLength(0);
             formatter.Serialize(standardStream, record);
@@ -115,12 +123,14 @@ public class SaveFileBenchmarks
     [BenchmarkCategory("Read")]
     public int StandardReadAllFive()
     {
-        int found = 0;
-        foreach (byte[] file in standardFiles)
+        var found = 0;
+        foreach (var file in standardFiles)
         {
             using var stream = new MemoryStream(file, writable: false);
             if (formatter.Deserialize(stream) is not null)
+            {
                 found++;
+            }
         }
 
         return found;
@@ -135,7 +145,7 @@ public class SaveFileBenchmarks
     [BenchmarkCategory("Read")]
     public int OurGeneralReadAllFive()
     {
-        int found = 0;
+        var found = 0;
         found += SaveFileDecoder.ScoreByShape(ourFiles[0]) is null ? 0 : 1;
         found += SaveFileDecoder.StatsByShape(ourFiles[1]) is null ? 0 : 1;
         found += SaveFileDecoder.UpgradesByShape(ourFiles[2]) is null ? 0 : 1;
@@ -149,12 +159,14 @@ public class SaveFileBenchmarks
     [BenchmarkCategory("Read")]
     public int NrbfDecodeOnlyAllFive()
     {
-        int found = 0;
-        foreach (byte[] file in ourFiles)
+        var found = 0;
+        foreach (var file in ourFiles)
         {
             using var stream = new MemoryStream(file, writable: false);
             if (NrbfDecoder.Decode(stream, leaveOpen: true) is not null)
+            {
                 found++;
+            }
         }
 
         return found;
@@ -178,20 +190,20 @@ public class SaveFileBenchmarks
     private byte[][] EncodeOurs()
     {
         SaveFileEncoder.Score(writer, score);
-        byte[] sc = writer.ToArray();
+        var sc = writer.ToArray();
         SaveFileEncoder.Stats(writer, stats);
-        byte[] st = writer.ToArray();
+        var st = writer.ToArray();
         SaveFileEncoder.Upgrades(writer, upgrades);
-        byte[] up = writer.ToArray();
+        var up = writer.ToArray();
         SaveFileEncoder.Achievements(writer, achievements);
-        byte[] ac = writer.ToArray();
+        var ac = writer.ToArray();
         SaveFileEncoder.Missions(writer, missions);
         return [sc, st, up, ac, writer.ToArray()];
     }
 
     private static int ReadOurs(byte[][] files)
     {
-        int found = 0;
+        var found = 0;
         found += SaveFiles.Score.Decode(files[0]).Value is null ? 0 : 1;
         found += SaveFiles.Stats.Decode(files[1]).Value is null ? 0 : 1;
         found += SaveFiles.Upgrades.Decode(files[2]).Value is null ? 0 : 1;

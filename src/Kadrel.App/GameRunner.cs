@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Kadrel.App.Diagnostics;
+using Kadrel.App.Platform;
 using Kadrel.App.Scripting;
 using Kadrel.Engine.Core;
 using Kadrel.Engine.Diagnostics;
@@ -64,7 +65,7 @@ public sealed class GameRunner(IPlatformHost host, GameEngine engine)
             if (!mainDrawn && engine.Scenes.ActiveScene?.Name == GameScenes.Main)
             {
                 mainDrawn = true;
-                Stats.FirstMainFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+                Stats.FirstMainFrameSeconds = (new SystemClock().UtcNow - Process.GetCurrentProcess().StartTime.ToUniversalTime()).TotalSeconds;
                 Log.Info("app", $"First frame of main after {Stats.FirstMainFrameSeconds:F3} s.");
             }
 

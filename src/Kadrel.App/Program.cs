@@ -86,6 +86,10 @@ internal static class Launcher
         using var sink = new ConsoleFileLogSink(Path.Combine(dataDir, "kadrel.log"), Console.Error);
         Log.SetSink(sink);
         Log.Info("app", $"Data folder: {dataDir}");
+
+        // An import waiting for this start goes in before the settings store and the saves are read.
+        // Stamped by the wall clock: --now sets the game's clock, not when files are set aside.
+        new SaveReplacer(dataDir).FinishPending(new SystemClock().UtcNow);
         var settings = DeploymentSettings.Load(
             Path.Combine(AppContext.BaseDirectory, "settings.json"),
             Path.Combine(dataDir, "settings.json"));
@@ -98,7 +102,9 @@ internal static class Launcher
         IPlatformHost host;
         try
         {
-            host = options.Headless ? new HeadlessHost() : new RaylibHost(Title, GameSettings.CanvasSize, preload: firstPictures.OfType<Sprite>());
+            host = options.Headless
+                ? new HeadlessHost()
+                : new RaylibHost(Title, GameSettings.CanvasSize, preload: firstPictures.OfType<Sprite>(), pictureCache: PictureCacheFolder());
         }
         catch (DisplayUnavailableException e)
         {
@@ -112,7 +118,7 @@ internal static class Launcher
             using var stop = host.IsHeadless ? new QuitSignals(host) : null;
             var engine = new GameEngine(GameSettings.Engine, host.Audio, host.Graphics)
             {
-                Prefs = new KeyValueStore(Path.Combine(dataDir, "prefs.json")),
+                Prefs = new KeyValueStore(Path.Combine(dataDir, "prefs.json"), new BackupShelf(dataDir).NewestGoodSettings),
             };
             IClock clock = options.Now is { } now ? new FrameClock(now, () => engine.Time.TimeSinceStart) : new SystemClock();
             var seed = options.Seed ?? (ulong)Environment.TickCount64;
@@ -123,7 +129,15 @@ internal static class Launcher
                 clock,
                 new SeededRandom(seed),
                 new JsonLinesAnalytics(dataDir, clock),
-                new DesktopShell(OutsidePage.VersionOf(typeof(Launcher).Assembly)));
+                new DesktopShell(PlayerVersion.From(OutsidePage.VersionOf(typeof(Launcher).Assembly)))) with
+            {
+                Cache = CacheFolder.Resolve(Environment.GetEnvironmentVariable) is { } cache ? new BlobCache(Path.Combine(cache, "sound")) : null,
+            };
+            if (host is RaylibHost window)
+            {
+                engine.Clipboard.Sink = RaylibHost.SetClipboardText;
+            }
+
             KadrelGame.Attach(engine, content, services);
 
             var runner = new GameRunner(host, engine);
@@ -148,6 +162,10 @@ internal static class Launcher
         return 0;
     }
 
+    /// <summary>Where rasterised pictures are kept between runs; null keeps none.</summary>
+    private static string? PictureCacheFolder() =>
+        CacheFolder.Resolve(Environment.GetEnvironmentVariable) is { } folder ? Path.Combine(folder, "pictures") : null;
+
     /// <summary>The backups and the portable save file: every one but the listing writes in the data folder.</summary>
     private static int RunSavesCommand(string saves, string? argument, string dataDir)
     {
@@ -171,7 +189,7 @@ internal static class Launcher
         // What the commands set aside or move is logged like a game's run.
         using var sink = new ConsoleFileLogSink(Path.Combine(dataDir, "kadrel.log"), Console.Error);
         Log.SetSink(sink);
-        var now = DateTime.UtcNow;
+        var now = new SystemClock().UtcNow;
         return saves switch
         {
             "restore" => SavesCommands.Restore(dataDir, argument!, now, Console.Out, Console.Error),

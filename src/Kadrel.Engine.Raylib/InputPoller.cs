@@ -22,6 +22,13 @@ internal sealed class InputPoller : IDisposable
         (KeyboardKey.Space, Key.Space),
         (KeyboardKey.Enter, Key.Enter),
         (KeyboardKey.KpEnter, Key.Enter),
+        (KeyboardKey.U, Key.U),
+        (KeyboardKey.G, Key.G),
+        (KeyboardKey.A, Key.A),
+        (KeyboardKey.B, Key.B),
+        (KeyboardKey.L, Key.L),
+        (KeyboardKey.S, Key.S),
+        (KeyboardKey.P, Key.P),
     ];
 
     private readonly bool[] queuedPress = new bool[Enum.GetValues<Key>().Length];
@@ -31,6 +38,8 @@ internal sealed class InputPoller : IDisposable
     private IRawButtonSource? raw;
     private bool rawHeard;
     private bool applyRaw;
+    private readonly bool[] firstEdge = new bool[InputState.MaxPointerEdges];
+    private int firstEdges;
     private int pressesUnheard;
     private bool raylibHeld;
     private bool acceptPresses;
@@ -119,6 +128,7 @@ internal sealed class InputPoller : IDisposable
         target = input;
         acceptPresses = overWindow;
         applyRaw = heardBefore;
+        firstEdges = 0;
         raw.Drain(onRawEdge);
         target = null;
         if (heardBefore)
@@ -127,7 +137,21 @@ internal sealed class InputPoller : IDisposable
         }
 
         // Until the listener has heard the button, raylib's state serves; a listener that stays
-        // deaf while raylib sees presses (no raw events on this server) is given up.
+        // deaf while raylib sees presses (no raw events on this server) is given up. In the frame
+        // that first hears it, its edges serve only if raylib saw no change, so none is counted twice.
+        if (rawHeard && raylibDown == input.PointerHeld)
+        {
+            for (var i = 0; i < firstEdges; i++)
+            {
+                if (!firstEdge[i] || overWindow)
+                {
+                    input.SetPointerButton(firstEdge[i]);
+                }
+            }
+
+            return;
+        }
+
         input.SetPointerButton(raylibDown);
         if (rawHeard || !pressedNow || ++pressesUnheard < UnconfirmedPresses)
         {
@@ -140,9 +164,19 @@ internal sealed class InputPoller : IDisposable
 
     private void OnRawEdge(bool down)
     {
-        // The first frame with edges only proves the listener hears; raylib's state serves it.
         rawHeard = true;
-        if (!applyRaw || (down && !acceptPresses))
+        if (!applyRaw)
+        {
+            // Kept until raylib's view of the same frame decides whether they serve.
+            if (firstEdges < firstEdge.Length)
+            {
+                firstEdge[firstEdges++] = down;
+            }
+
+            return;
+        }
+
+        if (down && !acceptPresses)
         {
             return;
         }

@@ -22,6 +22,7 @@ public sealed class RaylibHost : IPlatformHost
     /// <summary>The longest frame the game is told about; longer stalls (a dragged window) are cut.</summary>
     public const float MaxDeltaTime = 0.25f;
 
+
     private static int openHosts;
 
     private readonly TextureCache textures = new();
@@ -33,6 +34,7 @@ public sealed class RaylibHost : IPlatformHost
     private readonly FocusTracker focus = new();
     private readonly FramePacer pacer = new() { FramesPerSecond = 30 };
     private readonly Vector2 canvas;
+    private int framesPerSecond = 30;
     private CanvasViewport viewport;
     private Color clearColour;
     private float deltaTime;
@@ -49,9 +51,13 @@ public sealed class RaylibHost : IPlatformHost
     /// Pictures to rasterise on worker threads from now on, while the window opens and the game
     /// starts, so that their first draw does not stall.
     /// </param>
+    /// <param name="pictureCache">
+    /// A folder where rasterised pictures are kept between runs, so later starts read pixels
+    /// instead of drawing SVG; null keeps none.
+    /// </param>
     /// <exception cref="DisplayUnavailableException">There is no display to open a window on.</exception>
-    public RaylibHost(string title, Vector2 canvas, int width = 540, int height = 960, IEnumerable<Sprite>? preload = null)
-        : this(title, canvas, width, height, preload, takeFocus: true)
+    public RaylibHost(string title, Vector2 canvas, int width = 540, int height = 960, IEnumerable<Sprite>? preload = null, string? pictureCache = null)
+        : this(title, canvas, width, height, preload, takeFocus: true, pictureCache)
     {
     }
 
@@ -65,7 +71,8 @@ public sealed class RaylibHost : IPlatformHost
     /// False opens the window without taking the keyboard focus, so that windows opened by tests
     /// do not send another game window on the same screen to the background.
     /// </param>
-    internal RaylibHost(string title, Vector2 canvas, int width, int height, IEnumerable<Sprite>? preload, bool takeFocus)
+    /// <param name="pictureCache">Where rasterised pictures are kept between runs; null keeps none.</param>
+    internal RaylibHost(string title, Vector2 canvas, int width, int height, IEnumerable<Sprite>? preload, bool takeFocus, string? pictureCache = null)
     {
         ArgumentNullException.ThrowIfNull(title);
         ArgumentOutOfRangeException.ThrowIfLessThan(canvas.X, 1f, nameof(canvas));
@@ -75,8 +82,11 @@ public sealed class RaylibHost : IPlatformHost
         ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
         if (DisplayProbe.Problem(Environment.GetEnvironmentVariable, out var display) is { } problem)
         {
+            poller.Dispose();
             throw new DisplayUnavailableException(problem);
         }
+
+        Task<FontSet.Prepared?>? fonts = null;
 
         // The probe's connection stays open until raylib has its own.
         using (display)
@@ -90,10 +100,17 @@ public sealed class RaylibHost : IPlatformHost
             {
                 // The SVG work needs no window: it overlaps the window's opening.
                 textures.RasterScale = TextureCache.ScaleFor(CanvasFit.Fit(width, height, canvas).Scale);
+                if (!string.IsNullOrEmpty(pictureCache))
+                {
+                    textures.Store = new PictureStore(pictureCache, PictureStore.RasterFingerprint);
+                }
                 if (preload is not null)
                 {
                     textures.Preload(preload);
                 }
+
+                // So are the text faces' glyphs.
+                fonts = FontSet.Prepare();
 
                 RaylibLogBridge.Install();
                 Rl.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -110,6 +127,7 @@ public sealed class RaylibHost : IPlatformHost
             catch
             {
                 textures.Dispose();
+                poller.Dispose();
                 Interlocked.Exchange(ref openHosts, 0);
                 throw;
             }
@@ -121,7 +139,7 @@ public sealed class RaylibHost : IPlatformHost
             Rl.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out.
             Rl.SetTargetFPS(0); // the pacer holds frames back, sleeping
             viewport = CurrentViewport();
-            graphics = new RaylibGraphics(textures, canvas) { RasterScale = TextureCache.ScaleFor(viewport.Scale) };
+            graphics = new RaylibGraphics(textures, canvas, fonts) { RasterScale = TextureCache.ScaleFor(viewport.Scale) };
             audio = new RaylibAudioDevice();
             signals = new SignalWatcher();
         }
@@ -130,6 +148,7 @@ public sealed class RaylibHost : IPlatformHost
             graphics?.Dispose();
             textures.Dispose();
             audio?.Dispose();
+            poller.Dispose();
             Rl.CloseWindow();
             Interlocked.Exchange(ref openHosts, 0);
             throw;
@@ -157,9 +176,15 @@ public sealed class RaylibHost : IPlatformHost
         var frame = Rl.GetFrameTime();
         deltaTime = float.IsFinite(frame) ? Math.Clamp(frame, 0f, MaxDeltaTime) : 0f;
         focus.Update(Rl.IsWindowMinimized(), Rl.IsWindowFocused());
+        pacer.FramesPerSecond = focus.FramesPerSecond(framesPerSecond);
 
         viewport = CurrentViewport();
         poller.Poll(input, viewport);
+        if (Rl.IsFileDropped())
+        {
+            input.DropFiles(Rl.GetDroppedFiles());
+        }
+
         if (poller.FullscreenToggle)
         {
             // Borderless rather than exclusive: exclusive fullscreen would switch the monitor
@@ -167,6 +192,9 @@ public sealed class RaylibHost : IPlatformHost
             Rl.ToggleBorderlessWindowed();
         }
     }
+
+    /// <summary>Puts <paramref name="text"/> on the system clipboard.</summary>
+    public static void SetClipboardText(string text) => Rl.SetClipboardText(text);
 
     /// <summary>Starts recording the frame's drawing; nothing reaches the window before <see cref="EndDraw"/>.</summary>
     public void BeginDraw(Color clear)
@@ -192,7 +220,11 @@ public sealed class RaylibHost : IPlatformHost
 
     internal RaylibGraphics RaylibGraphics => graphics;
 
-    public void SetTargetFrameRate(int framesPerSecond) => pacer.FramesPerSecond = Math.Max(0, framesPerSecond);
+    public void SetTargetFrameRate(int framesPerSecond)
+    {
+        this.framesPerSecond = Math.Max(0, framesPerSecond);
+        pacer.FramesPerSecond = this.framesPerSecond;
+    }
 
     public void SetAntiAliasing(int samples)
     {

@@ -30,18 +30,18 @@ public sealed class KillLoopTests : IDisposable
     [Fact]
     public void Kills_during_purchases_and_saves_lose_nothing()
     {
-        int kills = int.TryParse(Environment.GetEnvironmentVariable("KADREL_KILL_LOOP"), out int n) ? n : 4;
+        var kills = int.TryParse(Environment.GetEnvironmentVariable("KADREL_KILL_LOOP"), out var n) ? n : 4;
         var random = new Random(14);
-        string script = Path.Combine(root, "buy.txt");
+        var script = Path.Combine(root, "buy.txt");
         File.WriteAllLines(script, ["wait 0.2", "press BottomUI/LeftMenu/UpgradesButton", "wait 0.4", .. Enumerable.Repeat($"press {BuyButton}\nwait 0.02", 400)]);
         var costs = Catalog.ToDictionary(u => u.Id, u => u.Cost);
-        double seedCash = Catalog.Take(AffordableUpgrades).Sum(u => u.Cost) + 1;
+        var seedCash = Catalog.Take(AffordableUpgrades).Sum(u => u.Cost) + 1;
 
-        string folder = string.Empty;
+        var folder = string.Empty;
         State? before = null;
         int killed = 0, exited = 0, runsWithPurchases = 0, purchases = 0, killedWhileBuying = 0;
         var clock = Stopwatch.StartNew();
-        for (int run = 0; killed < kills; run++)
+        for (var run = 0; killed < kills; run++)
         {
             if (before is null || before.Upgrades.Count >= AffordableUpgrades)
             {
@@ -52,19 +52,19 @@ public sealed class KillLoopTests : IDisposable
 
             // One run in six ends through the teardown about when the kill comes, so the exit saves
             // are hit too; the others run until killed, mostly while buying.
-            int frames = random.Next(6) == 0 ? random.Next(300, 3000) : 1_000_000;
-            int killAfterMs = random.Next(200, 1500);
-            bool wasKilled = RunAndKill(folder, script, frames, killAfterMs);
+            var frames = random.Next(6) == 0 ? random.Next(300, 3000) : 1_000_000;
+            var killAfterMs = random.Next(200, 1500);
+            var wasKilled = RunAndKill(folder, script, frames, killAfterMs);
             killed += wasKilled ? 1 : 0;
             exited += wasKilled ? 0 : 1;
 
-            State after = State.Read(folder, costs);
-            string context = $"run {run} ({(wasKilled ? "killed after " + killAfterMs + " ms" : "exited")}) in {folder}";
+            var after = State.Read(folder, costs);
+            var context = $"run {run} ({(wasKilled ? "killed after " + killAfterMs + " ms" : "exited")}) in {folder}";
             Assert.True(after.Problems.Count == 0, context + ": " + string.Join("; ", after.Problems));
             Assert.True(after.Upgrades.Take(before!.Upgrades.Count).SequenceEqual(before.Upgrades), context + ": bought upgrades went back");
             Assert.True(after.Skill >= before.Skill, $"{context}: SP went back from {before.Skill} to {after.Skill}");
             Assert.True(after.Worth >= before.Worth - 1e-3, $"{context}: cash and upgrades fell from {before.Worth} to {after.Worth}, {before.Worth - after.Worth} paid for nothing");
-            int bought = after.Upgrades.Count - before.Upgrades.Count;
+            var bought = after.Upgrades.Count - before.Upgrades.Count;
             runsWithPurchases += bought > 0 ? 1 : 0;
 
             // Bought some and had more to buy: the kill came while the purchases were going on.
@@ -80,8 +80,11 @@ public sealed class KillLoopTests : IDisposable
     private static bool RunAndKill(string folder, string script, int frames, int killAfterMs)
     {
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (string a in new[] { AppProcess.AppDll, "--headless", "--data-dir", folder, "--script", script, "--frames", frames.ToString(CultureInfo.InvariantCulture) })
+        foreach (var a in new[] { AppProcess.AppDll, "--headless", "--data-dir", folder, "--script", script, "--frames", frames.ToString(CultureInfo.InvariantCulture) })
+        {
             psi.ArgumentList.Add(a);
+        }
+
         using var game = Process.Start(psi)!;
         game.OutputDataReceived += (_, _) => { };
         game.ErrorDataReceived += (_, _) => { };
@@ -106,18 +109,20 @@ public sealed class KillLoopTests : IDisposable
             var problems = new List<string>();
             problems.AddRange(Directory.GetFileSystemEntries(folder, "*.damaged-*").Select(f => Path.GetFileName(f) + " was set aside"));
             using var report = JsonDocument.Parse(SaveReport.Build(folder));
-            foreach (JsonProperty file in report.RootElement.EnumerateObject())
+            foreach (var file in report.RootElement.EnumerateObject())
             {
                 if (file.Value.ValueKind == JsonValueKind.Object && (file.Value.TryGetProperty("damaged", out _) || file.Value.TryGetProperty("loadedFrom", out _)))
+                {
                     problems.Add(file.Name + " does not load as it is: " + file.Value.GetRawText());
+                }
             }
 
-            JsonElement score = report.RootElement.GetProperty("sc.vdx");
-            JsonElement up = report.RootElement.GetProperty("up.vdx");
+            var score = report.RootElement.GetProperty("sc.vdx");
+            var up = report.RootElement.GetProperty("up.vdx");
             var upgrades = up.ValueKind == JsonValueKind.Array ? up.EnumerateArray().Select(e => e.GetInt32()).ToList() : [];
-            bool scoreLoads = score.ValueKind == JsonValueKind.Object && score.TryGetProperty("totalCash", out _);
-            double cash = scoreLoads ? score.GetProperty("totalCash").GetDouble() : 0;
-            double skill = scoreLoads ? score.GetProperty("totalSP").GetDouble() : 0;
+            var scoreLoads = score.ValueKind == JsonValueKind.Object && score.TryGetProperty("totalCash", out _);
+            var cash = scoreLoads ? score.GetProperty("totalCash").GetDouble() : 0;
+            var skill = scoreLoads ? score.GetProperty("totalSP").GetDouble() : 0;
             return new State(skill, cash + upgrades.Sum(id => costs.GetValueOrDefault(id)), upgrades, problems);
         }
     }

@@ -130,8 +130,8 @@ public sealed class KeyValueStoreTests : IDisposable
     public void A_damaged_file_that_cannot_be_moved_aside_stays_in_place_and_is_not_written_over()
     {
         // No name is left for the moved file: the time stamp makes it longer than a file name may be.
-        string path = Path.Combine(dir, new string('p', 240) + ".json");
-        byte[] damaged = "{\"sound\": ?"u8.ToArray();
+        var path = Path.Combine(dir, new string('p', 240) + ".json");
+        var damaged = "{\"sound\": ?"u8.ToArray();
         File.WriteAllBytes(path, damaged);
 
         var lines = new List<string>();
@@ -162,25 +162,28 @@ public sealed class KeyValueStoreTests : IDisposable
     public void Randomly_damaged_files_never_throw_and_either_load_or_go_aside_intact()
     {
         TwoGoodCopies();
-        byte[] good = File.ReadAllBytes(PrefsPath);
-        byte[] backup = File.ReadAllBytes(AtomicFile.BackupPath(PrefsPath));
+        var good = File.ReadAllBytes(PrefsPath);
+        var backup = File.ReadAllBytes(AtomicFile.BackupPath(PrefsPath));
         var random = new Random(14);
-        int cases = int.TryParse(Environment.GetEnvironmentVariable("KADREL_FUZZ_CASES"), out int n) ? n : 2000;
-        int loaded = 0;
+        var cases = int.TryParse(Environment.GetEnvironmentVariable("KADREL_FUZZ_CASES"), out var n) ? n : 2000;
+        var loaded = 0;
         var old = Log.SetSink(null);
         try
         {
-            for (int i = 0; i < cases; i++)
+            for (var i = 0; i < cases; i++)
             {
-                byte[] bad = Mutate(good, random);
-                foreach (string entry in Directory.GetFileSystemEntries(dir))
+                var bad = Mutate(good, random);
+                foreach (var entry in Directory.GetFileSystemEntries(dir))
+                {
                     File.Delete(entry);
+                }
+
                 File.WriteAllBytes(PrefsPath, bad);
                 File.WriteAllBytes(AtomicFile.BackupPath(PrefsPath), backup);
 
                 var store = new KeyValueStore(PrefsPath);
 
-                string[] aside = Directory.GetFiles(dir, "prefs.json.damaged-*");
+                var aside = Directory.GetFiles(dir, "prefs.json.damaged-*");
                 if (aside.Length == 0)
                 {
                     loaded++;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Kadrel.App.Platform;
 using Kadrel.Engine.Diagnostics;
 using Kadrel.Engine.Storage;
 
@@ -12,6 +13,8 @@ namespace Kadrel.App.Diagnostics;
 public sealed class ConsoleFileLogSink : ILogSink, IDisposable
 {
     public const long MaxFileBytes = 1 << 20;
+
+    private static readonly SystemClock Clock = new();
 
     private readonly object gate = new();
     private readonly string? path;
@@ -32,7 +35,7 @@ public sealed class ConsoleFileLogSink : ILogSink, IDisposable
 
     public void Write(LogLevel level, string category, string message)
     {
-        var line = string.Create(CultureInfo.InvariantCulture, $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {Name(level)} [{category}] {message}");
+        var line = string.Create(CultureInfo.InvariantCulture, $"{Clock.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {Name(level)} [{category}] {message}");
         lock (gate)
         {
             if (level >= consoleLevel)
@@ -105,7 +108,7 @@ public sealed class ConsoleFileLogSink : ILogSink, IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             rotationFailed = true;
-            failure = string.Create(CultureInfo.InvariantCulture, $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {Name(LogLevel.Warning)} [log] Could not move {path} aside to {path}.1 ({e.Message}); it goes on growing this session.");
+            failure = string.Create(CultureInfo.InvariantCulture, $"{Clock.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {Name(LogLevel.Warning)} [log] Could not move {path} aside to {path}.1 ({e.Message}); it goes on growing this session.");
             console.WriteLine(failure);
         }
 

@@ -1,17 +1,16 @@
 using System.Diagnostics;
 using System.Text.Json;
+using Kadrel.App.Platform;
 
 namespace Kadrel.App.Diagnostics;
 
 /// <summary>
 /// Figures of one run for --stats: frames, wall and CPU time, managed allocation (in all, and per
 /// frame on the frame thread over the last half of the run), collections and peak working set.
+/// Times and totals count from process start, so the runtime's and the window's start-up are in.
 /// </summary>
 public sealed class RunStats
 {
-    private readonly Stopwatch wall = Stopwatch.StartNew();
-    private readonly TimeSpan cpuAtStart = Process.GetCurrentProcess().TotalProcessorTime;
-    private readonly long allocatedAtStart = GC.GetTotalAllocatedBytes(precise: true);
     private long halfFrame = -1;
     private long threadBytesAtHalf;
     private long threadBytesAtEnd;
@@ -36,16 +35,16 @@ public sealed class RunStats
 
     public string ToJson()
     {
-        var process = Process.GetCurrentProcess();
+        using var process = Process.GetCurrentProcess();
         var framesInHalf = halfFrame < 0 ? 0 : Frames - halfFrame;
         var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer))
         {
             w.WriteStartObject();
             w.WriteNumber("frames", Frames);
-            w.WriteNumber("wall_seconds", Math.Round(wall.Elapsed.TotalSeconds, 4));
-            w.WriteNumber("cpu_seconds", Math.Round((process.TotalProcessorTime - cpuAtStart).TotalSeconds, 4));
-            w.WriteNumber("allocated_bytes", GC.GetTotalAllocatedBytes(precise: true) - allocatedAtStart);
+            w.WriteNumber("wall_seconds", Math.Round((new SystemClock().UtcNow - process.StartTime.ToUniversalTime()).TotalSeconds, 4));
+            w.WriteNumber("cpu_seconds", Math.Round(process.TotalProcessorTime.TotalSeconds, 4));
+            w.WriteNumber("allocated_bytes", GC.GetTotalAllocatedBytes(precise: true));
             w.WriteNumber("allocated_bytes_per_frame_last_half", framesInHalf > 0 ? Math.Round((double)(threadBytesAtEnd - threadBytesAtHalf) / framesInHalf, 2) : 0);
             w.WriteNumber("gc_gen0", GC.CollectionCount(0));
             w.WriteNumber("gc_gen1", GC.CollectionCount(1));

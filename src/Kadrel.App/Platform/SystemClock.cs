@@ -2,10 +2,12 @@ using Kadrel.Game.Platform;
 
 namespace Kadrel.App.Platform;
 
-/// <summary>The real UTC clock.</summary>
+/// <summary>The real UTC clock: the one place the app reads the wall clock.</summary>
 public sealed class SystemClock : IClock
 {
+#pragma warning disable RS0030
     public DateTime UtcNow => DateTime.UtcNow;
+#pragma warning restore RS0030
 }
 
 /// <summary>

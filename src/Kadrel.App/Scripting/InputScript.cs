@@ -9,6 +9,9 @@ public enum ScriptStepKind
 {
     Wait,
     Click,
+
+    /// <summary>A file dropped onto the window.</summary>
+    Drop,
     Taps,
     Press,
     WaitFor,
@@ -127,9 +130,18 @@ public static class InputScript
                     "escape" or "esc" or "back" => Key.Escape,
                     "space" => Key.Space,
                     "enter" or "return" => Key.Enter,
-                    _ => throw Bad($"unknown key '{p[1]}' (escape, space, enter)"),
+                    "u" => Key.U,
+                    "g" => Key.G,
+                    "a" => Key.A,
+                    "b" => Key.B,
+                    "l" => Key.L,
+                    "s" => Key.S,
+                    "p" => Key.P,
+                    _ => throw Bad($"unknown key '{p[1]}' (escape, space, enter, or a shortcut: u, g, a, b, l, s, p)"),
                 };
                 return new ScriptStep(line, ScriptStepKind.Key) { Key = key };
+            case "drop" when p.Length == 2:
+                return new ScriptStep(line, ScriptStepKind.Drop) { Text = p[1] };
             case "screenshot" when p.Length == 2:
                 return new ScriptStep(line, ScriptStepKind.Screenshot) { Text = p[1] };
             case "scroll" when p.Length == 4:

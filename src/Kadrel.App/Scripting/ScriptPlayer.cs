@@ -120,6 +120,9 @@ public sealed class ScriptPlayer(IReadOnlyList<ScriptStep> steps, string startSc
             case ScriptStepKind.Key:
                 input.TapKey(step.Key);
                 return true;
+            case ScriptStepKind.Drop:
+                input.DropFiles([Path.GetFullPath(step.Text)]);
+                return true;
             case ScriptStepKind.Scroll:
                 // The mouse wheel over a point: negative notches scroll a list down.
                 input.MovePointer(step.Position);

@@ -39,7 +39,7 @@ internal sealed unsafe class FontFace : IDisposable
         ArgumentNullException.ThrowIfNull(text);
         var maxBytes = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
         byte[]? rented = null;
-        Span<byte> buffer = maxBytes <= StackBytes ? stackalloc byte[StackBytes] : (rented = ArrayPool<byte>.Shared.Rent(maxBytes));
+        var buffer = maxBytes <= StackBytes ? stackalloc byte[StackBytes] : (rented = ArrayPool<byte>.Shared.Rent(maxBytes));
         try
         {
             var length = Encoding.UTF8.GetBytes(text, buffer);

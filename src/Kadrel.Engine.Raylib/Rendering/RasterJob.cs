@@ -5,9 +5,10 @@ namespace Kadrel.Engine.Raylib.Rendering;
 
 /// <summary>
 /// One picture to rasterise at one scale. Whoever claims it first runs it: a worker ahead of
-/// time, or the frame thread when the picture is needed before a worker got to it.
+/// time, or the frame thread when the picture is needed before a worker got to it. With a store,
+/// pixels made in an earlier run are read back instead, and new ones are kept for the next.
 /// </summary>
-internal sealed class RasterJob(Sprite sprite, float scale)
+internal sealed class RasterJob(Sprite sprite, float scale, PictureStore? store = null)
 {
     private const int Waiting = 0;
     private const int Running = 1;
@@ -40,7 +41,18 @@ internal sealed class RasterJob(Sprite sprite, float scale)
             return false;
         }
 
-        Image = SvgRasterizer.Rasterize(Sprite.Svg, Width, Height, out var error);
+        var image = store?.Load(Sprite.Svg, Width, Height);
+        string? error = null;
+        if (image is null)
+        {
+            image = SvgRasterizer.Rasterize(Sprite.Svg, Width, Height, out error);
+            if (image is not null)
+            {
+                store?.Save(Sprite.Svg, Width, Height, image);
+            }
+        }
+
+        Image = image;
         Error = error;
         lock (gate)
         {

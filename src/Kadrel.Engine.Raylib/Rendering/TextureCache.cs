@@ -75,6 +75,9 @@ internal sealed class TextureCache : IDisposable
     private readonly RasterWorkers workers = new(RasterWorkers.DefaultCount);
     private bool disposed;
 
+    /// <summary>Where pictures rasterised in earlier runs are kept; null keeps none.</summary>
+    public PictureStore? Store { get; set; }
+
     /// <summary>
     /// Texture pixels per canvas pixel that new textures get at least: how large the window
     /// shows the canvas, in <see cref="ScaleStep"/>s.
@@ -130,7 +133,7 @@ internal sealed class TextureCache : IDisposable
             return;
         }
 
-        var job = new RasterJob(sprite, Math.Max(RasterScale, ScaleFor(pixelsPerNaturalPixel)));
+        var job = new RasterJob(sprite, Math.Max(RasterScale, ScaleFor(pixelsPerNaturalPixel)), Store);
         preloading.Add(sprite, job);
         workers.Enqueue(job);
     }
@@ -155,7 +158,7 @@ internal sealed class TextureCache : IDisposable
         // sharper copy follows in the background rather than stalling this frame.
         if (!preloading.Remove(sprite, out var job))
         {
-            job = new RasterJob(sprite, Math.Max(RasterScale, wanted));
+            job = new RasterJob(sprite, Math.Max(RasterScale, wanted), Store);
         }
 
         job.RunOrWait();
@@ -206,7 +209,7 @@ internal sealed class TextureCache : IDisposable
     }
 
     /// <summary>The grey copy of a sprite's texture, made on first use.</summary>
-    public Texture2D GetGrey(SpriteTexture texture)
+    public static Texture2D GetGrey(SpriteTexture texture)
     {
         if (texture.Grey is { } grey)
         {
@@ -245,7 +248,7 @@ internal sealed class TextureCache : IDisposable
     {
         if (wanted > texture.Scale && texture.Upgrade is null && texture.Usable && !disposed)
         {
-            texture.Upgrade = new RasterJob(texture.Sprite, wanted);
+            texture.Upgrade = new RasterJob(texture.Sprite, wanted, Store);
             workers.Enqueue(texture.Upgrade);
         }
     }

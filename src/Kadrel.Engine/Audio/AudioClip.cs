@@ -6,10 +6,7 @@ public sealed class AudioClip
     public AudioClip(string name, float[] samples, int sampleRate, bool streamed = false)
     {
         ArgumentNullException.ThrowIfNull(samples);
-        if (sampleRate <= 0)
-        {
-            throw new ArgumentOutOfRangeException(nameof(sampleRate));
-        }
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
 
         Name = name;
         Samples = samples;

@@ -63,6 +63,9 @@ public sealed class GameEngine
 
     public InputState Input { get; } = new();
 
+    /// <summary>The system clipboard; the window host connects it.</summary>
+    public Hosting.Clipboard Clipboard { get; } = new();
+
     public SceneManager Scenes { get; }
 
     public RoutineRunner Routines { get; } = new();

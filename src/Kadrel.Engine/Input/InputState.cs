@@ -44,12 +44,25 @@ public sealed class InputState
 
     public void AddScroll(float notches) => ScrollDelta += notches;
 
+    private readonly List<string> droppedFiles = [];
+
+    /// <summary>The paths of the files dropped onto the window this frame.</summary>
+    public IReadOnlyList<string> DroppedFiles => droppedFiles;
+
+    /// <summary>Files dropped onto the window (by the host, or a test or script standing in for it).</summary>
+    public void DropFiles(IEnumerable<string> paths) => droppedFiles.AddRange(paths);
+
     /// <summary>Number of touches: 1 while the pointer is held, else 0.</summary>
     public int TouchCount => PointerHeld || PointerPressed ? 1 : 0;
 
     /// <summary>Clears the per-frame edges; called by the engine at the end of each frame.</summary>
     public void EndFrame()
     {
+        if (droppedFiles.Count > 0)
+        {
+            droppedFiles.Clear();
+        }
+
         PointerPressCount = 0;
         PointerReleased = false;
         edgeCount = 0;

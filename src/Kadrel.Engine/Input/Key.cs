@@ -8,4 +8,13 @@ public enum Key
     Space,
     Enter,
     F11,
+
+    // The main screen's shortcuts, by their letters.
+    U,
+    G,
+    A,
+    B,
+    L,
+    S,
+    P,
 }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Kadrel.Engine.Core;
 using nkast.Aether.Physics2D.Dynamics;
-using nkast.Aether.Physics2D.Dynamics.Contacts;
 using AetherVector = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Kadrel.Engine.Physics;
@@ -18,8 +17,9 @@ namespace Kadrel.Engine.Physics;
 /// <remarks>
 /// Aether's own sensors and its continuous collision both build new vertex lists on every step
 /// that two shapes are near, so neither is used: a trigger is a solid shape whose contacts are
-/// refused, with its overlaps kept here step by step, and no body is swept. At the speeds the
-/// game uses a body moves well under its own size in a step, so nothing passes through a wall.
+/// refused, its overlaps kept step by step by the contact reporter, and no body is swept. At
+/// the speeds the game uses a body moves well under its own size in a step, so nothing passes
+/// through a wall.
 /// </remarks>
 public sealed class PhysicsWorld
 {
@@ -32,17 +32,12 @@ public sealed class PhysicsWorld
     // A frame of n steps measured in floats may fall a hair short of n steps.
     private const double StepTolerance = 1e-6;
 
-    // Moves of the object smaller than this are rounding, not game code moving it.
-    private const float MoveTolerance = 0.01f;
-
     private readonly World world;
     private readonly List<Rigidbody2D> bodies = [];
     private readonly List<Rigidbody2D> pendingBodies = [];
     private readonly List<Collider2D> wallColliders = [];
     private readonly List<Collider2D> pendingColliders = [];
-    private readonly List<ContactRecord> contacts = new(16);
-    private List<TriggerPair> overlapsBefore = new(16);
-    private List<TriggerPair> overlapsNow = new(16);
+    private readonly ContactReporter reporter;
     private readonly float metresPerUnit;
     private double accumulator;
 
@@ -64,7 +59,8 @@ public sealed class PhysicsWorld
 
         // Gravity is applied per body, so each body's gravity scale can weigh it.
         world = new World(AetherVector.Zero);
-        world.ContactManager.BeginContact = OnBeginContact;
+        reporter = new ContactReporter(this);
+        world.ContactManager.BeginContact = reporter.OnBeginContact;
     }
 
     public float UnitsPerMetre { get; }
@@ -101,7 +97,7 @@ public sealed class PhysicsWorld
         }
 
         ResolvePending();
-        SyncFromTransforms();
+        TransformSync.SyncFromTransforms(this, bodies, wallColliders);
         accumulator += deltaTime;
         var steps = 0;
         while (accumulator >= FixedStep - StepTolerance)
@@ -118,7 +114,7 @@ public sealed class PhysicsWorld
         }
 
         accumulator = Math.Max(0, accumulator);
-        WriteTransforms((float)(accumulator / FixedStep));
+        TransformSync.WriteTransforms(this, bodies, (float)(accumulator / FixedStep));
     }
 
     internal void Register(Rigidbody2D rb)
@@ -195,7 +191,7 @@ public sealed class PhysicsWorld
         collider.AttachedBody = null;
     }
 
-    internal void ApplyKind(Rigidbody2D rb)
+    internal static void ApplyKind(Rigidbody2D rb)
     {
         if (rb.Body is { } body)
         {
@@ -209,7 +205,7 @@ public sealed class PhysicsWorld
         }
     }
 
-    internal void ApplyMass(Rigidbody2D rb)
+    internal static void ApplyMass(Rigidbody2D rb)
     {
         // Aether works the mass out from the shapes whenever one is added; ours is set, not derived.
         if (rb.Body is { BodyType: BodyType.Dynamic } body)
@@ -218,7 +214,7 @@ public sealed class PhysicsWorld
         }
     }
 
-    internal void ApplyEnabled(Rigidbody2D rb)
+    internal static void ApplyEnabled(Rigidbody2D rb)
     {
         if (rb.Body is { } body)
         {
@@ -245,128 +241,12 @@ public sealed class PhysicsWorld
 
         world.Step(FixedStep);
         StepCount++;
-        (overlapsBefore, overlapsNow) = (overlapsNow, overlapsBefore);
-        overlapsNow.Clear();
-        Dispatch();
-        ResolvePending();
-        SyncFromTransforms();
-    }
+        reporter.EndStep();
 
-    private bool OnBeginContact(Contact contact)
-    {
-        if (contact.FixtureA.Tag is not Collider2D a || contact.FixtureB.Tag is not Collider2D b)
-        {
-            return true;
-        }
-
-        if (a.IsTrigger || b.IsTrigger)
-        {
-            // A refused contact is offered again on every step the shapes still touch, which
-            // tells when an overlap starts and when it has ended.
-            var pair = new TriggerPair(a, b);
-            if (!Contains(overlapsNow, pair))
-            {
-                overlapsNow.Add(pair);
-                if (!Contains(overlapsBefore, pair))
-                {
-                    contacts.Add(new ContactRecord(a, b, trigger: true));
-                }
-            }
-
-            return false;
-        }
-
-        var record = new ContactRecord(a, b, trigger: false);
-        contact.GetWorldManifold(out var normal, out var points);
-        record.Normal = new Vector2(normal.X, normal.Y);
-        record.PointCount = contact.Manifold.PointCount;
-        record.Point0 = ToUnits(points[0]);
-        record.Point1 = ToUnits(points[1]);
-        contacts.Add(record);
-        return true;
-    }
-
-    private static bool Contains(List<TriggerPair> pairs, TriggerPair pair)
-    {
-        for (var i = 0; i < pairs.Count; i++)
-        {
-            if (pairs[i].Is(pair))
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
-
-    private void Dispatch()
-    {
         // Listeners may change bodies now; the world is no longer stepping.
-        for (var i = 0; i < contacts.Count; i++)
-        {
-            var c = contacts[i];
-            if (c.A.Fixture is null || c.B.Fixture is null)
-            {
-                continue;
-            }
-
-            if (c.Trigger)
-            {
-                NotifyTrigger(c.A, c.B);
-                NotifyTrigger(c.B, c.A);
-            }
-            else
-            {
-                NotifyCollision(c.A, new Collision2D(c.A, c.B, c.Normal, c.PointCount, c.Point0, c.Point1));
-                NotifyCollision(c.B, new Collision2D(c.B, c.A, -c.Normal, c.PointCount, c.Point0, c.Point1));
-            }
-        }
-
-        contacts.Clear();
-    }
-
-    private static void NotifyTrigger(Collider2D own, Collider2D other)
-    {
-        NotifyTriggerOn(own.SceneObject, other);
-        if (own.AttachedBody is { } rb && !ReferenceEquals(rb.SceneObject, own.SceneObject))
-        {
-            NotifyTriggerOn(rb.SceneObject, other);
-        }
-    }
-
-    private static void NotifyTriggerOn(SceneObject obj, Collider2D other)
-    {
-        var components = obj.Components;
-        var count = components.Count;
-        for (var i = 0; i < count && i < components.Count; i++)
-        {
-            if (components[i] is ITriggerListener listener && components[i].IsActiveAndEnabled)
-            {
-                listener.OnTriggerEnter(other);
-            }
-        }
-    }
-
-    private static void NotifyCollision(Collider2D own, Collision2D collision)
-    {
-        NotifyCollisionOn(own.SceneObject, collision);
-        if (own.AttachedBody is { } rb && !ReferenceEquals(rb.SceneObject, own.SceneObject))
-        {
-            NotifyCollisionOn(rb.SceneObject, collision);
-        }
-    }
-
-    private static void NotifyCollisionOn(SceneObject obj, Collision2D collision)
-    {
-        var components = obj.Components;
-        var count = components.Count;
-        for (var i = 0; i < count && i < components.Count; i++)
-        {
-            if (components[i] is ICollisionListener listener && components[i].IsActiveAndEnabled)
-            {
-                listener.OnCollisionEnter(collision);
-            }
-        }
+        reporter.Dispatch();
+        ResolvePending();
+        TransformSync.SyncFromTransforms(this, bodies, wallColliders);
     }
 
     private void ResolvePending()
@@ -475,94 +355,5 @@ public sealed class PhysicsWorld
         return null;
     }
 
-    /// <summary>Carries each body to its object wherever game code moved the object since the last write.</summary>
-    private void SyncFromTransforms()
-    {
-        for (var i = 0; i < bodies.Count; i++)
-        {
-            var rb = bodies[i];
-            var t = rb.Transform;
-            t.Refresh();
-            var position = t.WorldPosition;
-            var rotation = t.WorldRotation;
-            var moved = Vector2.DistanceSquared(position, rb.WrittenPosition) > MoveTolerance * MoveTolerance;
-            var turned = MathF.Abs(rotation - rb.WrittenRotation) > MoveTolerance;
-            if (!moved && !turned)
-            {
-                continue;
-            }
-
-            var body = rb.Body!;
-            var target = moved ? ToMetres(position) : body.Position;
-            body.SetTransform(target, Radians(rotation));
-            if (moved)
-            {
-                rb.PreviousPosition = position;
-                rb.WrittenPosition = position;
-            }
-
-            rb.WrittenRotation = rotation;
-        }
-
-        for (var i = 0; i < wallColliders.Count; i++)
-        {
-            var collider = wallColliders[i];
-            var t = collider.Transform;
-            t.Refresh();
-            if (Vector2.DistanceSquared(t.WorldPosition, collider.WrittenPosition) > MoveTolerance * MoveTolerance)
-            {
-                collider.OwnBody!.SetTransform(ToMetres(t.WorldPosition), Radians(t.WorldRotation));
-                collider.WrittenPosition = t.WorldPosition;
-            }
-        }
-    }
-
-    /// <summary>Places each moving object between its body's last two steps.</summary>
-    private void WriteTransforms(float alpha)
-    {
-        for (var i = 0; i < bodies.Count; i++)
-        {
-            var rb = bodies[i];
-            var body = rb.Body!;
-            if (!body.Enabled || body.BodyType == BodyType.Static)
-            {
-                continue;
-            }
-
-            var t = rb.Transform;
-            var position = Vector2.Lerp(rb.PreviousPosition, ToUnits(body.Position), alpha);
-            t.SetWorldPosition(position);
-            if (!rb.FixedRotation)
-            {
-                var parentRotation = t.Owner.Parent?.Transform.WorldRotation ?? 0f;
-                t.Rotation = (body.Rotation * (180f / MathF.PI)) - parentRotation;
-            }
-
-            t.Refresh();
-            rb.WrittenPosition = t.WorldPosition;
-            rb.WrittenRotation = t.WorldRotation;
-        }
-    }
-
-    private static float Radians(float degrees) => degrees * (MathF.PI / 180f);
-
-    private readonly struct TriggerPair(Collider2D a, Collider2D b)
-    {
-        private readonly Collider2D a = a;
-        private readonly Collider2D b = b;
-
-        public bool Is(TriggerPair other) =>
-            (ReferenceEquals(a, other.a) && ReferenceEquals(b, other.b)) || (ReferenceEquals(a, other.b) && ReferenceEquals(b, other.a));
-    }
-
-    private struct ContactRecord(Collider2D a, Collider2D b, bool trigger)
-    {
-        public readonly Collider2D A = a;
-        public readonly Collider2D B = b;
-        public readonly bool Trigger = trigger;
-        public Vector2 Normal;
-        public int PointCount;
-        public Vector2 Point0;
-        public Vector2 Point1;
-    }
+    internal static float Radians(float degrees) => degrees * (MathF.PI / 180f);
 }

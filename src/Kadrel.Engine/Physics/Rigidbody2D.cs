@@ -24,7 +24,10 @@ public sealed class Rigidbody2D : Component
         set
         {
             kind = value;
-            World?.ApplyKind(this);
+            if (World is not null)
+            {
+                PhysicsWorld.ApplyKind(this);
+            }
         }
     }
 
@@ -40,7 +43,10 @@ public sealed class Rigidbody2D : Component
             }
 
             mass = value;
-            World?.ApplyMass(this);
+            if (World is not null)
+            {
+                PhysicsWorld.ApplyMass(this);
+            }
         }
     }
 
@@ -68,7 +74,10 @@ public sealed class Rigidbody2D : Component
         set
         {
             simulated = value;
-            World?.ApplyEnabled(this);
+            if (World is not null)
+            {
+                PhysicsWorld.ApplyEnabled(this);
+            }
         }
     }
 
@@ -118,7 +127,13 @@ public sealed class Rigidbody2D : Component
 
     protected internal override void OnEnable() => Engine.Physics.Register(this);
 
-    protected internal override void OnDisable() => World?.ApplyEnabled(this);
+    protected internal override void OnDisable()
+    {
+        if (World is not null)
+        {
+            PhysicsWorld.ApplyEnabled(this);
+        }
+    }
 
     protected internal override void OnDestroy() => World?.Unregister(this);
 }

@@ -49,6 +49,7 @@ public sealed class RoutineRunner
         return co;
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Stopping is the runner's operation, as starting is; it only needs the routine today.")]
     internal void Stop(Coroutine? co)
     {
         if (co is not null)

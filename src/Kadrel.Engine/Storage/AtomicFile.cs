@@ -53,7 +53,7 @@ public static class AtomicFile
     /// </summary>
     public static void Write(string path, ReadOnlySpan<byte> contents)
     {
-        string temp = TempPath(path);
+        var temp = TempPath(path);
         ClearTemp(temp);
         MoveFolderAside(BackupPath(path), "a folder stands where the previous copy is kept");
 
@@ -89,16 +89,24 @@ public static class AtomicFile
     private static void ClearTemp(string temp)
     {
         if (!RegularFile.NameTaken(temp))
+        {
             return;
+        }
+
         if (!MoveFolderAside(temp, "a folder stands where saves are written first"))
+        {
             File.Delete(temp);
+        }
     }
 
     /// <summary>Moves a real folder (not a link to one) at <paramref name="path"/> aside; false when there is none.</summary>
     private static bool MoveFolderAside(string path, string reason)
     {
         if (!Directory.Exists(path) || new DirectoryInfo(path).LinkTarget is not null)
+        {
             return false;
+        }
+
         Quarantine(path, reason);
         return true;
     }
@@ -111,20 +119,30 @@ public static class AtomicFile
     /// </summary>
     public static string Quarantine(string path, string reason)
     {
-        DateTime now = clockOverride?.Invoke() ?? DateTime.UtcNow;
-        string stem = path + ".damaged-" + now.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        // A set-aside file is named by the wall clock: storage sits below the game and its clock.
+#pragma warning disable RS0030
+        var now = clockOverride?.Invoke() ?? DateTime.UtcNow;
+#pragma warning restore RS0030
+        var stem = path + ".damaged-" + now.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         const int maxAttempts = 1000;
-        for (int attempt = 1; attempt <= maxAttempts; attempt++)
+        for (var attempt = 1; attempt <= maxAttempts; attempt++)
         {
-            string target = attempt == 1 ? stem : stem + "-" + attempt.ToString(CultureInfo.InvariantCulture);
+            var target = attempt == 1 ? stem : stem + "-" + attempt.ToString(CultureInfo.InvariantCulture);
             if (RegularFile.NameTaken(target))
+            {
                 continue;
+            }
+
             try
             {
                 if (Directory.Exists(path) && new DirectoryInfo(path).LinkTarget is null)
+                {
                     Directory.Move(path, target);
+                }
                 else
+                {
                     File.Move(path, target, overwrite: false);
+                }
             }
             catch (IOException) when (RegularFile.NameTaken(target) && RegularFile.NameTaken(path))
             {

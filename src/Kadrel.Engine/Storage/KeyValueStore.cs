@@ -26,12 +26,19 @@ public sealed class KeyValueStore
     {
     }
 
-    /// <summary>A store backed by <paramref name="filePath"/>, loaded now.</summary>
-    public KeyValueStore(string filePath)
+    /// <summary>
+    /// A store backed by <paramref name="filePath"/>, loaded now. When the file and its previous
+    /// copy are both damaged, <paramref name="olderCopy"/> (the game's backups) may still give the
+    /// settings, with where they came from, before the defaults.
+    /// </summary>
+    public KeyValueStore(string filePath, Func<(string Source, byte[] Bytes)?>? olderCopy = null)
     {
         path = filePath;
+        this.olderCopy = olderCopy;
         Load();
     }
+
+    private readonly Func<(string Source, byte[] Bytes)?>? olderCopy;
 
     public int Count => values.Count;
 
@@ -118,6 +125,11 @@ public sealed class KeyValueStore
             Log.Warning("prefs", $"Using the previous copy of the settings from {backup}.");
             dirty = !heldBack;
         }
+        else if (FromOlderCopy() is { } source)
+        {
+            Log.Warning("prefs", $"The previous copy {backup} is damaged too; using the settings from {source}.");
+            dirty = !heldBack;
+        }
         else
         {
             values.Clear();
@@ -178,6 +190,29 @@ public sealed class KeyValueStore
         }
 
         return true;
+    }
+
+    /// <summary>Loads the values from the older copy when it has one that reads; returns where it came from.</summary>
+    private string? FromOlderCopy()
+    {
+        if (olderCopy?.Invoke() is not { } copy)
+        {
+            return null;
+        }
+
+        var read = new Dictionary<string, int>(StringComparer.Ordinal);
+        if (Parse(copy.Bytes, read) is not null)
+        {
+            return null;
+        }
+
+        values.Clear();
+        foreach (var (k, v) in read)
+        {
+            values[k] = v;
+        }
+
+        return copy.Source;
     }
 
     /// <summary>Why <paramref name="bytes"/> are not a settings file, or null when they are one.</summary>

@@ -49,9 +49,6 @@ public sealed class Tween
 
     internal bool FromCaptured { get; set; }
 
-    /// <summary>Bumped each time the pooled instance is reused, so stale handles do nothing.</summary>
-    internal int Generation { get; set; }
-
     public bool IsActive { get; internal set; }
 
     /// <summary>Starts the tween after a delay instead of at once.</summary>

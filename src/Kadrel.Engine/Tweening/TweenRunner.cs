@@ -121,7 +121,6 @@ public sealed class TweenRunner
     {
         t.Target = null!;
         t.OnComplete = null;
-        t.Generation++;
         pool.Push(t);
     }
 

@@ -75,10 +75,6 @@ public sealed class DataList<T>(string arrayName, string logCategory, string ent
         return list;
     }
 
-    /// <summary>A string member, or null when it is missing or not a string.</summary>
-    public static string? Text(JsonElement entry, string name) =>
-        entry.TryGetProperty(name, out var el) && el.ValueKind == JsonValueKind.String ? el.GetString() : null;
-
     private static T? ReadEntry(JsonElement entry, int index, DataEntryReader<T> read, out int id, out string problem)
     {
         id = 0;
@@ -98,4 +94,12 @@ public sealed class DataList<T>(string arrayName, string logCategory, string ent
     }
 
     private static string Capitalised(string word) => word.Length == 0 ? word : char.ToUpperInvariant(word[0]) + word[1..];
+}
+
+/// <summary>Reading the members of one entry of a data list.</summary>
+public static class DataEntry
+{
+    /// <summary>A string member, or null when it is missing or not a string.</summary>
+    public static string? Text(JsonElement entry, string name) =>
+        entry.TryGetProperty(name, out var el) && el.ValueKind == JsonValueKind.String ? el.GetString() : null;
 }

@@ -8,16 +8,20 @@ public sealed class LabelCache
 {
     private double last = double.NaN;
     private string text = string.Empty;
+    private NumberNotation notation;
 
     public string Format(double value)
     {
-        if (value.Equals(last))
+        // A change of notation in the settings writes the same amount anew.
+        var current = NumberFormat.Current;
+        if (value.Equals(last) && current == notation)
         {
             return text;
         }
 
         last = value;
-        text = Utility.ShortenNumber(value);
+        notation = current;
+        text = NumberFormat.Format(value, current);
         return text;
     }
 }

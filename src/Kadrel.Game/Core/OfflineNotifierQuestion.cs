@@ -44,6 +44,37 @@ public class OfflineNotifierQuestion : Component
         + (cash > 0 ? " and " + Utility.ShortenNumber(cash) + " Cash" : string.Empty)
         + " while you were gone!";
 
+    /// <summary>The object of the report's label: the time away, the rates, the cap and the bonus.</summary>
+    public const string ReportName = "Report";
+
+    /// <summary>
+    /// Turns the offer into a notice with nothing to pay: <paramref name="text"/> as the message,
+    /// one "OK" button, and no countdown, so the player reads it before it goes.
+    /// </summary>
+    public void ShowNoticeOnly(string text)
+    {
+        rewardGiven = true;
+        countdownSeconds = float.PositiveInfinity;
+        foreach (var name in new[] { "YesButton", "Hint", "Countdown", ReportName })
+        {
+            SceneObject.FindDescendant(name)?.SetActive(false);
+        }
+
+        if (SceneObject.FindDescendant("Message")?.GetComponent<TextLabel>() is { } message)
+        {
+            message.Text = text;
+        }
+
+        var no = SceneObject.FindDescendant("NoButton");
+        if (no?.GetComponentInChildren<TextLabel>() is { } label)
+        {
+            label.Text = "OK";
+        }
+
+        // The one button sits in the middle.
+        no?.Transform.Place(new System.Numerics.Vector2(0.5f, 1f), new System.Numerics.Vector2(0, no.Transform.AnchoredPosition.Y), no.Transform.SizeDelta);
+    }
+
     public void SetRewards(double skill, double cash)
     {
         skillReward = skill;
@@ -176,6 +207,8 @@ public class OfflineNotifierQuestion : Component
     {
         if (rewardGiven)
         {
+            // A notice with nothing to pay closes on its button.
+            Engine.Destroy(SceneObject);
             return;
         }
 

@@ -25,6 +25,9 @@ public class ScoreManager : Component
     /// <summary>At most one day of time away is paid.</summary>
     public const float MaxOfflineSeconds = 86400f;
 
+    /// <summary>A clock this far behind the last save is shown to the player; less is only logged.</summary>
+    public const float ClockBehindNoticeSeconds = 60f;
+
     public Template? offlineNotifierQuestion;
     public Template? cashUI;
     public Template? skillUI;
@@ -257,6 +260,12 @@ public class ScoreManager : Component
             if (away < 0)
             {
                 Log.Info("offline", $"The clock is {-away:0} s behind the last save; no offline income is paid.");
+
+                // A minute or more is a clock set back, not a correction of the system's time: say so.
+                if (-away >= ClockBehindNoticeSeconds)
+                {
+                    StartCoroutine(ShowClockBehind(-away));
+                }
             }
 
             Bonus?.SetRemainingSeconds(bonusLeft);
@@ -280,6 +289,7 @@ public class ScoreManager : Component
             Bonus?.SetRemainingSeconds(0f);
         }
 
+        var report = new OfflineReport(away, elapsed, bonusTime, skillBonus, skillPerSecond * skillSecondMultiplier, cashPerSecond * cashMultiplier);
         var notify = elapsed > notifyLimit && (SceneBridge.instance?.playedGamesCount ?? 0) == 0;
         if (addedCash > 0 || addedSkill > 0)
         {
@@ -288,7 +298,7 @@ public class ScoreManager : Component
                 pendingOfflineSkill += addedSkill;
                 pendingOfflineCash += addedCash;
                 pendingOfflineAwards++;
-                StartCoroutine(CheckOfflineAwards(addedSkill, addedCash));
+                StartCoroutine(CheckOfflineAwards(addedSkill, addedCash, report));
             }
             else
             {
@@ -317,7 +327,7 @@ public class ScoreManager : Component
     }
 
     /// <summary>Gives an advert up to two seconds to be ready, then opens the doubling offer.</summary>
-    private IEnumerator CheckOfflineAwards(double addedSkill, double addedCash)
+    private IEnumerator CheckOfflineAwards(double addedSkill, double addedCash, OfflineReport report)
     {
         var timer = 0f;
         var wait = new WaitForSeconds(0.1f);
@@ -358,6 +368,25 @@ public class ScoreManager : Component
         {
             message.Text = OfflineNotifierQuestion.Message(addedSkill, addedCash);
         }
+
+        if (popup.FindDescendant(OfflineNotifierQuestion.ReportName)?.GetComponent<TextLabel>() is { } details)
+        {
+            details.Text = report.Describe();
+        }
+    }
+
+    /// <summary>The welcome-back popup with nothing to pay: it tells the player their clock is behind.</summary>
+    private IEnumerator ShowClockBehind(double behindSeconds)
+    {
+        // Opened after the first frame, as the offer is: the overlay is laid out by then.
+        yield return null;
+        if (offlineNotifierQuestion is null)
+        {
+            yield break;
+        }
+
+        var popup = Engine.Instantiate(offlineNotifierQuestion, overlayUI);
+        popup.GetComponent<OfflineNotifierQuestion>()?.ShowNoticeOnly(OfflineReport.ClockBehind(behindSeconds));
     }
 
     /// <summary>Offline income still waiting for its popup is paid, single, so closing the game never loses it.</summary>

@@ -18,44 +18,14 @@ public static class Utility
     /// <summary>Shown for amounts past the top suffix or not finite, so nothing can overflow the table.</summary>
     public const string Overflow = "999.999Spd+";
 
-    private static readonly double TopOfTable = Math.Pow(1000, letters.Length);
+    internal static readonly double TopOfTable = Math.Pow(1000, letters.Length);
 
     /// <summary>
-    /// An amount in a few characters: three decimals and a suffix (1500 → "1.500K"). Amounts at or
-    /// beyond 10^57 and +∞ read "999.999Spd+"; NaN reads "0.000"; negative amounts are shortened by
-    /// their size with a minus sign.
+    /// An amount in a few characters, in the player's notation (by default three decimals and a
+    /// suffix: 1500 → "1.500K"). Amounts at or beyond 10^57 and +∞ read "999.999Spd+"; NaN reads
+    /// "0.000"; negative amounts are shortened by their size with a minus sign.
     /// </summary>
-    public static string ShortenNumber(double num)
-    {
-        if (double.IsNaN(num))
-        {
-            return "0.000";
-        }
-
-        if (num < 0)
-        {
-            return "-" + ShortenNumber(-num);
-        }
-
-        if (num >= TopOfTable)
-        {
-            return Overflow;
-        }
-
-        var i = 0;
-        while (num >= 1000)
-        {
-            num /= 1000;
-            i++;
-        }
-
-        // One allocation per label: format into the stack, then make the string.
-        Span<char> buffer = stackalloc char[48];
-        num.TryFormat(buffer, out var written, "F3", CultureInfo.InvariantCulture);
-        var suffix = letters[i];
-        suffix.AsSpan().CopyTo(buffer[written..]);
-        return new string(buffer[..(written + suffix.Length)]);
-    }
+    public static string ShortenNumber(double num) => NumberFormat.Format(num, NumberFormat.Current);
 
     /// <summary>
     /// The compact score posted to the games service: 1000 × thousand-steps + the leading group.

@@ -111,17 +111,8 @@ public abstract class MiniGameController : Component
         UpdateGame(Time.DeltaTime);
     }
 
-    private bool CloseServiceScreen()
-    {
-        if (Engine.Find(GamesServiceLayout.ScreenName)?.FindDescendant(BackKey.CloseButtonName) is { ActiveInHierarchy: true } close
-            && close.GetComponent<Button>() is { Interactable: true } button)
-        {
-            button.Click();
-            return true;
-        }
-
-        return false;
-    }
+    private bool CloseServiceScreen() =>
+        BackKey.Click(Engine.Find(GamesServiceLayout.ScreenName)?.FindDescendant(BackKey.CloseButtonName));
 
     /// <summary>One frame of a game in progress.</summary>
     protected abstract void UpdateGame(float deltaTime);
@@ -177,6 +168,15 @@ public abstract class MiniGameController : Component
     }
 
     protected static void ShowInterstitial() => AdvertManager.instance?.ShowInterstitial();
+
+    /// <summary>A mistake: the wrong sound and one life less; true when that was the last.</summary>
+    protected bool LoseLife()
+    {
+        SoundManager.instance?.PlayReflexWrongSound();
+        livesLeft--;
+        RefreshLivesText();
+        return livesLeft <= 0;
+    }
 
     protected void RefreshScoreText()
     {

@@ -2,6 +2,7 @@ using System.Globalization;
 using Kadrel.Engine.Core;
 using Kadrel.Engine.UI;
 using Kadrel.Game.Core;
+using Kadrel.Game.MiniGames.Flappy;
 using Kadrel.Game.MiniGames.QuickShoot;
 using Kadrel.Game.MiniGames.Reflex;
 using Kadrel.Game.Platform;
@@ -17,7 +18,6 @@ namespace Kadrel.Game.MiniGames;
 public class PracticeMenu : Component
 {
     public const string OpenedEvent = "openedMiniGame";
-    public const string FlappyHighScoreKey = "FlappyHighScore";
 
     private static readonly Dictionary<string, object> FlappyEvent = new() { ["title"] = GameScenes.Flappy };
     private static readonly Dictionary<string, object> ReflexEvent = new() { ["title"] = GameScenes.Reflex };
@@ -42,7 +42,7 @@ public class PracticeMenu : Component
 
     protected override void Start()
     {
-        Fill(flappyBestText, FlappyHighScoreKey);
+        Fill(flappyBestText, GameControl.HighScoreKeyName);
         Fill(reflexBestText, ReflexGameController.HighScoreKeyName);
         Fill(quickShootBestText, QuickShootGameController.HighScoreKeyName);
     }

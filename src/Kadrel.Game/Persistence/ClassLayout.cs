@@ -28,12 +28,21 @@ internal sealed class ClassLayout
         var writer = new NrbfWriter();
         writer.WriteLengthPrefixed(className);
         writer.WriteInt32(members.Length);
-        foreach (MemberLayout member in members)
+        foreach (var member in members)
+        {
             writer.WriteLengthPrefixed(member.Name);
-        foreach (MemberLayout member in members)
+        }
+
+        foreach (var member in members)
+        {
             writer.WriteByte((byte)member.Type);
-        foreach (MemberLayout member in members)
+        }
+
+        foreach (var member in members)
+        {
             WriteTypeInfo(writer, member.Type, member.Primitive, member.ClassName, member.LibraryId);
+        }
+
         encoded = writer.ToArray();
     }
 

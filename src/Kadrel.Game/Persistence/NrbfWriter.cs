@@ -88,7 +88,7 @@ internal sealed class NrbfWriter
 
     public void WriteHeader(int rootId)
     {
-        Span<byte> span = Reserve(17);
+        var span = Reserve(17);
         span[0] = (byte)NrbfRecord.SerializedStreamHeader;
         BinaryPrimitives.WriteInt32LittleEndian(span[1..], rootId);
         BinaryPrimitives.WriteInt32LittleEndian(span[5..], -1);
@@ -131,7 +131,7 @@ internal sealed class NrbfWriter
     public void WriteStringMember(string? value, ref int nextId)
     {
         value ??= string.Empty;
-        foreach ((string seen, int id) in strings)
+        foreach ((var seen, var id) in strings)
         {
             if (string.Equals(seen, value, StringComparison.Ordinal))
             {
@@ -140,7 +140,7 @@ internal sealed class NrbfWriter
             }
         }
 
-        int newId = nextId++;
+        var newId = nextId++;
         strings.Add((value, newId));
         WriteRecordAndId(NrbfRecord.BinaryObjectString, newId);
         WriteLengthPrefixed(value);
@@ -150,7 +150,10 @@ internal sealed class NrbfWriter
     public void WriteNulls(int count)
     {
         if (count <= 0)
+        {
             return;
+        }
+
         if (count == 1)
         {
             WriteByte((byte)NrbfRecord.ObjectNull);
@@ -173,15 +176,17 @@ internal sealed class NrbfWriter
         WriteRecordAndId(NrbfRecord.ArraySinglePrimitive, objectId);
         WriteInt32(arrayLength);
         WriteByte((byte)NrbfPrimitive.Int32);
-        Span<byte> span = Reserve(arrayLength * sizeof(int));
+        var span = Reserve(arrayLength * sizeof(int));
         if (BitConverter.IsLittleEndian)
         {
             MemoryMarshal.AsBytes(items).CopyTo(span);
         }
         else
         {
-            for (int i = 0; i < items.Length; i++)
+            for (var i = 0; i < items.Length; i++)
+            {
                 BinaryPrimitives.WriteInt32LittleEndian(span[(i * sizeof(int))..], items[i]);
+            }
         }
 
         span[(items.Length * sizeof(int))..].Clear();
@@ -193,7 +198,7 @@ internal sealed class NrbfWriter
     /// </summary>
     public void WriteObjectArrayHeader(int objectId, int arrayLength, NrbfBinaryType elementType, ReadOnlySpan<byte> encodedTypeInfo)
     {
-        Span<byte> span = Reserve(15);
+        var span = Reserve(15);
         span[0] = (byte)NrbfRecord.BinaryArray;
         BinaryPrimitives.WriteInt32LittleEndian(span[1..], objectId);
         span[5] = 0; // single-dimensional, zero-based
@@ -220,7 +225,7 @@ internal sealed class NrbfWriter
     /// <summary>A date-time as 100-ns ticks with the kind in the top two bits; always stored as UTC.</summary>
     public void WriteDateTime(DateTime value)
     {
-        DateTime utc = value.Kind == DateTimeKind.Local ? value.ToUniversalTime() : value;
+        var utc = value.Kind == DateTimeKind.Local ? value.ToUniversalTime() : value;
         WriteInt64(utc.Ticks | UtcKindFlag);
     }
 
@@ -228,9 +233,9 @@ internal sealed class NrbfWriter
 
     public void WriteLengthPrefixed(string value)
     {
-        int byteCount = Encoding.UTF8.GetByteCount(value);
+        var byteCount = Encoding.UTF8.GetByteCount(value);
         // The length is a 7-bit varint of at most five bytes.
-        uint remaining = (uint)byteCount;
+        var remaining = (uint)byteCount;
         while (remaining >= 0x80)
         {
             WriteByte((byte)(remaining | 0x80));
@@ -243,7 +248,7 @@ internal sealed class NrbfWriter
 
     private void WriteRecordAndId(NrbfRecord record, int id)
     {
-        Span<byte> span = Reserve(5);
+        var span = Reserve(5);
         span[0] = (byte)record;
         BinaryPrimitives.WriteInt32LittleEndian(span[1..], id);
     }
@@ -251,8 +256,11 @@ internal sealed class NrbfWriter
     private Span<byte> Reserve(int count)
     {
         if (buffer.Length - length < count)
+        {
             Array.Resize(ref buffer, Math.Max(buffer.Length * 2, length + count));
-        Span<byte> span = buffer.AsSpan(length, count);
+        }
+
+        var span = buffer.AsSpan(length, count);
         length += count;
         return span;
     }

@@ -67,8 +67,8 @@ internal static class OwnSaveFileBytes
         public ArrayHeader(int objectId, NrbfBinaryType elementType, byte[] elementTypeInfo)
         {
             // Written with length 0, the length is the four bytes that precede the element type.
-            byte[] whole = Bytes(w => w.WriteObjectArrayHeader(objectId, 0, elementType, elementTypeInfo));
-            int lengthAt = whole.Length - elementTypeInfo.Length - 1 - sizeof(int);
+            var whole = Bytes(w => w.WriteObjectArrayHeader(objectId, 0, elementType, elementTypeInfo));
+            var lengthAt = whole.Length - elementTypeInfo.Length - 1 - sizeof(int);
             BeforeLength = whole[..lengthAt];
             AfterLength = whole[(lengthAt + sizeof(int))..];
         }

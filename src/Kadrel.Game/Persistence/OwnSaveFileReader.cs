@@ -28,12 +28,12 @@ internal static class OwnSaveFileReader
 
     public static SerializableScoreData? Score(byte[] data)
     {
-        if (!Open(data, B.ScoreHead, out SaveSpanReader r)
-            || !r.TryDouble(out double sp)
-            || !r.TryDouble(out double cash)
-            || !r.TryDouble(out double lastSaveTime)
-            || !r.TrySingle(out float bonusLeftTime)
-            || !r.TryInt32(out int watched)
+        if (!Open(data, B.ScoreHead, out var r)
+            || !r.TryDouble(out var sp)
+            || !r.TryDouble(out var cash)
+            || !r.TryDouble(out var lastSaveTime)
+            || !r.TrySingle(out var bonusLeftTime)
+            || !r.TryInt32(out var watched)
             || !r.ExpectEnd())
         {
             return null;
@@ -44,24 +44,27 @@ internal static class OwnSaveFileReader
 
     public static SerializableStatsData? Stats(byte[] data)
     {
-        if (!Open(data, B.StatsHead, out SaveSpanReader r)
-            || !r.TryInt32(out int totalClicks)
+        if (!Open(data, B.StatsHead, out var r)
+            || !r.TryInt32(out var totalClicks)
             || !r.Expect(B.MapReference)
-            || !r.TryInt32(out int mostClicks)
-            || !r.TryInt32(out int collectedCases)
-            || !r.TryInt32(out int totalAim)
-            || !r.TryInt32(out int totalCompetitive)
-            || !r.TryInt32(out int totalStream)
-            || !r.TryInt32(out int totalWatchedBonus)
-            || !r.TryInt32(out int totalPractices)
-            || !r.TryInt32(out int totalMissions))
+            || !r.TryInt32(out var mostClicks)
+            || !r.TryInt32(out var collectedCases)
+            || !r.TryInt32(out var totalAim)
+            || !r.TryInt32(out var totalCompetitive)
+            || !r.TryInt32(out var totalStream)
+            || !r.TryInt32(out var totalWatchedBonus)
+            || !r.TryInt32(out var totalPractices)
+            || !r.TryInt32(out var totalMissions))
         {
             return null;
         }
 
-        Dictionary<int, int>? map = Int32Map(ref r);
+        var map = Int32Map(ref r);
         if (map is null || !r.ExpectEnd())
+        {
             return null;
+        }
+
         return new SerializableStatsData
         {
             totalClicks = totalClicks,
@@ -79,53 +82,56 @@ internal static class OwnSaveFileReader
 
     public static List<int>? Upgrades(byte[] data)
     {
-        if (!Open(data, B.UpgradesHead, out SaveSpanReader r)
+        if (!Open(data, B.UpgradesHead, out var r)
             || !r.Expect(B.UpgradesItemsReference)
-            || !r.TryInt32(out int size)
+            || !r.TryInt32(out var size)
             || !r.TryInt32(out _))
         {
             return null;
         }
 
-        List<int>? list = Int32Items(ref r, L.UpgradesItemsId, size);
+        var list = Int32Items(ref r, L.UpgradesItemsId, size);
         return list is not null && r.ExpectEnd() ? list : null;
     }
 
     public static SerializableAchievementData? Achievements(byte[] data)
     {
-        if (!Open(data, B.AchievementsHead, out SaveSpanReader r)
+        if (!Open(data, B.AchievementsHead, out var r)
             || !r.Expect(B.UnlockedReference)
             || !r.Expect(B.RewardedReference)
             || !r.Expect(B.UnlockedListRecord)
             || !r.Expect(B.UnlockedItemsReference)
-            || !r.TryInt32(out int unlockedSize)
+            || !r.TryInt32(out var unlockedSize)
             || !r.TryInt32(out _)
             || !r.Expect(B.RewardedListRecord)
             || !r.Expect(B.RewardedItemsReference)
-            || !r.TryInt32(out int rewardedSize)
+            || !r.TryInt32(out var rewardedSize)
             || !r.TryInt32(out _))
         {
             return null;
         }
 
-        List<int>? unlocked = Int32Items(ref r, L.UnlockedItemsId, unlockedSize);
-        List<int>? rewarded = unlocked is null ? null : Int32Items(ref r, L.RewardedItemsId, rewardedSize);
+        var unlocked = Int32Items(ref r, L.UnlockedItemsId, unlockedSize);
+        var rewarded = unlocked is null ? null : Int32Items(ref r, L.RewardedItemsId, rewardedSize);
         if (rewarded is null || !r.ExpectEnd())
+        {
             return null;
+        }
+
         return new SerializableAchievementData { Unlocked = unlocked!, Rewarded = rewarded };
     }
 
     public static SerializableMissionData? Missions(byte[] data)
     {
-        if (!Open(data, B.MissionsHead, out SaveSpanReader r)
-            || !r.TryInt64(out long stamp)
+        if (!Open(data, B.MissionsHead, out var r)
+            || !r.TryInt64(out var stamp)
             || !r.Expect(B.MissionListReference)
-            || !r.TryBoolean(out bool seen)
+            || !r.TryBoolean(out var seen)
             || !r.Expect(B.MissionListRecord)
             || !r.Expect(B.MissionItemsReference)
-            || !r.TryInt32(out int size)
+            || !r.TryInt32(out var size)
             || !r.TryInt32(out _)
-            || !ArrayLength(ref r, B.MissionArray, out int length)
+            || !ArrayLength(ref r, B.MissionArray, out var length)
             || size < 0 || size > length || length > SaveFileDecoder.MaxElements
             || size > r.Remaining / MissionReferenceBytes)
         {
@@ -133,22 +139,33 @@ internal static class OwnSaveFileReader
         }
 
         // Our writer stores UTC only; the general reader turns the other kinds into UTC its own way.
-        ulong raw = (ulong)stamp;
+        var raw = (ulong)stamp;
         if ((raw & ~TicksMask) != UtcKind || (raw & TicksMask) > (ulong)DateTime.MaxValue.Ticks)
+        {
             return null;
+        }
+
         var saveTime = new DateTime((long)(raw & TicksMask), DateTimeKind.Utc);
 
-        for (int i = 0; i < size; i++)
+        for (var i = 0; i < size; i++)
         {
             if (!r.ExpectByte((byte)NrbfRecord.MemberReference) || !r.ExpectInt32(L.FirstMissionId + i))
+            {
                 return null;
+            }
         }
 
         if (!Nulls(ref r, length - size))
+        {
             return null;
-        List<UserMission>? missions = MissionRecords(ref r, size);
+        }
+
+        var missions = MissionRecords(ref r, size);
         if (missions is null || !r.ExpectEnd())
+        {
             return null;
+        }
+
         return new SerializableMissionData { saveTime = saveTime, missionData = missions, missionsSeen = seen };
     }
 
@@ -165,17 +182,17 @@ internal static class OwnSaveFileReader
         if (r.Expect(B.EmptyMapRecord))
         {
             // A map without buckets is written with a hash size of 0 and no pairs.
-            bool ours = r.TryInt32(out _) && r.Expect(B.ComparerReference) && r.ExpectInt32(0) && r.Expect(B.ComparerRecord);
+            var ours = r.TryInt32(out _) && r.Expect(B.ComparerReference) && r.ExpectInt32(0) && r.Expect(B.ComparerRecord);
             return ours ? new Dictionary<int, int>() : null;
         }
 
         if (!r.Expect(B.MapRecord)
             || !r.TryInt32(out _)
             || !r.Expect(B.ComparerReference)
-            || !r.TryInt32(out int hashSize) || hashSize <= 0
+            || !r.TryInt32(out var hashSize) || hashSize <= 0
             || !r.Expect(B.PairsReference)
             || !r.Expect(B.ComparerRecord)
-            || !ArrayLength(ref r, B.PairsArray, out int count)
+            || !ArrayLength(ref r, B.PairsArray, out var count)
             || count > SaveFileDecoder.MaxElements
             || count > r.Remaining / PairBytes)
         {
@@ -184,14 +201,16 @@ internal static class OwnSaveFileReader
 
         // Filled one pair at a time like the general reader, so the bucket count comes out the same.
         var map = new Dictionary<int, int>();
-        for (int i = 0; i < count; i++)
+        for (var i = 0; i < count; i++)
         {
-            bool head = i == 0
+            var head = i == 0
                 ? r.Expect(B.FirstPairRecord)
                 : r.ExpectByte((byte)NrbfRecord.ClassWithId) && r.ExpectInt32(L.StatsFirstPairId - i) && r.ExpectInt32(L.StatsFirstPairId);
             // A key twice is damage; the general reader reports it.
-            if (!head || !r.TryInt32(out int key) || !r.TryInt32(out int value) || !map.TryAdd(key, value))
+            if (!head || !r.TryInt32(out var key) || !r.TryInt32(out var value) || !map.TryAdd(key, value))
+            {
                 return null;
+            }
         }
 
         return map;
@@ -202,10 +221,10 @@ internal static class OwnSaveFileReader
     {
         if (!r.ExpectByte((byte)NrbfRecord.ArraySinglePrimitive)
             || !r.ExpectInt32(itemsId)
-            || !r.TryInt32(out int length)
+            || !r.TryInt32(out var length)
             || length < 0 || length > r.Remaining / sizeof(int)
             || !r.ExpectByte((byte)NrbfPrimitive.Int32)
-            || !r.TryBytes(length * sizeof(int), out ReadOnlySpan<byte> bytes)
+            || !r.TryBytes(length * sizeof(int), out var bytes)
             || size < 0 || size > length)
         {
             return null;
@@ -213,16 +232,18 @@ internal static class OwnSaveFileReader
 
         var list = new List<int>(size);
         CollectionsMarshal.SetCount(list, size);
-        Span<int> items = CollectionsMarshal.AsSpan(list);
-        ReadOnlySpan<byte> used = bytes[..(size * sizeof(int))];
+        var items = CollectionsMarshal.AsSpan(list);
+        var used = bytes[..(size * sizeof(int))];
         if (BitConverter.IsLittleEndian)
         {
             MemoryMarshal.Cast<byte, int>(used).CopyTo(items);
         }
         else
         {
-            for (int i = 0; i < size; i++)
+            for (var i = 0; i < size; i++)
+            {
                 items[i] = System.Buffers.Binary.BinaryPrimitives.ReadInt32LittleEndian(used[(i * sizeof(int))..]);
+            }
         }
 
         return list;
@@ -248,28 +269,30 @@ internal static class OwnSaveFileReader
     {
         var missions = new List<UserMission>(count);
         if (count == 0)
+        {
             return missions;
+        }
 
         // Strings get ids from just past the missions on, in the order they are first written;
         // a repeat refers back to one of them.
-        int firstStringId = L.FirstMissionId + count;
-        string[] strings = ArrayPool<string>.Shared.Rent(3 * count);
-        int stringCount = 0;
+        var firstStringId = L.FirstMissionId + count;
+        var strings = ArrayPool<string>.Shared.Rent(3 * count);
+        var stringCount = 0;
         try
         {
-            for (int i = 0; i < count; i++)
+            for (var i = 0; i < count; i++)
             {
-                bool head = i == 0
+                var head = i == 0
                     ? r.Expect(B.FirstMissionRecord)
                     : r.ExpectByte((byte)NrbfRecord.ClassWithId) && r.ExpectInt32(L.FirstMissionId + i) && r.ExpectInt32(L.FirstMissionId);
                 if (!head
-                    || !StringMember(ref r, strings, firstStringId, ref stringCount, out string title)
-                    || !StringMember(ref r, strings, firstStringId, ref stringCount, out string type)
-                    || !StringMember(ref r, strings, firstStringId, ref stringCount, out string imgName)
-                    || !r.TryInt32(out int limit)
-                    || !r.TryInt32(out int progress)
-                    || !r.TryInt32(out int reward)
-                    || !r.TryBoolean(out bool rewarded))
+                    || !StringMember(ref r, strings, firstStringId, ref stringCount, out var title)
+                    || !StringMember(ref r, strings, firstStringId, ref stringCount, out var type)
+                    || !StringMember(ref r, strings, firstStringId, ref stringCount, out var imgName)
+                    || !r.TryInt32(out var limit)
+                    || !r.TryInt32(out var progress)
+                    || !r.TryInt32(out var reward)
+                    || !r.TryBoolean(out var rewarded))
                 {
                     return null;
                 }
@@ -291,14 +314,20 @@ internal static class OwnSaveFileReader
         value = string.Empty;
         if (r.ExpectByte((byte)NrbfRecord.MemberReference))
         {
-            if (!r.TryInt32(out int id) || id < firstStringId || id - firstStringId >= stringCount)
+            if (!r.TryInt32(out var id) || id < firstStringId || id - firstStringId >= stringCount)
+            {
                 return false;
+            }
+
             value = strings[id - firstStringId];
             return true;
         }
 
         if (!r.ExpectByte((byte)NrbfRecord.BinaryObjectString) || !r.ExpectInt32(firstStringId + stringCount) || !r.TryString(out value))
+        {
             return false;
+        }
+
         strings[stringCount++] = value;
         return true;
     }

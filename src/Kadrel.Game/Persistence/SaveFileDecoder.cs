@@ -44,7 +44,7 @@ internal static class SaveFileDecoder
 
     public static SerializableScoreData ScoreByShape(byte[] data)
     {
-        ClassRecord root = RootClass(data, nameof(SerializableScoreData));
+        var root = RootClass(data, nameof(SerializableScoreData));
         return new SerializableScoreData
         {
             totalSP = Double(root, nameof(SerializableScoreData.totalSP)),
@@ -57,7 +57,7 @@ internal static class SaveFileDecoder
 
     public static SerializableStatsData StatsByShape(byte[] data)
     {
-        ClassRecord root = RootClass(data, nameof(SerializableStatsData));
+        var root = RootClass(data, nameof(SerializableStatsData));
         return new SerializableStatsData
         {
             totalClicks = Int32(root, nameof(SerializableStatsData.totalClicks)),
@@ -77,7 +77,7 @@ internal static class SaveFileDecoder
 
     public static SerializableAchievementData AchievementsByShape(byte[] data)
     {
-        ClassRecord root = RootClass(data, nameof(SerializableAchievementData));
+        var root = RootClass(data, nameof(SerializableAchievementData));
         return new SerializableAchievementData
         {
             Unlocked = Int32List(Member(root, nameof(SerializableAchievementData.Unlocked)), nameof(SerializableAchievementData.Unlocked)),
@@ -87,8 +87,8 @@ internal static class SaveFileDecoder
 
     public static SerializableMissionData MissionsByShape(byte[] data)
     {
-        ClassRecord root = RootClass(data, nameof(SerializableMissionData));
-        DateTime saveTime = Member(root, nameof(SerializableMissionData.saveTime)) switch
+        var root = RootClass(data, nameof(SerializableMissionData));
+        var saveTime = Member(root, nameof(SerializableMissionData.saveTime)) switch
         {
             DateTime value => value.Kind == DateTimeKind.Local ? value.ToUniversalTime() : DateTime.SpecifyKind(value, DateTimeKind.Utc),
             var other => throw WrongType(root, nameof(SerializableMissionData.saveTime), other, "DateTime"),
@@ -104,7 +104,10 @@ internal static class SaveFileDecoder
     private static SerializationRecord Decode(byte[] data)
     {
         if (data.Length > MaxFileBytes)
+        {
             throw new DamagedSaveException($"the file is {data.Length} bytes, far larger than any save");
+        }
+
         using var stream = new MemoryStream(data, writable: false);
         SerializationRecord root;
         try
@@ -119,15 +122,21 @@ internal static class SaveFileDecoder
         }
 
         if (stream.Position != stream.Length)
+        {
             throw new DamagedSaveException($"{stream.Length - stream.Position} bytes follow the end of the object graph");
+        }
+
         return root;
     }
 
     private static ClassRecord RootClass(byte[] data, string className)
     {
-        SerializationRecord root = Decode(data);
+        var root = Decode(data);
         if (root is ClassRecord record && IsOurClass(record, className))
+        {
             return record;
+        }
+
         throw new DamagedSaveException($"the root object is {Describe(root)}, not a {className}");
     }
 
@@ -137,7 +146,10 @@ internal static class SaveFileDecoder
     private static object? Member(ClassRecord record, string name)
     {
         if (!record.HasMember(name))
+        {
             throw new DamagedSaveException($"{record.TypeName.Name} has no member {name}");
+        }
+
         return record.GetRawValue(name);
     }
 
@@ -159,14 +171,23 @@ internal static class SaveFileDecoder
     private static List<int> Int32List(object? value, string where)
     {
         if (value is not ClassRecord list || !IsSystemGeneric(list, "System.Collections.Generic.List`1", "System.Int32"))
+        {
             throw new DamagedSaveException($"{where} is {Describe(value)}, not a list of Int32");
-        int size = Int32(list, "_size");
+        }
+
+        var size = Int32(list, "_size");
         Int32(list, "_version");
         if (Member(list, "_items") is not SZArrayRecord<int> items)
+        {
             throw WrongType(list, "_items", list.GetRawValue("_items"), "Int32[]");
+        }
+
         CheckCount(where, size, items.Length);
         // A primitive array's length is backed by its bytes in the file, so this stays small.
+        // Typed, not var: the decoder's array type carries nullability that a span of it does not.
+#pragma warning disable IDE0007
         int[] array = items.GetArray();
+#pragma warning restore IDE0007
         var result = new List<int>(size);
         result.AddRange(array.AsSpan(0, size));
         return result;
@@ -174,28 +195,45 @@ internal static class SaveFileDecoder
 
     private static Dictionary<int, int> Int32Map(ClassRecord owner, string name)
     {
-        object? value = Member(owner, name);
+        var value = Member(owner, name);
         if (value is not ClassRecord map || !IsSystemGeneric(map, "System.Collections.Generic.Dictionary`2", "System.Int32", "System.Int32"))
+        {
             throw new DamagedSaveException($"{name} is {Describe(value)}, not a map of Int32 to Int32");
+        }
+
         Int32(map, "Version");
         Member(map, "Comparer");
-        int hashSize = Int32(map, "HashSize");
+        var hashSize = Int32(map, "HashSize");
         if (hashSize < 0)
+        {
             throw new DamagedSaveException($"{name} has a negative hash size {hashSize}");
+        }
+
         var result = new Dictionary<int, int>();
         // A map without buckets has no entries, whatever else the record holds.
         if (hashSize == 0)
+        {
             return result;
+        }
+
         if (Member(map, "KeyValuePairs") is not SZArrayRecord<SerializationRecord> pairs)
+        {
             throw WrongType(map, "KeyValuePairs", map.GetRawValue("KeyValuePairs"), "an array of pairs");
+        }
+
         CheckLength(name, pairs.Length);
-        foreach (SerializationRecord? element in pairs.GetArray(allowNulls: true))
+        foreach (var element in pairs.GetArray(allowNulls: true))
         {
             if (element is not ClassRecord pair || !IsSystemGeneric(pair, "System.Collections.Generic.KeyValuePair`2", "System.Int32", "System.Int32"))
+            {
                 throw new DamagedSaveException($"{name} holds {Describe(element)} among its pairs");
-            int key = Int32(pair, "key");
+            }
+
+            var key = Int32(pair, "key");
             if (!result.TryAdd(key, Int32(pair, "value")))
+            {
                 throw new DamagedSaveException($"{name} holds the key {key} twice");
+            }
         }
 
         return result;
@@ -205,19 +243,28 @@ internal static class SaveFileDecoder
     {
         const string where = nameof(SerializableMissionData.missionData);
         if (value is not ClassRecord list || !IsListOf(list, nameof(UserMission)))
+        {
             throw new DamagedSaveException($"{where} is {Describe(value)}, not a list of {nameof(UserMission)}");
-        int size = Int32(list, "_size");
+        }
+
+        var size = Int32(list, "_size");
         Int32(list, "_version");
         if (Member(list, "_items") is not SZArrayRecord<SerializationRecord> items)
+        {
             throw WrongType(list, "_items", list.GetRawValue("_items"), nameof(UserMission) + "[]");
+        }
+
         CheckLength(where, items.Length);
         CheckCount(where, size, items.Length);
-        SerializationRecord?[] elements = items.GetArray(allowNulls: true);
+        var elements = items.GetArray(allowNulls: true);
         var result = new List<UserMission>(size);
-        for (int i = 0; i < size; i++)
+        for (var i = 0; i < size; i++)
         {
             if (elements[i] is not ClassRecord mission || !IsOurClass(mission, nameof(UserMission)))
+            {
                 throw new DamagedSaveException($"{where} holds {Describe(elements[i])} at {i}");
+            }
+
             result.Add(Mission(mission));
         }
 
@@ -242,7 +289,10 @@ internal static class SaveFileDecoder
     {
         var type = record.TypeName;
         if (!type.IsConstructedGenericType || type.GetGenericTypeDefinition().FullName != definition)
+        {
             return false;
+        }
+
         var arguments = type.GetGenericArguments();
         return secondArgument is null
             ? arguments.Length == 1 && arguments[0].FullName == argument
@@ -253,7 +303,10 @@ internal static class SaveFileDecoder
     {
         var type = record.TypeName;
         if (!type.IsConstructedGenericType || type.GetGenericTypeDefinition().FullName != "System.Collections.Generic.List`1")
+        {
             return false;
+        }
+
         var arguments = type.GetGenericArguments();
         return arguments.Length == 1 && !arguments[0].IsArray && !arguments[0].IsConstructedGenericType && arguments[0].Name == elementClass;
     }
@@ -261,13 +314,17 @@ internal static class SaveFileDecoder
     private static void CheckLength(string where, int length)
     {
         if (length > MaxElements)
+        {
             throw new DamagedSaveException($"{where} claims {length} elements, far more than any save");
+        }
     }
 
     private static void CheckCount(string where, int size, int arrayLength)
     {
         if (size < 0 || size > arrayLength)
+        {
             throw new DamagedSaveException($"{where} counts {size} items in an array of {arrayLength}");
+        }
     }
 
     private static DamagedSaveException WrongType(ClassRecord record, string name, object? value, string expected) =>

@@ -37,10 +37,10 @@ internal static class SaveFileEncoder
         w.WriteInt32(data.totalPractices);
         w.WriteInt32(data.totalMissions);
 
-        Dictionary<int, int>? map = data.collectedCaseCounts;
+        var map = data.collectedCaseCounts;
         // EnsureCapacity(0) changes nothing and reports the bucket count, which is what the
         // standard serializer records as the hash size.
-        int hashSize = map?.EnsureCapacity(0) ?? 0;
+        var hashSize = map?.EnsureCapacity(0) ?? 0;
         if (hashSize == 0)
         {
             w.WriteSystemClassWithMembersAndTypes(mapId, L.EmptyInt32Map);
@@ -59,13 +59,18 @@ internal static class SaveFileEncoder
             w.WriteSystemClassWithMembersAndTypes(comparerId, L.Comparer);
             w.WriteObjectArrayHeader(pairsId, map!.Count, NrbfBinaryType.SystemClass, L.PairElementType);
             // Pairs are values, so they sit inside the array under negative ids.
-            int pairId = firstPairId;
-            foreach ((int key, int value) in map)
+            var pairId = firstPairId;
+            foreach ((var key, var value) in map)
             {
                 if (pairId == firstPairId)
+                {
                     w.WriteSystemClassWithMembersAndTypes(pairId, L.Pair);
+                }
                 else
+                {
                     w.WriteClassWithId(pairId, firstPairId);
+                }
+
                 w.WriteInt32(key);
                 w.WriteInt32(value);
                 pairId--;
@@ -106,14 +111,16 @@ internal static class SaveFileEncoder
         w.WriteMemberReference(listId);
         w.WriteBoolean(data.missionsSeen);
 
-        List<UserMission>? list = data.missionData;
+        var list = data.missionData;
         ReadOnlySpan<UserMission> missions = CollectionsMarshal.AsSpan(list);
         // A null slot carries nothing to keep; leaving it out keeps the file loadable.
-        int count = 0;
-        foreach (UserMission? mission in missions)
+        var count = 0;
+        foreach (var mission in missions)
         {
             if (mission is not null)
+            {
                 count++;
+            }
         }
 
         w.WriteSystemClassWithMembersAndTypes(listId, L.MissionList);
@@ -121,22 +128,33 @@ internal static class SaveFileEncoder
         w.WriteInt32(count);
         w.WriteInt32(0);
 
-        int capacity = Math.Max(list?.Capacity ?? 0, count);
+        var capacity = Math.Max(list?.Capacity ?? 0, count);
         w.WriteObjectArrayHeader(itemsId, capacity, NrbfBinaryType.Class, L.MissionElementType);
-        for (int i = 0; i < count; i++)
+        for (var i = 0; i < count; i++)
+        {
             w.WriteMemberReference(firstMissionId + i);
+        }
+
         w.WriteNulls(capacity - count);
 
-        int nextId = firstMissionId + count;
-        int missionId = firstMissionId;
-        foreach (UserMission? mission in missions)
+        var nextId = firstMissionId + count;
+        var missionId = firstMissionId;
+        foreach (var mission in missions)
         {
             if (mission is null)
+            {
                 continue;
+            }
+
             if (missionId == firstMissionId)
+            {
                 w.WriteClassWithMembersAndTypes(missionId, L.Mission, L.GameLibraryId);
+            }
             else
+            {
                 w.WriteClassWithId(missionId, firstMissionId);
+            }
+
             w.WriteStringMember(mission.Title, ref nextId);
             w.WriteStringMember(mission.Type, ref nextId);
             w.WriteStringMember(mission.ImgName, ref nextId);
@@ -162,9 +180,14 @@ internal static class SaveFileEncoder
     private static void WriteInt32List(NrbfWriter w, int listId, List<int>? list, int itemsId, int? layoutId)
     {
         if (layoutId is int earlier)
+        {
             w.WriteClassWithId(listId, earlier);
+        }
         else
+        {
             w.WriteSystemClassWithMembersAndTypes(listId, L.Int32List);
+        }
+
         w.WriteMemberReference(itemsId);
         w.WriteInt32(list?.Count ?? 0);
         w.WriteInt32(0);

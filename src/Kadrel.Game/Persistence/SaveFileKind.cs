@@ -86,7 +86,7 @@ internal sealed class SaveFileKind<T> : ISaveFileKind
     /// <summary>Decodes a file's bytes and checks the record as a read from disk does; never throws.</summary>
     public LoadResult<T> Parse(byte[] data)
     {
-        LoadResult<T> result = Decode(data);
+        var result = Decode(data);
         if (result.Status == LoadStatus.Loaded && check?.Invoke(result.Value!) is { } reason)
         {
             return new LoadResult<T>(LoadStatus.Damaged, null, reason);

@@ -111,8 +111,11 @@ public sealed class SaveFileStore
     private void Write(string fileName)
     {
         if (heldBack.Contains(fileName))
+        {
             return;
-        string path = PathOf(fileName);
+        }
+
+        var path = PathOf(fileName);
         try
         {
             Directory.CreateDirectory(Folder);
@@ -185,9 +188,9 @@ public sealed class SaveFileStore
     private T? Load<T>(SaveFileKind<T> kind)
         where T : class
     {
-        string path = PathOf(kind.FileName);
-        string backup = AtomicFile.BackupPath(path);
-        LoadResult<T> main = kind.Read(path);
+        var path = PathOf(kind.FileName);
+        var backup = AtomicFile.BackupPath(path);
+        var main = kind.Read(path);
         switch (main.Status)
         {
             case LoadStatus.Loaded:
@@ -197,7 +200,7 @@ public sealed class SaveFileStore
             {
                 // The file goes missing only when it was moved aside and the game stopped before
                 // its next save; the previous copy is then the latest progress there is.
-                LoadResult<T> previous = kind.Read(backup);
+                var previous = kind.Read(backup);
                 if (previous.Status == LoadStatus.Loaded)
                 {
                     Log.Warning(LogCategory, $"{path} is missing; loaded the previous copy {backup}");
@@ -213,16 +216,16 @@ public sealed class SaveFileStore
             case LoadStatus.Unreadable:
             {
                 heldBack.Add(kind.FileName);
-                LoadResult<T> previous = kind.Read(backup);
-                string fallback = previous.Status == LoadStatus.Loaded ? $"loaded the previous copy {backup}" : "trying the daily backups, then the defaults";
+                var previous = kind.Read(backup);
+                var fallback = previous.Status == LoadStatus.Loaded ? $"loaded the previous copy {backup}" : "trying the daily backups, then the defaults";
                 Log.Error(LogCategory, $"Cannot read {path} ({main.Reason}); {fallback}, and it will not be saved over this session");
                 return previous.Value ?? FromSnapshot(kind);
             }
 
             default:
             {
-                LoadResult<T> previous = kind.Read(backup);
-                string fallback = previous.Status == LoadStatus.Loaded ? $"loaded the previous copy {backup} instead" : "trying the daily backups, then the defaults";
+                var previous = kind.Read(backup);
+                var fallback = previous.Status == LoadStatus.Loaded ? $"loaded the previous copy {backup} instead" : "trying the daily backups, then the defaults";
                 SetAside(kind.FileName, path, $"damaged ({main.Reason}); {fallback}");
                 SetAsideBackup(previous, backup, $"the previous copy of the damaged {kind.FileName}");
                 return previous.Value ?? FromSnapshot(kind);
@@ -235,7 +238,9 @@ public sealed class SaveFileStore
     {
         // A damaged previous copy would be replaced by the next save, so it goes aside too.
         if (backupResult.Status == LoadStatus.Damaged)
+        {
             SetAside(null, backup, $"{what} is damaged too ({backupResult.Reason}); trying the daily backups, then the defaults");
+        }
     }
 
     private void SetAside(string? fileName, string path, string reason)
@@ -247,7 +252,10 @@ public sealed class SaveFileStore
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             if (fileName is not null)
+            {
                 heldBack.Add(fileName);
+            }
+
             Log.Error(LogCategory, $"{path}: {reason}; could not move it aside ({ex.Message}), so it will not be saved over this session");
         }
     }

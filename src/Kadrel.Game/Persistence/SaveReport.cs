@@ -42,8 +42,8 @@ public static class SaveReport
         where T : class
     {
         json.WritePropertyName(kind.FileName);
-        string path = Path.Combine(folder, kind.FileName);
-        LoadResult<T> result = kind.Read(path);
+        var path = Path.Combine(folder, kind.FileName);
+        var result = kind.Read(path);
         if (result.Status == LoadStatus.Loaded)
         {
             write(json, result.Value!);
@@ -51,13 +51,16 @@ public static class SaveReport
         }
 
         // The game falls back to the previous copy; show that, and say so.
-        string backup = AtomicFile.BackupPath(path);
-        LoadResult<T> previous = kind.Read(backup);
+        var backup = AtomicFile.BackupPath(path);
+        var previous = kind.Read(backup);
         if (previous.Status == LoadStatus.Loaded)
         {
             json.WriteStartObject();
             if (result.Status != LoadStatus.Missing)
+            {
                 json.WriteString("damaged", Reason(result));
+            }
+
             json.WriteString("loadedFrom", Path.GetFileName(backup));
             json.WritePropertyName("record");
             write(json, previous.Value!);
@@ -95,8 +98,11 @@ public static class SaveReport
         json.WriteStartObject();
         json.WriteNumber(nameof(data.totalClicks), data.totalClicks);
         json.WriteStartObject(nameof(data.collectedCaseCounts));
-        foreach ((int caseId, int count) in data.collectedCaseCounts)
+        foreach ((var caseId, var count) in data.collectedCaseCounts)
+        {
             json.WriteNumber(caseId.ToString(CultureInfo.InvariantCulture), count);
+        }
+
         json.WriteEndObject();
         json.WriteNumber(nameof(data.mostClicksInASecond), data.mostClicksInASecond);
         json.WriteNumber(nameof(data.collectedCases), data.collectedCases);
@@ -126,7 +132,7 @@ public static class SaveReport
         json.WriteStartObject();
         json.WriteString(nameof(data.saveTime), data.saveTime.ToUniversalTime().ToString("yyyy-MM-dd'T'HH:mm:ss.FFFFFFF'Z'", CultureInfo.InvariantCulture));
         json.WriteStartArray(nameof(data.missionData));
-        foreach (UserMission mission in data.missionData)
+        foreach (var mission in data.missionData)
         {
             json.WriteStartObject();
             json.WriteString("title", mission.Title);
@@ -147,8 +153,11 @@ public static class SaveReport
     private static void Int32Array(Utf8JsonWriter json, List<int> values)
     {
         json.WriteStartArray();
-        foreach (int value in values)
+        foreach (var value in values)
+        {
             json.WriteNumberValue(value);
+        }
+
         json.WriteEndArray();
     }
 
@@ -159,7 +168,7 @@ public static class SaveReport
         if (double.IsFinite(value))
         {
             Span<byte> text = stackalloc byte[32];
-            value.TryFormat(text, out int written, "R", CultureInfo.InvariantCulture);
+            value.TryFormat(text, out var written, "R", CultureInfo.InvariantCulture);
             json.WritePropertyName(name);
             json.WriteRawValue(text[..written], skipInputValidation: true);
         }
@@ -174,7 +183,7 @@ public static class SaveReport
         if (float.IsFinite(value))
         {
             Span<byte> text = stackalloc byte[32];
-            value.TryFormat(text, out int written, "R", CultureInfo.InvariantCulture);
+            value.TryFormat(text, out var written, "R", CultureInfo.InvariantCulture);
             json.WritePropertyName(name);
             json.WriteRawValue(text[..written], skipInputValidation: true);
         }

@@ -25,7 +25,10 @@ internal ref struct SaveSpanReader
     public bool Expect(ReadOnlySpan<byte> expected)
     {
         if (!data[position..].StartsWith(expected))
+        {
             return false;
+        }
+
         position += expected.Length;
         return true;
     }
@@ -33,19 +36,22 @@ internal ref struct SaveSpanReader
     public bool ExpectByte(byte expected)
     {
         if (position >= data.Length || data[position] != expected)
+        {
             return false;
+        }
+
         position++;
         return true;
     }
 
-    public bool ExpectInt32(int expected) => TryPeekInt32(out int value) && value == expected && Skip(sizeof(int));
+    public bool ExpectInt32(int expected) => TryPeekInt32(out var value) && value == expected && Skip(sizeof(int));
 
     /// <summary>The end record and nothing after it.</summary>
     public bool ExpectEnd() => ExpectByte((byte)NrbfRecord.MessageEnd) && position == data.Length;
 
     public readonly bool TryPeekByte(out byte value)
     {
-        bool there = position < data.Length;
+        var there = position < data.Length;
         value = there ? data[position] : default;
         return there;
     }
@@ -54,21 +60,21 @@ internal ref struct SaveSpanReader
 
     public bool TryInt64(out long value)
     {
-        bool there = Remaining >= sizeof(long);
+        var there = Remaining >= sizeof(long);
         value = there ? BinaryPrimitives.ReadInt64LittleEndian(data[position..]) : default;
         return there && Skip(sizeof(long));
     }
 
     public bool TryDouble(out double value)
     {
-        bool there = Remaining >= sizeof(double);
+        var there = Remaining >= sizeof(double);
         value = there ? BinaryPrimitives.ReadDoubleLittleEndian(data[position..]) : default;
         return there && Skip(sizeof(double));
     }
 
     public bool TrySingle(out float value)
     {
-        bool there = Remaining >= sizeof(float);
+        var there = Remaining >= sizeof(float);
         value = there ? BinaryPrimitives.ReadSingleLittleEndian(data[position..]) : default;
         return there && Skip(sizeof(float));
     }
@@ -76,14 +82,14 @@ internal ref struct SaveSpanReader
     /// <summary>A Boolean as our writer stores it: 0 or 1, nothing else.</summary>
     public bool TryBoolean(out bool value)
     {
-        bool there = TryPeekByte(out byte b) && b <= 1;
+        var there = TryPeekByte(out var b) && b <= 1;
         value = b == 1;
         return there && Skip(1);
     }
 
     public bool TryBytes(int count, out ReadOnlySpan<byte> bytes)
     {
-        bool there = count >= 0 && count <= Remaining;
+        var there = count >= 0 && count <= Remaining;
         bytes = there ? data.Slice(position, count) : default;
         return there && Skip(count);
     }
@@ -95,8 +101,8 @@ internal ref struct SaveSpanReader
     public bool TryString(out string value)
     {
         value = string.Empty;
-        int start = position;
-        if (!TryLength(out int length) || !TryBytes(length, out ReadOnlySpan<byte> bytes) || !Utf8.IsValid(bytes))
+        var start = position;
+        if (!TryLength(out var length) || !TryBytes(length, out var bytes) || !Utf8.IsValid(bytes))
         {
             position = start;
             return false;
@@ -111,14 +117,17 @@ internal ref struct SaveSpanReader
         length = 0;
         uint result = 0;
         // Four bytes carry 28 bits, far beyond any file we read; a longer or padded form is not ours.
-        for (int i = 0; i < 4 && position + i < data.Length; i++)
+        for (var i = 0; i < 4 && position + i < data.Length; i++)
         {
-            byte b = data[position + i];
+            var b = data[position + i];
             result |= (uint)(b & 0x7F) << (7 * i);
             if (b < 0x80)
             {
                 if (b == 0 && i > 0)
+                {
                     return false;
+                }
+
                 length = (int)result;
                 position += i + 1;
                 return true;
@@ -130,7 +139,7 @@ internal ref struct SaveSpanReader
 
     private readonly bool TryPeekInt32(out int value)
     {
-        bool there = Remaining >= sizeof(int);
+        var there = Remaining >= sizeof(int);
         value = there ? BinaryPrimitives.ReadInt32LittleEndian(data[position..]) : default;
         return there;
     }

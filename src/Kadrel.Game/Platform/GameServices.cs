@@ -1,4 +1,5 @@
 using Kadrel.Engine.Core;
+using Kadrel.Engine.Storage;
 using Kadrel.Game.Content;
 using Kadrel.Game.Persistence;
 using Kadrel.Game.Persistence.Transfer;
@@ -39,6 +40,9 @@ public sealed record GameServices
     /// <summary>Outside pages and service identifiers of this deployment.</summary>
     public required DeploymentSettings Settings { get; init; }
 
+    /// <summary>Where what takes long to make (the music) is kept between runs; null keeps nothing.</summary>
+    public BlobCache? Cache { get; init; }
+
     /// <summary>The data folder: saves, settings, log and analytics.</summary>
     public string DataFolder => Saves.Folder;
 
@@ -61,7 +65,7 @@ public sealed record GameServices
         ArgumentException.ThrowIfNullOrWhiteSpace(dataFolder);
 
         // An import or restore stopped part-way is finished before anything reads the files.
-        new SaveReplacer(dataFolder).FinishPending();
+        new SaveReplacer(dataFolder).FinishPending(clock.UtcNow);
         return new GameServices
         {
             Clock = clock,

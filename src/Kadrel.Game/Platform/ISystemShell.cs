@@ -37,7 +37,7 @@ public static class OutsidePage
 /// <summary>A shell that opens nothing: the default until the app installs the desktop's.</summary>
 public sealed class ClosedShell : ISystemShell
 {
-    public string Version => OutsidePage.VersionOf(typeof(ClosedShell).Assembly);
+    public string Version => PlayerVersion.From(OutsidePage.VersionOf(typeof(ClosedShell).Assembly));
 
     public bool OpenUrl(string url) => false;
 }

@@ -57,6 +57,7 @@ public class PracticeManager : Component
         {
             var popup = Engine.Instantiate(practiceBonusPopup, overlayUI);
             popup.GetComponent<PracticeBonusPopup>()?.SetRewardData(playedCount, reward);
+            ManagerHelper.UIManager?.TakeOpenedPopup(popup);
         }
         else
         {

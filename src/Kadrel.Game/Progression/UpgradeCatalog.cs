@@ -33,8 +33,8 @@ public static class UpgradeCatalog
     {
         problem = string.Empty;
         var id = entry.GetProperty("id").GetInt32();
-        var title = DataList<Upgrade>.Text(entry, "title");
-        var type = DataList<Upgrade>.Text(entry, "type");
+        var title = DataEntry.Text(entry, "title");
+        var type = DataEntry.Text(entry, "type");
         if (string.IsNullOrWhiteSpace(title) || string.IsNullOrWhiteSpace(type))
         {
             problem = "\"title\" and \"type\" must be non-empty strings";
@@ -59,7 +59,7 @@ public static class UpgradeCatalog
             Log.Warning("upgrades", $"Upgrade entry {index} has the unknown kind '{type}'; buying it changes nothing.");
         }
 
-        var icon = DataList<Upgrade>.Text(entry, "icon");
+        var icon = DataEntry.Text(entry, "icon");
         return new Upgrade
         {
             Id = id,

@@ -34,8 +34,8 @@ public static class AchievementCatalog
     {
         problem = string.Empty;
         var id = entry.GetProperty("id").GetInt32();
-        var title = DataList<Achievement>.Text(entry, "title");
-        var type = DataList<Achievement>.Text(entry, "type");
+        var title = DataEntry.Text(entry, "title");
+        var type = DataEntry.Text(entry, "type");
         if (string.IsNullOrWhiteSpace(title) || string.IsNullOrWhiteSpace(type))
         {
             problem = "\"title\" and \"type\" must be non-empty strings";
@@ -54,7 +54,7 @@ public static class AchievementCatalog
             Log.Warning(LogCategory, $"Achievement entry {index} has the unknown kind '{type}'; it is reached only with a threshold of 0.");
         }
 
-        var icon = DataList<Achievement>.Text(entry, "icon");
+        var icon = DataEntry.Text(entry, "icon");
         return new Achievement
         {
             Id = id,

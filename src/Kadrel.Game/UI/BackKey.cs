@@ -21,7 +21,9 @@ public sealed class BackKey : Component
     /// <summary>What a press of the key would do now, and does it.</summary>
     public void Press()
     {
-        if (Engine.Find(IntermissionLayout.RootName) is not null || ui is null || ui.rankUpAnimActive)
+        // The welcome-back offer opens beside the popup manager and is answered only with its own buttons.
+        if (Engine.Find(IntermissionLayout.RootName) is not null || ui is null || ui.rankUpAnimActive
+            || Engine.Find(Scenes.Main.OfflineNotifierLayout.Name) is not null)
         {
             return;
         }
@@ -62,11 +64,15 @@ public sealed class BackKey : Component
         }
     }
 
-    private static void Click(SceneObject? button)
+    /// <summary>Clicks <paramref name="button"/> as a press would, if it is shown and live; true when it was clicked.</summary>
+    public static bool Click(SceneObject? button)
     {
         if (button is { ActiveInHierarchy: true } && button.GetComponent<Button>() is { Interactable: true, Enabled: true } b)
         {
             b.Click();
+            return true;
         }
+
+        return false;
     }
 }

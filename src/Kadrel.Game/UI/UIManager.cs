@@ -90,7 +90,7 @@ public class UIManager : Component
     {
         if (practicePopup is null)
         {
-            Log.Info(LogCategory, "The practice menu is not built yet; nothing opens.");
+            Log.Warning(LogCategory, "The scene has no practice menu; nothing opens.");
             return;
         }
 
@@ -171,7 +171,7 @@ public class UIManager : Component
     {
         if (popup is null)
         {
-            Log.Info(LogCategory, $"The {what} popup is not built yet; nothing opens.");
+            Log.Warning(LogCategory, $"The scene has no {what} popup; nothing opens.");
             return;
         }
 
@@ -187,6 +187,23 @@ public class UIManager : Component
         {
             OnPopupShow(ratePopup);
         }
+    }
+
+    /// <summary>
+    /// A popup its owner built and filled itself (the practice bonus offer at the start of main):
+    /// with nothing else up it counts as the popup on screen, so the menus slide away and the back
+    /// key leaves it alone; its closing then shows the menus and the next popup as any other's.
+    /// </summary>
+    public void TakeOpenedPopup(SceneObject popup)
+    {
+        ArgumentNullException.ThrowIfNull(popup);
+        if (activePopup is not null || rankUpAnimActive)
+        {
+            return;
+        }
+
+        activePopup = popup;
+        HideUI();
     }
 
     /// <summary>"Leave the game?", through the queue; the back key opens it.</summary>

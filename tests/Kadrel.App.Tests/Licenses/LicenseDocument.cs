@@ -31,6 +31,12 @@ internal static class LicenseDocument
                     continue;
                 }
 
+                // A package that puts nothing in the output (an analyzer of the build) ships nothing.
+                if (!lib.Value.TryGetProperty("runtime", out _) && !lib.Value.TryGetProperty("native", out _) && !lib.Value.TryGetProperty("runtimeTargets", out _))
+                {
+                    continue;
+                }
+
                 var slash = lib.Name.IndexOf('/', StringComparison.Ordinal);
                 var id = lib.Name[..slash];
                 var version = lib.Name[(slash + 1)..];

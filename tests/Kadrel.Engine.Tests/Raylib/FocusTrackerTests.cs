@@ -22,4 +22,18 @@ public sealed class FocusTrackerTests
 
         Assert.Equal(expected, string.Join(' ', results));
     }
+
+    // The game's rate in front; in the background at most 10 a second, never unlimited.
+    [Theory]
+    [InlineData(false, 30, 30)]
+    [InlineData(false, 0, 0)]
+    [InlineData(true, 30, 10)]
+    [InlineData(true, 0, 10)]
+    [InlineData(true, 5, 5)]
+    public void The_background_is_paced_at_ten_frames_a_second_at_most(bool background, int wanted, int expected)
+    {
+        var tracker = new FocusTracker();
+        tracker.Update(minimised: background, focused: false);
+        Assert.Equal(expected, tracker.FramesPerSecond(wanted));
+    }
 }

@@ -60,6 +60,24 @@ public sealed class InputPollerTests
     }
 
     [Fact]
+    public void The_first_frame_the_listener_is_heard_counts_its_clicks_once_whichever_saw_them()
+    {
+        // raylib saw nothing: the listener's two instant clicks count.
+        var raw = new ScriptedSource();
+        var poller = new InputPoller(raw);
+        var input = new InputState();
+        Assert.Equal((2, false), Frame(poller, input, raw, "prpr", raylibDown: false));
+        Assert.True(poller.UsesRawInput);
+
+        // raylib saw the press too: it is counted once.
+        raw = new ScriptedSource();
+        poller = new InputPoller(raw);
+        input = new InputState();
+        Assert.Equal((1, true), Frame(poller, input, raw, "p", raylibDown: true));
+        Assert.Equal((0, false), Frame(poller, input, raw, "r", raylibDown: false));
+    }
+
+    [Fact]
     public void Presses_elsewhere_on_the_screen_do_not_count_but_a_release_there_ends_a_press()
     {
         var raw = new ScriptedSource();

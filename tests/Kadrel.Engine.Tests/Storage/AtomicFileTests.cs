@@ -55,7 +55,7 @@ public sealed class AtomicFileTests : IDisposable, ILogSink
         get
         {
             var data = new TheoryData<string, bool>();
-            foreach (string step in Enum.GetNames<AtomicFile.Step>())
+            foreach (var step in Enum.GetNames<AtomicFile.Step>())
             {
                 data.Add(step, true);
                 data.Add(step, false);
@@ -71,17 +71,22 @@ public sealed class AtomicFileTests : IDisposable, ILogSink
     {
         var stop = Enum.Parse<AtomicFile.Step>(stopAfter);
         if (fileExisted)
+        {
             AtomicFile.Write(FilePath, oldContents);
+        }
+
         AtomicFile.StepHook = step =>
         {
             if (step == stop)
+            {
                 throw new ProcessKilled();
+            }
         };
 
         Assert.Throws<ProcessKilled>(() => AtomicFile.Write(FilePath, newContents));
         AtomicFile.StepHook = null;
 
-        byte[]? expected = stop == AtomicFile.Step.Replaced ? newContents : fileExisted ? oldContents : null;
+        var expected = stop == AtomicFile.Step.Replaced ? newContents : fileExisted ? oldContents : null;
         Assert.Equal(expected, File.Exists(FilePath) ? File.ReadAllBytes(FilePath) : null);
 
         // The next write starts over from whatever the stopped one left behind.
@@ -89,7 +94,9 @@ public sealed class AtomicFileTests : IDisposable, ILogSink
         Assert.Equal([42], File.ReadAllBytes(FilePath));
         Assert.False(File.Exists(AtomicFile.TempPath(FilePath)));
         if (expected is not null)
+        {
             Assert.Equal(expected, File.ReadAllBytes(AtomicFile.BackupPath(FilePath)));
+        }
     }
 
     [Fact]
@@ -98,7 +105,7 @@ public sealed class AtomicFileTests : IDisposable, ILogSink
         File.WriteAllBytes(FilePath, oldContents);
         AtomicFile.ClockOverride = () => new DateTime(2026, 12, 23, 1, 2, 3, DateTimeKind.Utc);
 
-        string aside = AtomicFile.Quarantine(FilePath, "the root object is a string");
+        var aside = AtomicFile.Quarantine(FilePath, "the root object is a string");
 
         Assert.Equal(FilePath + ".damaged-20261223T010203Z", aside);
         Assert.Equal(oldContents, File.ReadAllBytes(aside));
@@ -129,7 +136,7 @@ public sealed class AtomicFileTests : IDisposable, ILogSink
     [Fact]
     public void A_link_at_the_temporary_name_is_replaced_and_what_it_points_to_is_untouched()
     {
-        string outside = Path.Combine(folder, "outside", "precious.txt");
+        var outside = Path.Combine(folder, "outside", "precious.txt");
         Directory.CreateDirectory(Path.GetDirectoryName(outside)!);
         File.WriteAllBytes(outside, oldContents);
         File.CreateSymbolicLink(AtomicFile.TempPath(FilePath), outside);
@@ -147,7 +154,7 @@ public sealed class AtomicFileTests : IDisposable, ILogSink
     public void A_folder_at_the_temporary_or_backup_name_is_moved_aside_with_its_contents_and_the_write_goes_through(string suffix)
     {
         AtomicFile.Write(FilePath, oldContents);
-        string obstacle = FilePath + suffix;
+        var obstacle = FilePath + suffix;
         File.Delete(obstacle);
         Directory.CreateDirectory(obstacle);
         File.WriteAllBytes(Path.Combine(obstacle, "kept.txt"), [7]);
@@ -157,7 +164,7 @@ public sealed class AtomicFileTests : IDisposable, ILogSink
 
         Assert.Equal([42], File.ReadAllBytes(FilePath));
         Assert.Equal(newContents, File.ReadAllBytes(AtomicFile.BackupPath(FilePath)));
-        string aside = Assert.Single(Directory.GetDirectories(folder, "sc.vdx" + suffix + ".damaged-*"));
+        var aside = Assert.Single(Directory.GetDirectories(folder, "sc.vdx" + suffix + ".damaged-*"));
         Assert.Equal([7], File.ReadAllBytes(Path.Combine(aside, "kept.txt")));
         Assert.Contains(logLines, l => l.Message.Contains("a folder stands", StringComparison.Ordinal));
     }
@@ -183,8 +190,8 @@ public sealed class AtomicFileTests : IDisposable, ILogSink
         Directory.CreateDirectory(FilePath);
         SpecialFiles.MakeFifo(AtomicFile.BackupPath(FilePath));
 
-        string folderAside = AtomicFile.Quarantine(FilePath, "a folder");
-        string pipeAside = AtomicFile.Quarantine(AtomicFile.BackupPath(FilePath), "a pipe");
+        var folderAside = AtomicFile.Quarantine(FilePath, "a folder");
+        var pipeAside = AtomicFile.Quarantine(AtomicFile.BackupPath(FilePath), "a pipe");
 
         Assert.True(Directory.Exists(folderAside));
         Assert.Equal(EntryKind.Special, RegularFile.KindOf(pipeAside));

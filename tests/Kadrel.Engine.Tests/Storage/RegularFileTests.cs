@@ -11,9 +11,9 @@ public sealed class RegularFileTests : IDisposable
     [Fact]
     public void Only_regular_files_are_opened_and_reads_stop_at_their_limit()
     {
-        string file = Path.Combine(folder, "file");
-        string fifo = Path.Combine(folder, "fifo");
-        string link = Path.Combine(folder, "link");
+        var file = Path.Combine(folder, "file");
+        var fifo = Path.Combine(folder, "fifo");
+        var link = Path.Combine(folder, "link");
         File.WriteAllBytes(file, [1, 2, 3]);
         SpecialFiles.MakeFifo(fifo);
         File.CreateSymbolicLink(link, file);

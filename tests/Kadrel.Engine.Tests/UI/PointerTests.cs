@@ -1,8 +1,8 @@
 using System.Numerics;
 using Kadrel.Engine.Core;
 using Kadrel.Engine.Rendering;
-using Kadrel.Engine.UI;
 using Kadrel.Engine.Tests.Core;
+using Kadrel.Engine.UI;
 
 namespace Kadrel.Engine.Tests.UI;
 

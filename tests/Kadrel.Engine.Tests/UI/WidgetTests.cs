@@ -1,9 +1,9 @@
 using System.Numerics;
 using Kadrel.Engine.Core;
 using Kadrel.Engine.Rendering;
+using Kadrel.Engine.Tests.Core;
 using Kadrel.Engine.Tweening;
 using Kadrel.Engine.UI;
-using Kadrel.Engine.Tests.Core;
 
 namespace Kadrel.Engine.Tests.UI;
 

@@ -6,14 +6,14 @@ public sealed class SoundLibraryTests(SynthesisedSounds sounds) : IClassFixture<
 {
     [Theory]
     [MemberData(nameof(SynthesisedSounds.AllNames), MemberType = typeof(SynthesisedSounds))]
-    public void EveryClipIsAudibleFiniteAndWithinFullScale(string name)
+    public void Every_clip_is_audible_finite_and_within_full_scale(string name)
     {
-        PcmClip clip = sounds[name];
+        var clip = sounds[name];
 
         Assert.Equal(name, clip.Name);
         Assert.Equal(name == "music" ? SoundLibrary.MusicSampleRate : SoundLibrary.EffectSampleRate, clip.SampleRate);
         Assert.All(clip.Samples, s => Assert.True(float.IsFinite(s), $"{name} holds a non-finite sample"));
-        float peak = SynthesisedSounds.Peak(clip.Samples);
+        var peak = SynthesisedSounds.Peak(clip.Samples);
         Assert.InRange(peak, 0.1f, 1f);
         Assert.True(SynthesisedSounds.Rms(clip.Samples) > 0.02, $"{name} is close to silent");
     }
@@ -28,9 +28,9 @@ public sealed class SoundLibraryTests(SynthesisedSounds sounds) : IClassFixture<
     [InlineData("flappyNadeSound", 2.0)]
     [InlineData("reflexCorrectSound", 0.6)]
     [InlineData("reflexWrongSound", 0.6)]
-    public void EffectsAreShortAndStartAndEndInSilence(string name, double maxSeconds)
+    public void Effects_are_short_and_start_and_end_in_silence(string name, double maxSeconds)
     {
-        PcmClip clip = sounds[name];
+        var clip = sounds[name];
 
         Assert.InRange(clip.Length, 0.05, maxSeconds);
 
@@ -40,15 +40,15 @@ public sealed class SoundLibraryTests(SynthesisedSounds sounds) : IClassFixture<
     }
 
     [Fact]
-    public void TapShotSpendsItsEnergyInAShortBurst()
+    public void Tap_shot_spends_its_energy_in_a_short_burst()
     {
-        float[] s = sounds["tapSound"].Samples;
-        int burst = (int)(0.06 * SoundLibrary.EffectSampleRate);
+        var s = sounds["tapSound"].Samples;
+        var burst = (int)(0.06 * SoundLibrary.EffectSampleRate);
 
         double total = 0, early = 0;
-        for (int i = 0; i < s.Length; i++)
+        for (var i = 0; i < s.Length; i++)
         {
-            double e = (double)s[i] * s[i];
+            var e = (double)s[i] * s[i];
             total += e;
             if (i < burst)
             {
@@ -60,9 +60,9 @@ public sealed class SoundLibraryTests(SynthesisedSounds sounds) : IClassFixture<
     }
 
     [Fact]
-    public void MusicHasTheTrackLengthAndSitsUnderTheEffects()
+    public void Music_has_the_track_length_and_sits_under_the_effects()
     {
-        PcmClip music = sounds["music"];
+        var music = sounds["music"];
 
         Assert.InRange(music.Samples.Length, (145.4 * music.SampleRate) - 1, (145.4 * music.SampleRate) + 1);
         Assert.Equal(145.4, SoundLibrary.MusicLength);
@@ -77,18 +77,18 @@ public sealed class SoundLibraryTests(SynthesisedSounds sounds) : IClassFixture<
     }
 
     [Fact]
-    public void MusicRunsFromItsEndBackIntoTheLoopStartWithoutAStep()
+    public void Music_runs_from_its_end_back_into_the_loop_start_without_a_step()
     {
-        float[] s = sounds["music"].Samples;
-        int loopStart = (int)Math.Round(SoundLibrary.MusicLoopStart * SoundLibrary.MusicSampleRate);
-        int end = s.Length;
+        var s = sounds["music"].Samples;
+        var loopStart = (int)Math.Round(SoundLibrary.MusicLoopStart * SoundLibrary.MusicSampleRate);
+        var end = s.Length;
 
         // What a repeat plays: the end of the track followed straight by the loop start.
         float[] joined = [.. s.AsSpan(end - 400), .. s.AsSpan(loopStart, 400)];
-        int seam = 400;
+        var seam = 400;
 
         float largestStep = 0f, largestBend = 0f;
-        for (int i = 1; i < joined.Length - 1; i++)
+        for (var i = 1; i < joined.Length - 1; i++)
         {
             if (i == seam - 1 || i == seam)
             {
@@ -99,43 +99,43 @@ public sealed class SoundLibraryTests(SynthesisedSounds sounds) : IClassFixture<
             largestBend = MathF.Max(largestBend, MathF.Abs(joined[i + 1] - (2f * joined[i]) + joined[i - 1]));
         }
 
-        float seamStep = MathF.Abs(joined[seam] - joined[seam - 1]);
-        float seamBend = MathF.Max(
+        var seamStep = MathF.Abs(joined[seam] - joined[seam - 1]);
+        var seamBend = MathF.Max(
             MathF.Abs(joined[seam] - (2f * joined[seam - 1]) + joined[seam - 2]),
             MathF.Abs(joined[seam + 1] - (2f * joined[seam]) + joined[seam - 1]));
         Assert.True(seamStep <= (1.5f * largestStep) + 1e-4f, $"seam step {seamStep} against {largestStep} nearby");
         Assert.True(seamBend <= (1.5f * largestBend) + 1e-4f, $"seam bend {seamBend} against {largestBend} nearby");
 
         // The level carries over too: the half second before the seam and the one after it match.
-        int half = SoundLibrary.MusicSampleRate / 2;
-        double before = SynthesisedSounds.Rms(s.AsSpan(end - half));
-        double after = SynthesisedSounds.Rms(s.AsSpan(loopStart, half));
+        var half = SoundLibrary.MusicSampleRate / 2;
+        var before = SynthesisedSounds.Rms(s.AsSpan(end - half));
+        var after = SynthesisedSounds.Rms(s.AsSpan(loopStart, half));
         Assert.InRange(after / before, 0.5, 2.0);
     }
 
     [Theory]
     [MemberData(nameof(SynthesisedSounds.AllNames), MemberType = typeof(SynthesisedSounds))]
-    public void RenderingAgainGivesTheSameSamples(string name)
+    public void Rendering_again_gives_the_same_samples(string name)
     {
-        Assert.True(SoundLibrary.TryCreate(name, out PcmClip? again));
+        Assert.True(SoundLibrary.TryCreate(name, out var again));
         Assert.Equal(sounds[name].Samples, again.Samples);
     }
 
     [Fact]
-    public void EveryNameHasASoundOfItsOwn()
+    public void Every_name_has_a_sound_of_its_own()
     {
         var distinct = new HashSet<string>();
-        foreach (string name in SoundLibrary.ClipNames)
+        foreach (var name in SoundLibrary.ClipNames)
         {
-            float[] s = sounds[name].Samples;
+            var s = sounds[name].Samples;
             Assert.True(distinct.Add($"{s.Length}:{SynthesisedSounds.Rms(s):R}"), $"{name} repeats another clip");
         }
     }
 
     [Fact]
-    public void UnknownNameCreatesNothing()
+    public void Unknown_name_creates_nothing()
     {
-        Assert.False(SoundLibrary.TryCreate("gunSound", out PcmClip? clip));
+        Assert.False(SoundLibrary.TryCreate("gunSound", out var clip));
         Assert.Null(clip);
     }
 }

@@ -9,9 +9,9 @@ public sealed class SynthesisedSounds
 
     public SynthesisedSounds()
     {
-        foreach (string name in SoundLibrary.ClipNames)
+        foreach (var name in SoundLibrary.ClipNames)
         {
-            Assert.True(SoundLibrary.TryCreate(name, out PcmClip? clip), name);
+            Assert.True(SoundLibrary.TryCreate(name, out var clip), name);
             clips[name] = clip;
         }
     }
@@ -24,8 +24,8 @@ public sealed class SynthesisedSounds
 
     public static float Peak(ReadOnlySpan<float> samples)
     {
-        float peak = 0f;
-        foreach (float s in samples)
+        var peak = 0f;
+        foreach (var s in samples)
         {
             peak = MathF.Max(peak, MathF.Abs(s));
         }
@@ -36,7 +36,7 @@ public sealed class SynthesisedSounds
     public static double Rms(ReadOnlySpan<float> samples)
     {
         double sum = 0;
-        foreach (float s in samples)
+        foreach (var s in samples)
         {
             sum += (double)s * s;
         }

@@ -127,15 +127,14 @@ public sealed partial class LayoutNameTests
                 .Where(f => f.IsLiteral && f.FieldType == typeof(string))
                 .Select(f => (Type: t.Name, f.Name, Value: (string)f.GetRawConstantValue()!)))
             .ToList();
-        var source = Path.Combine(RepoRoot(), "src", "Kadrel.Game");
         var lookups = new List<(string, string)>();
-        foreach (var file in Directory.EnumerateFiles(source, "*.cs", SearchOption.AllDirectories).Where(f => !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}", StringComparison.Ordinal)))
+        foreach (var file in Repository.SourceFiles(Path.Combine("src", "Kadrel.Game")))
         {
             var typeName = Path.GetFileNameWithoutExtension(file);
             foreach (Match m in Lookup().Matches(File.ReadAllText(file)))
             {
                 var argument = m.Groups["arg"].Value;
-                string? name = argument.StartsWith('"') ? argument.Trim('"') : Resolve(constants, typeName, argument);
+                var name = argument.StartsWith('"') ? argument.Trim('"') : Resolve(constants, typeName, argument);
                 if (name is not null)
                 {
                     lookups.Add((name, Path.GetFileName(file)));
@@ -158,19 +157,6 @@ public sealed partial class LayoutNameTests
         }
 
         return match.Count == 1 ? match[0] : null;
-    }
-
-    private static string RepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Kadrel.slnx")))
-            {
-                return dir.FullName;
-            }
-        }
-
-        throw new InvalidOperationException("the repository root is not above the test build");
     }
 
     [GeneratedRegex("""\.(?:Find|FindChild|FindDescendant|FindPath|FindActive)\(\s*(?<arg>"[^"]+"|[A-Za-z_][\w.]*)\s*\)""")]

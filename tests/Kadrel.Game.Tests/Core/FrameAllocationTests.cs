@@ -103,11 +103,16 @@ public sealed class FrameAllocationTests : IDisposable
         }
     }
 
-    [Fact]
-    public void With_the_economy_ticking_only_the_label_texts_that_change_allocate()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void With_the_economy_ticking_only_the_label_texts_that_change_allocate(bool bonusRunning)
     {
         game.Score.skillPerSecond = 13.7;
         game.Score.cashPerSecond = 4.2;
+
+        // A running bonus adds its countdown, its marks by the rates and the rates written again.
+        Kadrel.Game.Progression.AdvertManager.instance!.bonusLeftSeconds = bonusRunning ? 3600 : 0;
         Run(300);
         var (bytes, changes, allowed) = Run(3000);
 

@@ -14,7 +14,7 @@ public sealed class OfflineEarningsTests
     [Theory]
     [InlineData(100)]
     [InlineData(180)]
-    public void AShortAbsenceIsPaidAtOnceAndSaved(int seconds)
+    public void A_short_absence_is_paid_at_once_and_saved(int seconds)
     {
         using var game = Started();
         var before = (game.Score.skillTotal, game.Score.cashTotal);
@@ -30,7 +30,7 @@ public sealed class OfflineEarningsTests
     [Theory]
     [InlineData(4, "You have earned 10.000K Skill Points and 4.000K Cash while you were gone!")]
     [InlineData(0, "You have earned 10.000K Skill Points while you were gone!")]
-    public void ALongAbsenceOpensTheOfferWithWhatWasEarned(double cashPerSecond, string message)
+    public void A_long_absence_opens_the_offer_with_what_was_earned(double cashPerSecond, string message)
     {
         using var game = Started(cashPerSecond: cashPerSecond);
         var before = game.Score.skillTotal;
@@ -43,7 +43,7 @@ public sealed class OfflineEarningsTests
     [Theory]
     [InlineData("YesButton", 2)]
     [InlineData("NoButton", 1)]
-    public void TheOfferPaysDoubleAfterTheAdvertOrSingleWhenDeclined(string button, int factor)
+    public void The_offer_pays_double_after_the_advert_or_single_when_declined(string button, int factor)
     {
         using var game = Started();
         game.PauseFor(TimeSpan.FromSeconds(1000));
@@ -64,7 +64,7 @@ public sealed class OfflineEarningsTests
     }
 
     [Fact]
-    public void ThreeDaysAwayArePaidAsOneDay()
+    public void Three_days_away_are_paid_as_one_day()
     {
         using var game = Started();
         game.PauseFor(TimeSpan.FromDays(3));
@@ -78,7 +78,7 @@ public sealed class OfflineEarningsTests
     [Theory]
     [InlineData(100, 300f, 2000, 200f)]
     [InlineData(1000, 300f, 13000, 0f)]
-    public void TheBonusPaysForAsLongAsItLasted(int away, float bonusLeft, double skill, float bonusAfter)
+    public void The_bonus_pays_for_as_long_as_it_lasted(int away, float bonusLeft, double skill, float bonusAfter)
     {
         using var game = Started();
         AdvertManager.instance!.bonusLeftSeconds = bonusLeft;
@@ -97,21 +97,52 @@ public sealed class OfflineEarningsTests
     }
 
     [Fact]
-    public void AClockSetBackPaysNothingAndLeavesTheBonusAsItWas()
+    public void A_clock_set_back_pays_nothing_leaves_the_bonus_as_it_was_and_says_so()
     {
         using var game = Started();
         AdvertManager.instance!.bonusLeftSeconds = 500;
         var before = (game.Score.skillTotal, game.Score.cashTotal);
         game.PauseFor(TimeSpan.FromHours(-1));
+        game.Step(2);
 
         Assert.Equal(before, (game.Score.skillTotal, game.Score.cashTotal));
-        Assert.Equal(500, AdvertManager.instance.bonusLeftSeconds);
+        Assert.Equal(500, AdvertManager.instance.bonusLeftSeconds, 0);
+        Assert.Equal(OfflineReport.ClockBehind(3600), game.Label(Popup + "/Body/Message"));
+        Assert.False(game.Find(Popup + "/Body/YesButton")!.ActiveSelf);
+
+        // It waits for the player, then closes on its one button without paying.
+        game.Seconds(15f);
+        var shown = Freeze(game);
+        game.Press(Popup + "/Body/NoButton");
+        game.Step(2);
+        Assert.Null(game.Find(Popup));
+        Assert.Equal(shown, Freeze(game));
+    }
+
+    [Fact]
+    public void A_clock_twenty_seconds_behind_is_only_logged()
+    {
+        using var game = Started();
+        game.PauseFor(TimeSpan.FromSeconds(-20));
         game.Seconds(3f);
         Assert.Null(game.Find(Popup));
     }
 
+    [Theory]
+    [InlineData(3 * 86400, 0f, "Away 3 days; a break pays for 24 h at most\nPaid at 10.000 SP and 4.000 Cash a second")]
+    [InlineData(1000, 300f, "Away 16 min\nPaid at 10.000 SP and 4.000 Cash a second\n5 min of it under the bonus (x2)")]
+    [InlineData(30 * 3600, 86400f, "Away 1 day 6 h; a break pays for 24 h at most\nPaid at 10.000 SP and 4.000 Cash a second\n24 h of it under the bonus (x2)")]
+    public void The_offer_says_how_long_the_player_was_away_the_rates_the_cap_and_the_bonus(int away, float bonusLeft, string report)
+    {
+        using var game = Started();
+        AdvertManager.instance!.bonusLeftSeconds = bonusLeft;
+        game.PauseFor(TimeSpan.FromSeconds(away));
+
+        Assert.Equal(report.Replace("\\n", "\n", StringComparison.Ordinal), game.Label(Popup + "/Body/" + OfflineNotifierQuestion.ReportName));
+    }
+
     [Fact]
-    public void ComingBackFromPracticeIsPaidSilently()
+    public void Coming_back_from_practice_is_paid_silently()
     {
         using var game = Started();
         SceneBridge.instance!.playedGamesCount = 2;
@@ -123,7 +154,7 @@ public sealed class OfflineEarningsTests
     }
 
     [Fact]
-    public void WithoutAnAdvertTheOfferWaitsTwoSecondsAndYesPaysDoubleAfterFive()
+    public void Without_an_advert_the_offer_waits_two_seconds_and_yes_pays_double_after_five()
     {
         using var game = Started(adverts: false);
         game.PauseFor(TimeSpan.FromSeconds(1000));
@@ -144,7 +175,29 @@ public sealed class OfflineEarningsTests
     }
 
     [Fact]
-    public void AfterASkippedAdvertTheSpinnerStopsAndBothAnswersWorkAgain()
+    public void Escape_leaves_the_offer_alone_and_does_not_ask_to_leave_on_top_of_it()
+    {
+        using var game = Started();
+        game.PauseFor(TimeSpan.FromSeconds(1000));
+        game.Step(8);
+        Assert.NotNull(game.Find(Popup));
+
+        game.TapKey(Kadrel.Engine.Input.Key.Escape);
+        game.Step(2);
+        Assert.NotNull(game.Find(Popup));
+        Assert.Null(game.Find("OverlayUI/QuitGamePopup"));
+        Assert.Null(ManagerHelper.UIManager!.activePopup);
+
+        // Once it is answered the key asks to leave again.
+        game.Press(Popup + "/Body/NoButton");
+        game.Step(2);
+        game.TapKey(Kadrel.Engine.Input.Key.Escape);
+        game.Step();
+        Assert.Equal("QuitGamePopup", ManagerHelper.UIManager!.activePopup?.Name);
+    }
+
+    [Fact]
+    public void After_a_skipped_advert_the_spinner_stops_and_both_answers_work_again()
     {
         using var game = Started(advertSeconds: 15f);
         game.PauseFor(TimeSpan.FromSeconds(1000));
@@ -178,7 +231,7 @@ public sealed class OfflineEarningsTests
     }
 
     [Fact]
-    public void OnlyWhatWasEarnedFliesIn()
+    public void Only_what_was_earned_flies_in()
     {
         using var game = Started(cashPerSecond: 0);
         game.PauseFor(TimeSpan.FromSeconds(1000));
@@ -192,7 +245,7 @@ public sealed class OfflineEarningsTests
     }
 
     [Fact]
-    public void AnOfferLeftAloneClosesAfterTenSecondsAndPaysSingle()
+    public void An_offer_left_alone_closes_after_ten_seconds_and_pays_single()
     {
         using var game = Started();
         game.PauseFor(TimeSpan.FromSeconds(1000));
@@ -205,7 +258,7 @@ public sealed class OfflineEarningsTests
     }
 
     [Fact]
-    public void TheOfferWaitsForALongAdvertInsteadOfClosingUnderIt()
+    public void The_offer_waits_for_a_long_advert_instead_of_closing_under_it()
     {
         using var game = Started(advertSeconds: 15f);
         game.PauseFor(TimeSpan.FromSeconds(1000));
@@ -220,7 +273,7 @@ public sealed class OfflineEarningsTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void ClosingTheGameBeforeTheOfferIsAnsweredPaysItSingle(bool popupOpen)
+    public void Closing_the_game_before_the_offer_is_answered_pays_it_single(bool popupOpen)
     {
         using var game = Started(adverts: popupOpen);
         game.PauseFor(TimeSpan.FromSeconds(1000));
@@ -237,7 +290,7 @@ public sealed class OfflineEarningsTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void AScoreFileThatIsNotThePausesSaveNeitherLosesProgressNorPaysTwice(bool olderFile)
+    public void A_score_file_that_is_not_the_pauses_save_neither_loses_progress_nor_pays_twice(bool olderFile)
     {
         using var game = Started();
         game.Score.skillTotal = 5000;
@@ -262,7 +315,7 @@ public sealed class OfflineEarningsTests
     }
 
     [Fact]
-    public void ClosingTheGameInTheBackgroundDatesTheSaveAtThePauseSoTheTimeSinceIsPaidLater()
+    public void Closing_the_game_in_the_background_dates_the_save_at_the_pause_so_the_time_since_is_paid_later()
     {
         using var game = Started();
         game.Engine.SetPaused(true);
@@ -274,7 +327,7 @@ public sealed class OfflineEarningsTests
     }
 
     [Fact]
-    public void ABonusRunningAtCloseStillRunsAtTheNextStartLessTheTimeAway()
+    public void A_bonus_running_at_close_still_runs_at_the_next_start_less_the_time_away()
     {
         using var first = new GameHarness().StartMain();
         AdvertManager.instance!.bonusLeftSeconds = 7200;
@@ -288,7 +341,7 @@ public sealed class OfflineEarningsTests
     }
 
     [Fact]
-    public void AnOfflineNoticeRemovesItselfAfterFiveSeconds()
+    public void An_offline_notice_removes_itself_after_five_seconds()
     {
         using var game = new GameHarness().StartMain();
         var notice = new Kadrel.Engine.Core.SceneObject("Notice");

@@ -231,6 +231,29 @@ public sealed class PracticeFlowTests
     }
 
     [Fact]
+    public void The_bonus_popup_hides_the_menus_and_escape_leaves_it_open_asking_nothing()
+    {
+        using var game = new GameHarness().UseAdverts(false);
+        var practice = Start(game);
+        practice.OpenFromMenu(GameScenes.Reflex);
+        PlayReflex(practice, 1);
+        practice.BackToMain();
+        game.Seconds(0.5f);
+
+        Assert.True(ManagerHelper.UIManager!.menuHidden);
+
+        game.Engine.Input.TapKey(Key.Escape);
+        game.Seconds(0.5f);
+        Assert.True(practice.Has(PracticeLayout.BonusName));
+        Assert.False(practice.Has(Scenes.Main.PopupQuit.Name));
+
+        practice.Press("NoButton");
+        game.Seconds(0.5f);
+        Assert.False(ManagerHelper.UIManager.menuHidden);
+        Assert.Null(ManagerHelper.UIManager.activePopup);
+    }
+
+    [Fact]
     public void Returning_without_a_finished_game_shows_no_popup()
     {
         using var game = new GameHarness().UseAdverts(false);

@@ -7,13 +7,12 @@ using Kadrel.Game.Tests.Tapping;
 namespace Kadrel.Game.Tests.Persistence;
 
 /// <summary>The achievement and mission files of other builds, written by the standard serializer, play on in the game, and the game's own load in it.</summary>
-[Collection("Scene")]
 public sealed class AchievementAndMissionInteropTests
 {
     private static readonly DateTime Noon = new(2026, 12, 23, 12, 0, 0, DateTimeKind.Utc);
 
     [Fact]
-    public void TheGameTakesTheStandardSerializersFilesAndWritesFilesItReadsWithTheSameValues()
+    public void The_game_takes_the_standard_serializers_files_and_writes_files_it_reads_with_the_same_values()
     {
         using var game = new GameHarness(Noon);
         File.WriteAllBytes(Path.Combine(game.DataDir, "ac.vdx"), StandardSerializer.Serialize(new SerializableAchievementData { Unlocked = [3, 99], Rewarded = [1, 2] }));
@@ -52,7 +51,7 @@ public sealed class AchievementAndMissionInteropTests
     }
 
     [Fact]
-    public void DamagedAchievementAndMissionFilesAreSetAsideAndTheGamePlaysOnFromTheDefaults()
+    public void Damaged_achievement_and_mission_files_are_set_aside_and_the_game_plays_on_from_the_defaults()
     {
         using var game = new GameHarness(Noon);
         File.WriteAllBytes(Path.Combine(game.DataDir, "ac.vdx"), [0, 1, 0, 0, 0, 255, 255, 255, 255, 1, 0, 0, 0, 0]);

@@ -68,12 +68,12 @@ public class DamagedSaveTests
     [MemberData(nameof(Cases))]
     public void A_damaged_file_is_reported_with_a_reason_and_costs_little_to_reject(string name)
     {
-        (string decoder, Func<byte[]> file) = damaged[name];
-        byte[] data = file();
+        (var decoder, var file) = damaged[name];
+        var data = file();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        var before = GC.GetAllocatedBytesForCurrentThread();
         var (status, _, reason) = SaveCases.All[decoder].Decode(data);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(LoadStatus.Damaged, status);
         Assert.False(string.IsNullOrWhiteSpace(reason));
@@ -85,10 +85,10 @@ public class DamagedSaveTests
     [MemberData(nameof(SaveCases.Names), MemberType = typeof(SaveCases))]
     public void Every_truncation_of_a_valid_file_is_damaged(string name)
     {
-        SaveCase save = SaveCases.All[name];
-        byte[] file = save.EncodeOurs();
+        var save = SaveCases.All[name];
+        var file = save.EncodeOurs();
 
-        for (int length = 0; length < file.Length; length++)
+        for (var length = 0; length < file.Length; length++)
         {
             var (status, _, _) = save.Decode(file[..length]);
             Assert.True(status == LoadStatus.Damaged, $"{length} of {file.Length} bytes read as {status}");
@@ -105,7 +105,7 @@ public class DamagedSaveTests
     [InlineData("a key twice in the map", "key 1 twice")]
     public void The_reason_names_what_is_wrong(string name, string expected)
     {
-        (string decoder, Func<byte[]> file) = damaged[name];
+        (var decoder, var file) = damaged[name];
 
         var (_, _, reason) = SaveCases.All[decoder].Decode(file());
 

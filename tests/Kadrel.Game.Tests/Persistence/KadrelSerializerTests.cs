@@ -24,7 +24,7 @@ public sealed class KadrelSerializerTests
         Assert.Empty(Directory.GetFiles(other.DataDir, "*.vdx"));
         Assert.Equal(8f, KadrelSerializer.LoadScoreData()!.bonusLeftTime);
         Assert.Equal(0, KadrelSerializer.LoadScoreData()!.totalWatched);
-        SerializableStatsData stats = KadrelSerializer.LoadStatsData()!;
+        var stats = KadrelSerializer.LoadStatsData()!;
         Assert.Equal((1, 2, 5, 6, 7, 8, 9, 10, 11), (stats.totalClicks, stats.mostClicksInASecond, stats.collectedCases, stats.totalAim, stats.totalCompetitive, stats.totalStream, stats.totalWatchedBonus, stats.totalPractices, stats.totalMissions));
         Assert.Empty(KadrelSerializer.LoadUpgradeData()!);
         Assert.Equal([1], KadrelSerializer.LoadAchievementData()!.Rewarded);

@@ -13,9 +13,9 @@ public class OwnSaveFileReaderTests
     [MemberData(nameof(SaveCases.Names), MemberType = typeof(SaveCases))]
     public void Our_files_take_the_fast_path_and_read_as_the_general_reader_reads_them(string name)
     {
-        SaveCase save = SaveCases.All[name];
+        var save = SaveCases.All[name];
 
-        bool fast = save.AssertOwnReaderAgrees(save.EncodeOurs(), name);
+        var fast = save.AssertOwnReaderAgrees(save.EncodeOurs(), name);
 
         Assert.True(fast, "the fast reader declined a file our writer wrote");
     }
@@ -26,10 +26,10 @@ public class OwnSaveFileReaderTests
     {
         // Unlike ours these carry the collections' change counters; the one layout of its own
         // is the single empty array that two empty lists share.
-        SaveCase save = SaveCases.All[name];
-        byte[] file = StandardSerializer.Serialize(save.Record);
+        var save = SaveCases.All[name];
+        var file = StandardSerializer.Serialize(save.Record);
 
-        bool fast = save.AssertOwnReaderAgrees(file, name);
+        var fast = save.AssertOwnReaderAgrees(file, name);
 
         Assert.Equal(name != "achievements-empty", fast);
         var (status, value, reason) = save.Decode(file);
@@ -47,8 +47,8 @@ public class OwnSaveFileReaderTests
     {
         // Their classes have no namespace and another library; the upgrades file is a bare
         // system list and names neither.
-        SaveCase save = SaveCases.All[name];
-        byte[] file = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Fixtures", "other-build", save.FileName));
+        var save = SaveCases.All[name];
+        var file = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Fixtures", "other-build", save.FileName));
 
         Assert.Equal(fast, save.AssertOwnReaderAgrees(file, name));
     }
@@ -70,9 +70,9 @@ public class OwnSaveFileReaderTests
     [MemberData(nameof(NearMisses))]
     public void Files_a_little_off_our_layout_load_the_same_record_whichever_reader_takes_them(string name)
     {
-        (string saveCase, Func<byte[]> file) = nearMisses[name];
-        SaveCase save = SaveCases.All[saveCase];
-        byte[] data = file();
+        (var saveCase, var file) = nearMisses[name];
+        var save = SaveCases.All[saveCase];
+        var data = file();
 
         save.AssertOwnReaderAgrees(data, name);
         var (status, value, reason) = save.Decode(data);
@@ -86,8 +86,8 @@ public class OwnSaveFileReaderTests
     {
         // The general reader goes by the hash size alone and finds no entries; the fast reader
         // must not hand back the pairs instead.
-        SaveCase save = SaveCases.All["stats"];
-        byte[] file = DamagedSaveTests.Patch(save.EncodeOurs(), [9, 4, 0, 0, 0, 7, 0, 0, 0, 9, 5, 0, 0, 0], [9, 4, 0, 0, 0, 0, 0, 0, 0, 9, 5, 0, 0, 0]);
+        var save = SaveCases.All["stats"];
+        var file = DamagedSaveTests.Patch(save.EncodeOurs(), [9, 4, 0, 0, 0, 7, 0, 0, 0, 9, 5, 0, 0, 0], [9, 4, 0, 0, 0, 0, 0, 0, 0, 9, 5, 0, 0, 0]);
 
         save.AssertOwnReaderAgrees(file, "no buckets");
         var (status, value, reason) = save.Decode(file);

@@ -125,9 +125,12 @@ internal sealed class SaveCase
     /// </summary>
     public bool AssertOwnReaderAgrees(byte[] file, string context)
     {
-        object? own = DecodeOwn(file);
+        var own = DecodeOwn(file);
         if (own is null)
+        {
             return false;
+        }
+
         var (status, general, reason) = DecodeByShape(file);
         Assert.True(status == LoadStatus.Loaded, $"{context}: the fast reader accepted a file the general reader rejects ({reason})");
         AssertSame(general!, own);

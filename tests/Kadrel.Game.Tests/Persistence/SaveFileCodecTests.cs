@@ -8,7 +8,7 @@ public class SaveFileCodecTests
     [MemberData(nameof(SaveCases.Names), MemberType = typeof(SaveCases))]
     public void Our_files_read_back_with_the_same_values(string name)
     {
-        SaveCase save = SaveCases.All[name];
+        var save = SaveCases.All[name];
 
         var (status, value, reason) = save.Decode(save.EncodeOurs());
 
@@ -24,10 +24,10 @@ public class SaveFileCodecTests
     [MemberData(nameof(NamesWithoutSharedArrays))]
     public void Our_files_are_laid_out_byte_for_byte_as_the_standard_serializer_lays_them_out(string name)
     {
-        SaveCase save = SaveCases.All[name].WithFreshCollections();
+        var save = SaveCases.All[name].WithFreshCollections();
 
-        byte[] ours = save.EncodeOurs();
-        byte[] standard = StandardSerializer.Serialize(save.Record);
+        var ours = save.EncodeOurs();
+        var standard = StandardSerializer.Serialize(save.Record);
 
         Assert.Equal(Convert.ToHexString(standard), Convert.ToHexString(ours));
     }

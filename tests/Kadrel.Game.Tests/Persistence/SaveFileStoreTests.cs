@@ -1,9 +1,9 @@
 using System.Text.RegularExpressions;
 using Kadrel.Game.Persistence;
+using Kadrel.Game.Tests.Harness;
 
 namespace Kadrel.Game.Tests.Persistence;
 
-[Collection(LogListeningCollection.Name)]
 public sealed class SaveFileStoreTests : IDisposable
 {
     private static readonly Dictionary<string, (Action<SaveFileStore> Save, Func<SaveFileStore, object?> Load)> files = new()
@@ -58,7 +58,7 @@ public sealed class SaveFileStoreTests : IDisposable
     {
         files[name].Save(new SaveFileStore(folder.Path));
 
-        object? loaded = files[name].Load(new SaveFileStore(folder.Path));
+        var loaded = files[name].Load(new SaveFileStore(folder.Path));
 
         SaveCases.All[name].AssertSameAsRecord(loaded);
         Assert.True(File.Exists(folder.File(SaveCases.All[name].FileName)));
@@ -105,17 +105,17 @@ public sealed class SaveFileStoreTests : IDisposable
         var store = new SaveFileStore(folder.Path);
         store.SaveScoreData(1, 10, 100, 0);
         store.SaveScoreData(2, 20, 200, 5);
-        byte[] bad = Damaged(damage, File.ReadAllBytes(folder.File("sc.vdx")));
+        var bad = Damaged(damage, File.ReadAllBytes(folder.File("sc.vdx")));
         File.WriteAllBytes(folder.File("sc.vdx"), bad);
 
-        SerializableScoreData? loaded = new SaveFileStore(folder.Path).LoadScoreData();
+        var loaded = new SaveFileStore(folder.Path).LoadScoreData();
 
         Assert.Equal(1, loaded!.totalSP);
-        string aside = Assert.Single(Directory.GetFiles(folder.Path, "sc.vdx.damaged-*"));
+        var aside = Assert.Single(Directory.GetFiles(folder.Path, "sc.vdx.damaged-*"));
         Assert.Matches(new Regex(@"sc\.vdx\.damaged-\d{8}T\d{6}Z$"), aside);
         Assert.Equal(bad, File.ReadAllBytes(aside));
         Assert.False(File.Exists(folder.File("sc.vdx")));
-        string line = Assert.Single(log.Problems(folder.Path));
+        var line = Assert.Single(log.Problems(folder.Path));
         Assert.Contains(folder.File("sc.vdx"), line);
         Assert.Contains(reason, line);
         Assert.Contains(aside, line);
@@ -177,7 +177,7 @@ public sealed class SaveFileStoreTests : IDisposable
         var store = new SaveFileStore(folder.Path);
         store.SaveScoreData(1, 0, 0, 0);
         store.SaveScoreData(2, 0, 0, 0);
-        byte[] next = File.ReadAllBytes(folder.File("sc.vdx"));
+        var next = File.ReadAllBytes(folder.File("sc.vdx"));
         File.Copy(folder.File("sc.vdx.bak"), folder.File("sc.vdx"), overwrite: true);
         switch (step)
         {
@@ -195,7 +195,7 @@ public sealed class SaveFileStoreTests : IDisposable
                 break;
         }
 
-        double loaded = new SaveFileStore(folder.Path).LoadScoreData()!.totalSP;
+        var loaded = new SaveFileStore(folder.Path).LoadScoreData()!.totalSP;
         new SaveFileStore(folder.Path).SaveScoreData(3, 0, 0, 0);
 
         Assert.Equal(step == "replaced" ? 2 : 1, loaded);
@@ -209,11 +209,14 @@ public sealed class SaveFileStoreTests : IDisposable
     {
         var store = new SaveFileStore(folder.Path);
         store.SaveScoreData(7, 0, 0, 0);
-        byte[] before = File.ReadAllBytes(folder.File("sc.vdx"));
+        var before = File.ReadAllBytes(folder.File("sc.vdx"));
         store = new SaveFileStore(folder.Path);
 
         using (new FileStream(folder.File("sc.vdx"), FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
             Assert.Null(store.LoadScoreData());
+        }
+
         store.SaveScoreData(0, 0, 0, 0);
 
         Assert.Equal(before, File.ReadAllBytes(folder.File("sc.vdx")));
@@ -250,9 +253,9 @@ public sealed class SaveFileStoreTests : IDisposable
         var store = new SaveFileStore(folder.Path);
         store.SaveScoreData(1, 0, 0, 0);
         store.SaveScoreData(2, 0, 0, 0);
-        string outside = folder.File("outside.txt");
+        var outside = folder.File("outside.txt");
         File.WriteAllText(outside, "not the game's");
-        string at = folder.File(name);
+        var at = folder.File(name);
         File.Delete(at);
         switch (obstacle)
         {
@@ -267,10 +270,10 @@ public sealed class SaveFileStoreTests : IDisposable
                 break;
         }
 
-        double? loaded = SpecialFiles.WithinSeconds(10, () =>
+        var loaded = SpecialFiles.WithinSeconds(10, () =>
         {
             var fresh = new SaveFileStore(folder.Path);
-            double? sp = fresh.LoadScoreData()?.totalSP;
+            var sp = fresh.LoadScoreData()?.totalSP;
             fresh.SaveScoreData(3, 0, 0, 0);
             return sp;
         });
@@ -279,7 +282,9 @@ public sealed class SaveFileStoreTests : IDisposable
         Assert.Equal(3, new SaveFileStore(folder.Path).LoadScoreData()!.totalSP);
         Assert.Equal("not the game's", File.ReadAllText(outside));
         if (obstacle == "folder")
+        {
             Assert.True(Directory.Exists(Path.Combine(Assert.Single(Directory.GetDirectories(folder.Path, name + ".damaged-*")), "inside")));
+        }
     }
 
     [Theory]
@@ -294,7 +299,7 @@ public sealed class SaveFileStoreTests : IDisposable
         store.SaveScoreData(1, 10, 100, 0);
         store.SaveScoreData(sp, cash, 200, 0);
 
-        SerializableScoreData? loaded = new SaveFileStore(folder.Path).LoadScoreData();
+        var loaded = new SaveFileStore(folder.Path).LoadScoreData();
 
         Assert.Equal((1.0, 10.0), (loaded!.totalSP, loaded.totalCash));
         Assert.Single(Directory.GetFiles(folder.Path, "sc.vdx.damaged-*"));
@@ -304,7 +309,7 @@ public sealed class SaveFileStoreTests : IDisposable
     [Fact]
     public void Saving_creates_a_missing_data_folder()
     {
-        string nested = Path.Combine(folder.Path, "a", "b");
+        var nested = Path.Combine(folder.Path, "a", "b");
 
         new SaveFileStore(nested).SaveUpgradeData([5]);
 
@@ -315,22 +320,29 @@ public sealed class SaveFileStoreTests : IDisposable
     public void Random_damage_on_disk_never_throws_and_never_loses_the_damaged_bytes()
     {
         var random = new Random(7);
-        byte[] good = SaveCases.All["missions"].EncodeOurs();
-        for (int i = 0; i < 200; i++)
+        var good = SaveCases.All["missions"].EncodeOurs();
+        for (var i = 0; i < 200; i++)
         {
             using var round = new TempFolder();
-            byte[] bad = (byte[])good.Clone();
-            for (int flips = random.Next(1, 4); flips > 0; flips--)
+            var bad = (byte[])good.Clone();
+            for (var flips = random.Next(1, 4); flips > 0; flips--)
+            {
                 bad[random.Next(bad.Length)] = (byte)random.Next(256);
+            }
+
             File.WriteAllBytes(round.File("dm.vdx"), bad);
 
-            SerializableMissionData? loaded = new SaveFileStore(round.Path).LoadMissionData();
+            var loaded = new SaveFileStore(round.Path).LoadMissionData();
 
-            string[] aside = Directory.GetFiles(round.Path, "dm.vdx.damaged-*");
+            var aside = Directory.GetFiles(round.Path, "dm.vdx.damaged-*");
             if (loaded is null)
+            {
                 Assert.Equal(bad, File.ReadAllBytes(Assert.Single(aside)));
+            }
             else
+            {
                 Assert.Empty(aside);
+            }
         }
     }
 

@@ -22,22 +22,22 @@ public class SaveFuzzTests
     [MemberData(nameof(Files))]
     public void Randomly_damaged_files_never_throw_and_whatever_loads_saves_and_loads_again(string name, bool standardFile)
     {
-        SaveCase save = SaveCases.All[name];
-        byte[] original = standardFile
+        var save = SaveCases.All[name];
+        var original = standardFile
             ? File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Fixtures", "other-build", save.FileName))
             : save.EncodeOurs();
-        int cases = int.TryParse(Environment.GetEnvironmentVariable("KADREL_FUZZ_CASES"), out int n) ? n : 2000;
+        var cases = int.TryParse(Environment.GetEnvironmentVariable("KADREL_FUZZ_CASES"), out var n) ? n : 2000;
         // string.GetHashCode changes from run to run; the seed must not.
         var random = new Random(name.Aggregate(standardFile ? 1 : 0, (seed, c) => (seed * 31) + c));
         int loaded = 0, fast = 0;
         var clock = Stopwatch.StartNew();
 
-        for (int i = 0; i < cases; i++)
+        for (var i = 0; i < cases; i++)
         {
-            byte[] file = Mutate(original, random);
-            long before = GC.GetAllocatedBytesForCurrentThread();
+            var file = Mutate(original, random);
+            var before = GC.GetAllocatedBytesForCurrentThread();
             var (status, value, reason) = save.Decode(file);
-            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
             Assert.True(allocated < DamagedSaveTests.AllocationBudget, $"case {i}: {allocated} bytes allocated ({reason})");
             if (save.AssertOwnReaderAgrees(file, $"case {i}"))
@@ -66,10 +66,10 @@ public class SaveFuzzTests
     private static byte[] Mutate(byte[] original, Random random)
     {
         var data = new List<byte>(original);
-        int edits = random.Next(1, 4);
-        for (int e = 0; e < edits && data.Count > 0; e++)
+        var edits = random.Next(1, 4);
+        for (var e = 0; e < edits && data.Count > 0; e++)
         {
-            int at = random.Next(data.Count);
+            var at = random.Next(data.Count);
             switch (random.Next(7))
             {
                 case 0:
@@ -79,9 +79,12 @@ public class SaveFuzzTests
                     data[at] = (byte)random.Next(256);
                     break;
                 case 2:
-                    int value = interestingInts[random.Next(interestingInts.Length)];
-                    for (int b = 0; b < 4 && at + b < data.Count; b++)
+                    var value = interestingInts[random.Next(interestingInts.Length)];
+                    for (var b = 0; b < 4 && at + b < data.Count; b++)
+                    {
                         data[at + b] = (byte)(value >> (8 * b));
+                    }
+
                     break;
                 case 3:
                     data.RemoveRange(at, data.Count - at);
@@ -95,7 +98,7 @@ public class SaveFuzzTests
                     data.InsertRange(at, garbage);
                     break;
                 default:
-                    int length = Math.Min(random.Next(1, 32), data.Count - at);
+                    var length = Math.Min(random.Next(1, 32), data.Count - at);
                     data.InsertRange(random.Next(data.Count), data.GetRange(at, length));
                     break;
             }

@@ -21,8 +21,8 @@ public sealed class SaveReportTests : IDisposable
         store.SaveMissionData(missions.saveTime, missions.missionData, missions.missionsSeen);
         store.SaveScoreData(1.5, 2, 3, 4);
 
-        using JsonDocument report = JsonDocument.Parse(SaveReport.Build(folder.Path));
-        JsonElement root = report.RootElement;
+        using var report = JsonDocument.Parse(SaveReport.Build(folder.Path));
+        var root = report.RootElement;
 
         Assert.Equal(["sc.vdx", "st.vdx", "up.vdx", "ac.vdx", "dm.vdx"], root.EnumerateObject().Select(p => p.Name));
         Assert.Equal(["totalSP", "totalCash", "lastSaveTime", "bonusLeftTime", "totalWatched"], Names(root.GetProperty("sc.vdx")));
@@ -35,7 +35,7 @@ public sealed class SaveReportTests : IDisposable
         Assert.Equal(13, root.GetProperty("st.vdx").GetProperty("mostClicksInASecond").GetInt32());
         Assert.Equal("[3,1,4]", JsonSerializer.Serialize(root.GetProperty("up.vdx")));
         Assert.Equal("""{"Unlocked":[0,1],"Rewarded":[1]}""", JsonSerializer.Serialize(root.GetProperty("ac.vdx")));
-        JsonElement dm = root.GetProperty("dm.vdx");
+        var dm = root.GetProperty("dm.vdx");
         Assert.Equal(["saveTime", "missionData", "missionsSeen"], Names(dm));
         Assert.Equal("2026-12-23T00:00:00Z", dm.GetProperty("saveTime").GetString());
         Assert.True(dm.GetProperty("missionsSeen").GetBoolean());
@@ -55,8 +55,8 @@ public sealed class SaveReportTests : IDisposable
     {
         new SaveFileStore(folder.Path).SaveScoreData(Math.Abs(value), Math.Abs(value) / 7, -value / 3, bonus);
 
-        using JsonDocument report = JsonDocument.Parse(SaveReport.Build(folder.Path));
-        JsonElement score = report.RootElement.GetProperty("sc.vdx");
+        using var report = JsonDocument.Parse(SaveReport.Build(folder.Path));
+        var score = report.RootElement.GetProperty("sc.vdx");
 
         Assert.Equal(BitConverter.DoubleToInt64Bits(Math.Abs(value)), BitConverter.DoubleToInt64Bits(score.GetProperty("totalSP").GetDouble()));
         Assert.Equal(BitConverter.DoubleToInt64Bits(Math.Abs(value) / 7), BitConverter.DoubleToInt64Bits(score.GetProperty("totalCash").GetDouble()));
@@ -71,10 +71,10 @@ public sealed class SaveReportTests : IDisposable
         new SaveFileStore(folder.Path).SaveScoreData(0, 0, double.PositiveInfinity, float.NaN);
         new SaveFileStore(other.Path).SaveScoreData(double.NaN, 1, 0, 0);
 
-        using JsonDocument report = JsonDocument.Parse(SaveReport.Build(folder.Path));
-        using JsonDocument damaged = JsonDocument.Parse(SaveReport.Build(other.Path));
+        using var report = JsonDocument.Parse(SaveReport.Build(folder.Path));
+        using var damaged = JsonDocument.Parse(SaveReport.Build(other.Path));
 
-        JsonElement score = report.RootElement.GetProperty("sc.vdx");
+        var score = report.RootElement.GetProperty("sc.vdx");
         Assert.Equal("Infinity", score.GetProperty("lastSaveTime").GetString());
         Assert.Equal("NaN", score.GetProperty("bonusLeftTime").GetString());
         Assert.Contains("SP balance NaN", damaged.RootElement.GetProperty("sc.vdx").GetProperty("damaged").GetString());
@@ -89,14 +89,19 @@ public sealed class SaveReportTests : IDisposable
         store.SaveUpgradeData([1]);
         store.SaveUpgradeData([1, 2]);
         if (state == "missing")
+        {
             File.Delete(folder.File("up.vdx"));
+        }
         else
+        {
             File.WriteAllText(folder.File("up.vdx"), "not a save");
+        }
+
         var before = folder.Snapshot();
 
-        using JsonDocument report = JsonDocument.Parse(SaveReport.Build(folder.Path));
+        using var report = JsonDocument.Parse(SaveReport.Build(folder.Path));
 
-        JsonElement up = report.RootElement.GetProperty("up.vdx");
+        var up = report.RootElement.GetProperty("up.vdx");
         Assert.Equal(state == "missing" ? ["loadedFrom", "record"] : ["damaged", "loadedFrom", "record"], Names(up));
         Assert.Equal("up.vdx.bak", up.GetProperty("loadedFrom").GetString());
         Assert.Equal("[1]", JsonSerializer.Serialize(up.GetProperty("record")));
@@ -110,9 +115,9 @@ public sealed class SaveReportTests : IDisposable
         SpecialFiles.MakeFifo(folder.File("sc.vdx"));
         SpecialFiles.MakeFifo(folder.File("st.vdx.bak"));
 
-        string text = SpecialFiles.WithinSeconds(10, () => SaveReport.Build(folder.Path));
+        var text = SpecialFiles.WithinSeconds(10, () => SaveReport.Build(folder.Path));
 
-        using JsonDocument report = JsonDocument.Parse(text);
+        using var report = JsonDocument.Parse(text);
         Assert.Contains("pipe", report.RootElement.GetProperty("sc.vdx").GetProperty("damaged").GetString());
     }
 
@@ -125,10 +130,10 @@ public sealed class SaveReportTests : IDisposable
         var before = folder.Snapshot();
 
         var output = new StringWriter();
-        int exitCode = SavesShowCommand.Run(folder.Path, output);
+        var exitCode = SavesShowCommand.Run(folder.Path, output);
 
-        using JsonDocument report = JsonDocument.Parse(output.ToString());
-        JsonElement root = report.RootElement;
+        using var report = JsonDocument.Parse(output.ToString());
+        var root = report.RootElement;
         Assert.Equal(0, exitCode);
         Assert.Equal(JsonValueKind.Null, root.GetProperty("st.vdx").ValueKind);
         Assert.Equal(JsonValueKind.Null, root.GetProperty("ac.vdx").ValueKind);
@@ -142,11 +147,11 @@ public sealed class SaveReportTests : IDisposable
     [Fact]
     public void Shows_the_files_of_another_build()
     {
-        string fixtures = Path.Combine(AppContext.BaseDirectory, "Fixtures", "other-build");
+        var fixtures = Path.Combine(AppContext.BaseDirectory, "Fixtures", "other-build");
 
-        using JsonDocument report = JsonDocument.Parse(SaveReport.Build(fixtures));
+        using var report = JsonDocument.Parse(SaveReport.Build(fixtures));
 
-        foreach (JsonProperty file in report.RootElement.EnumerateObject())
+        foreach (var file in report.RootElement.EnumerateObject())
         {
             Assert.NotEqual(JsonValueKind.Null, file.Value.ValueKind);
             Assert.False(file.Value.ValueKind == JsonValueKind.Object && file.Value.TryGetProperty("damaged", out _), file.Name + " is shown as damaged");

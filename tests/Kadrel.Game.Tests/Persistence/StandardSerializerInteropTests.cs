@@ -8,7 +8,7 @@ public class StandardSerializerInteropTests
     [MemberData(nameof(SaveCases.Names), MemberType = typeof(SaveCases))]
     public void Files_the_standard_serializer_writes_load_with_the_same_values(string name)
     {
-        SaveCase save = SaveCases.All[name];
+        var save = SaveCases.All[name];
 
         var (status, value, reason) = save.Decode(StandardSerializer.Serialize(save.Record));
 
@@ -20,9 +20,9 @@ public class StandardSerializerInteropTests
     [MemberData(nameof(SaveCases.Names), MemberType = typeof(SaveCases))]
     public void Files_we_write_load_in_the_standard_serializer(string name)
     {
-        SaveCase save = SaveCases.All[name];
+        var save = SaveCases.All[name];
 
-        object loaded = StandardSerializer.Deserialize(save.EncodeOurs());
+        var loaded = StandardSerializer.Deserialize(save.EncodeOurs());
 
         Assert.IsType(save.Record.GetType(), loaded);
         save.AssertSameAsRecord(loaded);
@@ -52,8 +52,8 @@ public class StandardSerializerInteropTests
     {
         // Written by the standard serializer for classes without a namespace in another
         // library, with spare room in the lists and shared strings (see Fixtures/README.md).
-        SaveCase save = SaveCases.All[name];
-        byte[] file = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Fixtures", "other-build", save.FileName));
+        var save = SaveCases.All[name];
+        var file = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Fixtures", "other-build", save.FileName));
 
         var (status, value, reason) = save.Decode(file);
 

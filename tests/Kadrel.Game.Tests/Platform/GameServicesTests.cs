@@ -88,7 +88,7 @@ public sealed class GameServicesTests
     public void Every_static_the_game_writes_belongs_to_the_game_of_one_thread()
     {
         // Caches that every game may share: filled once with the same immutable data.
-        string[] shared = ["RankList.shipped"];
+        string[] shared = ["RankList.shipped", "SoundBank.musicTask"];
         var offenders = typeof(KadrelGame).Assembly.GetTypes()
             .Where(t => t.GetCustomAttribute<CompilerGeneratedAttribute>() is null)
             .SelectMany(t => t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)

@@ -1,10 +1,10 @@
 using Kadrel.Game.Platform;
+using Kadrel.Game.Tests.Harness;
 using Kadrel.Game.Tests.Persistence;
 
 namespace Kadrel.Game.Tests.Platform;
 
 /// <summary>Only http and https addresses leave the game, from the settings or through the shell.</summary>
-[Collection(LogListeningCollection.Name)]
 public sealed class OutsidePageTests
 {
     [Theory]
@@ -26,6 +26,17 @@ public sealed class OutsidePageTests
             Assert.False(new DesktopShell("1.0").OpenUrl(url));
             Assert.NotEmpty(log.Problems("only http and https"));
         }
+    }
+
+    [Theory]
+    [InlineData("1.0.0+62f47efd29826b6dd46fec2d1acaf50736eec206", "1.0.0 (62f47ef)")]
+    [InlineData("1.2.3-beta.1+abc", "1.2.3-beta.1 (abc)")]
+    [InlineData("1.0.0+", "1.0.0")]
+    [InlineData("2.0", "2.0")]
+    [InlineData("+62f47efd29", "62f47ef")]
+    public void The_version_players_read_keeps_the_release_and_a_short_commit(string informational, string shown)
+    {
+        Assert.Equal(shown, PlayerVersion.From(informational));
     }
 
     [Theory]

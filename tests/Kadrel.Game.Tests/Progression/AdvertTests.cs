@@ -14,7 +14,7 @@ namespace Kadrel.Game.Tests.Progression;
 public sealed class AdvertTests
 {
     [Fact]
-    public void AFinishedBreakCallsBackOnceOnTheFollowingFrame()
+    public void A_finished_break_calls_back_once_on_the_following_frame()
     {
         using var game = new GameHarness().UseAdverts(true, 3f).StartMain();
         var results = new List<AdResult>();
@@ -41,7 +41,7 @@ public sealed class AdvertTests
     }
 
     [Fact]
-    public void ASkippedBreakCallsNothingAndAFailedOneOnlyLogs()
+    public void A_skipped_break_calls_nothing_and_a_failed_one_only_logs()
     {
         using var game = new GameHarness().StartMain();
         var calls = 0;
@@ -56,25 +56,17 @@ public sealed class AdvertTests
         Assert.False(game.Adverts.IsShowing);
         Assert.Same(options, AdvertManager.instance.currentOptions);
 
-        var log = new RecordingLog();
-        var previous = Log.SetSink(log);
-        try
-        {
-            AdvertManager.instance.ShowRewardedAd(options);
-            AdvertManager.instance.OnAdsDidFinish(AdvertManager.rewardedPlacementId, ShowResult.Failed);
-            game.Step(3);
-        }
-        finally
-        {
-            Log.SetSink(previous);
-        }
+        using var log = new LogCapture();
+        AdvertManager.instance.ShowRewardedAd(options);
+        AdvertManager.instance.OnAdsDidFinish(AdvertManager.rewardedPlacementId, ShowResult.Failed);
+        game.Step(3);
 
         Assert.Equal(0, calls);
         Assert.Contains((LogLevel.Warning, "The ad did not finish due to an error."), log.Lines);
     }
 
     [Fact]
-    public void ClosingTheGameDuringABreakPaysNothingAndLogsNoFailure()
+    public void Closing_the_game_during_a_break_pays_nothing_and_logs_no_failure()
     {
         var game = new GameHarness().StartMain();
         var calls = 0;
@@ -82,23 +74,15 @@ public sealed class AdvertTests
         game.Step(10);
         Assert.True(game.Adverts.IsShowing);
 
-        var log = new RecordingLog();
-        var previous = Log.SetSink(log);
-        try
-        {
-            game.Dispose();
-        }
-        finally
-        {
-            Log.SetSink(previous);
-        }
+        using var log = new LogCapture();
+        game.Dispose();
 
         Assert.Equal(0, calls);
         Assert.DoesNotContain(log.Lines, l => l.Message.Contains("did not finish", StringComparison.Ordinal));
     }
 
     [Fact]
-    public void WithAdvertsOffNothingIsEverReadyAndNoBannerShows()
+    public void With_adverts_off_nothing_is_ever_ready_and_no_banner_shows()
     {
         using var game = new GameHarness().UseAdverts(false).StartMain();
         var adverts = AdvertManager.instance!;
@@ -119,7 +103,7 @@ public sealed class AdvertTests
     [InlineData(true, 3, 1)]
     [InlineData(false, 3, 0)]
     [InlineData(true, 6, 2)]
-    public void AnInterstitialComesAtEveryThirdGameOverWhenReady(bool readyAtThird, int gameOvers, int expectedShows)
+    public void An_interstitial_comes_at_every_third_game_over_when_ready(bool readyAtThird, int gameOvers, int expectedShows)
     {
         var service = new ScriptedAdvertising();
         using var game = new GameHarness().UseAdvertising(service).StartMain();
@@ -143,7 +127,7 @@ public sealed class AdvertTests
     }
 
     [Fact]
-    public void TheBannerShowsOnEnteringAnotherSceneAndHidesOnTheMainScreen()
+    public void The_banner_shows_on_entering_another_scene_and_hides_on_the_main_screen()
     {
         var service = new ScriptedAdvertising();
         using var game = new GameHarness().UseAdvertising(service).StartMain();
@@ -170,7 +154,7 @@ public sealed class AdvertTests
     }
 
     [Fact]
-    public void TheDesktopBannerIsASlimStripThatStaysLoadedWhenHidden()
+    public void The_desktop_banner_is_a_slim_strip_that_stays_loaded_when_hidden()
     {
         using var game = new GameHarness().StartMain();
         game.Engine.Scenes.Register("practice-test", scene => scene.CreateRoot("Range"));
@@ -189,7 +173,7 @@ public sealed class AdvertTests
     }
 
     [Fact]
-    public void TheSameSeedShowsTheSameBreaks()
+    public void The_same_seed_shows_the_same_breaks()
     {
         static List<string> Titles(ulong seed)
         {
@@ -210,7 +194,7 @@ public sealed class AdvertTests
     }
 
     [Fact]
-    public void AnalyticsEventsAreWrittenAsOneJsonLineEach()
+    public void Analytics_events_are_written_as_one_json_line_each()
     {
         using var game = new GameHarness();
         var folder = game.DataDir;
@@ -233,18 +217,10 @@ public sealed class AdvertTests
         Assert.Equal("a \"quoted\"\nline", third.RootElement.GetProperty("values").GetProperty("name").GetString());
 
         // A folder that cannot be written drops events with one log line and no exception.
-        var log = new RecordingLog();
-        var previous = Log.SetSink(log);
-        try
-        {
-            var broken = new JsonLinesAnalytics(Path.Combine(folder, "missing", "deeper"), game.Clock);
-            broken.CustomEvent("a", null);
-            broken.CustomEvent("b", null);
-        }
-        finally
-        {
-            Log.SetSink(previous);
-        }
+        using var log = new LogCapture();
+        var broken = new JsonLinesAnalytics(Path.Combine(folder, "missing", "deeper"), game.Clock);
+        broken.CustomEvent("a", null);
+        broken.CustomEvent("b", null);
 
         Assert.Single(log.Lines, l => l.Level == LogLevel.Warning);
     }

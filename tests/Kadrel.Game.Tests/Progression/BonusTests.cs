@@ -16,7 +16,7 @@ public sealed class BonusTests
     [InlineData(false, true, false, 4f)]
     [InlineData(true, false, true, 5f)]
     [InlineData(true, true, false, 4f)]
-    public void TheHighestTierFlagDecidesTheMultiplier(bool first, bool second, bool third, float expected)
+    public void The_highest_tier_flag_decides_the_multiplier(bool first, bool second, bool third, float expected)
     {
         var bonus = new BonusManager { isFirstUpgradePurchased = first, isSecondUpgradePurchased = second, isThirdUpgradePurchased = third };
         Assert.Equal(expected, bonus.GetSkillBonusMultiplier());
@@ -33,7 +33,7 @@ public sealed class BonusTests
     [InlineData(3f, 2, 11f)]
     [InlineData(22f, 1, 24f)]
     [InlineData(0f, 7, 24f)]
-    public void EachWatchedAdvertAddsFourHoursUpToADay(float hoursLeft, int adverts, float hoursAfter)
+    public void Each_watched_advert_adds_four_hours_up_to_a_day(float hoursLeft, int adverts, float hoursAfter)
     {
         using var game = new GameHarness().RecordAnalytics().StartMain();
         var adverts0 = AdvertManager.instance!;
@@ -70,7 +70,7 @@ public sealed class BonusTests
     }
 
     [Fact]
-    public void AnAdvertAtTheCapLeavesExactlyADay()
+    public void An_advert_at_the_cap_leaves_exactly_a_day()
     {
         using var game = new GameHarness().StartMain();
         var adverts = AdvertManager.instance!;
@@ -81,7 +81,7 @@ public sealed class BonusTests
     }
 
     [Fact]
-    public void WhileTheBonusRunsTapsAndSkillPointsPerSecondAreMultipliedButNotCash()
+    public void While_the_bonus_runs_taps_and_skill_points_per_second_are_multiplied_but_not_cash()
     {
         using var game = new GameHarness().StartMain();
         var score = game.Score;
@@ -100,7 +100,7 @@ public sealed class BonusTests
     }
 
     [Fact]
-    public void TheAdvertButtonShowsTheMultiplierTheTimeLeftAndTheDotFromRankTwo()
+    public void The_advert_button_shows_the_multiplier_the_time_left_and_the_dot_from_rank_two()
     {
         using var game = new GameHarness().StartMain();
         var adverts = AdvertManager.instance!;
@@ -133,7 +133,7 @@ public sealed class BonusTests
     }
 
     [Fact]
-    public void TheBonusPopupExplainsTheBonusAndWatchingGrantsIt()
+    public void The_bonus_popup_explains_the_bonus_and_watching_grants_it()
     {
         using var game = new GameHarness().StartMain();
         game.Press("BottomUI/RightMenu/AdButton");
@@ -158,7 +158,7 @@ public sealed class BonusTests
     }
 
     [Fact]
-    public void EveryGrantShowsAtOnceAndAtTheCapTheWatchButtonSaysTheBonusIsFullWithoutAnAdvert()
+    public void Every_grant_shows_at_once_and_at_the_cap_the_watch_button_says_the_bonus_is_full_without_an_advert()
     {
         using var game = new GameHarness().StartMain();
         var adverts = AdvertManager.instance!;
@@ -194,7 +194,7 @@ public sealed class BonusTests
     }
 
     [Fact]
-    public void ThePerSecondLabelsFollowTheBonusAsItStartsAndEndsWithItsMarkBesideThem()
+    public void The_per_second_labels_follow_the_bonus_as_it_starts_and_ends_with_its_mark_beside_them()
     {
         using var game = new GameHarness().StartMain();
         var adverts = AdvertManager.instance!;
@@ -221,7 +221,7 @@ public sealed class BonusTests
     }
 
     [Fact]
-    public void WithAdvertsOffTheWatchButtonSaysNoVideosAreAvailable()
+    public void With_adverts_off_the_watch_button_says_no_videos_are_available()
     {
         using var game = new GameHarness().UseAdverts(false).StartMain();
         Assert.False(AdvertManager.instance!.IsAdReady());
@@ -243,7 +243,7 @@ public sealed class BonusTests
     }
 
     [Fact]
-    public void TheBonusStandsStillInPracticeAndTheTimeAwayIsTakenOnTheWayBack()
+    public void The_bonus_stands_still_in_practice_and_the_time_away_is_taken_on_the_way_back()
     {
         using var game = new GameHarness().StartMain();
         game.Engine.Scenes.Register("practice-test", scene => scene.CreateRoot("Range"));

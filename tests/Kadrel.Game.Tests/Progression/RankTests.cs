@@ -38,7 +38,7 @@ public sealed class RankTests : IDisposable
     [InlineData("50,100", 49.99, 0)]
     [InlineData("50,100", 50, 1)]
     [InlineData("", 1000, 0)]
-    public void TheRankIsTheLastThresholdReachedAndAThresholdReachedExactlyCounts(string limits, double sp, int expected)
+    public void The_rank_is_the_last_threshold_reached_and_a_threshold_reached_exactly_counts(string limits, double sp, int expected)
     {
         var ranks = new RankManager { ranks = Ladder(limits) };
         Assert.Equal(expected, ranks.CalculateRankFromSkillPoint(sp));
@@ -50,14 +50,14 @@ public sealed class RankTests : IDisposable
     [InlineData("BothMultiplyAll", 1.5f, "Cash and Skill Points you earn are now x1.5!")]
     [InlineData("SkillPerTapMultiplier", 2f, "")]
     [InlineData("", 2f, "")]
-    public void TheRewardLineNamesTheValueInItsShortestForm(string type, float value, string expected)
+    public void The_reward_line_names_the_value_in_its_shortest_form(string type, float value, string expected)
     {
         Assert.Equal(expected, RankManager.GetRewardDescription(new RankUpgradeReward { Type = type, Value = value }));
         Assert.Equal(string.Empty, RankManager.GetRewardDescription(null));
     }
 
     [Fact]
-    public void TheShippedLadderHasEighteenNamedRanksStartingAtNothingWithCashFirst()
+    public void The_shipped_ladder_has_eighteen_named_ranks_starting_at_nothing_with_cash_first()
     {
         Assert.Equal(18, Shipped.Count);
         Assert.Equal(0, Shipped[0].Limit);
@@ -99,7 +99,7 @@ public sealed class RankTests : IDisposable
     }
 
     [Fact]
-    public void AFirstStartIsRankOneWithItsCashIncomeAndNoAnnouncement()
+    public void A_first_start_is_rank_one_with_its_cash_income_and_no_announcement()
     {
         using var game = new GameHarness().RecordAnalytics().StartMain();
         var ranks = game.Ranks();
@@ -116,7 +116,7 @@ public sealed class RankTests : IDisposable
     }
 
     [Fact]
-    public void AJumpOfSeveralRanksShowsOnePanelAndPaysEveryRewardPassed()
+    public void A_jump_of_several_ranks_shows_one_panel_and_pays_every_reward_passed()
     {
         using var game = new GameHarness().RecordAnalytics().StartMain();
         var ranks = game.Ranks();
@@ -166,7 +166,7 @@ public sealed class RankTests : IDisposable
     }
 
     [Fact]
-    public void ARestartAtRankFiveRebuildsTheSameRatesSilently()
+    public void A_restart_at_rank_five_rebuilds_the_same_rates_silently()
     {
         (double Skill, double Cash, double Tap) before;
         string dataDir;
@@ -196,7 +196,7 @@ public sealed class RankTests : IDisposable
     }
 
     [Fact]
-    public void ThePanelAnnouncesItselfBeforeItIsFilledPlaysAboutFiveSecondsAndRemovesItself()
+    public void The_panel_announces_itself_before_it_is_filled_plays_about_five_seconds_and_removes_itself()
     {
         using var game = new GameHarness().StartMain();
         string? textAtOpen = null;
@@ -227,7 +227,7 @@ public sealed class RankTests : IDisposable
     [InlineData(5, 0.25, "50.00% to next rank", 0.5f)]
     [InlineData(2, 1.5, "100.00% to next rank", 1f)]
     [InlineData(3, 0, "0.00% to next rank", 0f)]
-    public void TheRankBarShowsTheStepDoneAndFillsFasterFromRankFour(int rank, double fraction, string text, float fill)
+    public void The_rank_bar_shows_the_step_done_and_fills_faster_from_rank_four(int rank, double fraction, string text, float fill)
     {
         using var game = new GameHarness().StartMain();
         var ranks = game.Ranks();
@@ -248,11 +248,11 @@ public sealed class RankTests : IDisposable
     [InlineData(99.875f, "99.88% to next rank")]
     [InlineData(0f, "0.00% to next rank")]
     [InlineData(100f, "100.00% to next rank")]
-    public void TheBarTextRoundsExactTiesUpAsItsChangeTestDoes(float percent, string text) =>
+    public void The_bar_text_rounds_exact_ties_up_as_its_change_test_does(float percent, string text) =>
         Assert.Equal(text, RankProgressBar.Format(percent));
 
     [Fact]
-    public void TheTopRankHidesTheBar()
+    public void The_top_rank_hides_the_bar()
     {
         using var game = new GameHarness().StartMain();
         var ranks = game.Ranks();

@@ -1,12 +1,12 @@
 using Kadrel.Engine.Rendering;
 using Kadrel.Game.Content;
 using Kadrel.Game.Progression;
+using Kadrel.Game.Tests.Harness;
 using Kadrel.Game.Tests.Persistence;
 
 namespace Kadrel.Game.Tests.Progression;
 
 /// <summary>The shipped upgrade list is sound data, and it paces a player's first minute and first weeks.</summary>
-[Collection(LogListeningCollection.Name)]
 public sealed class UpgradeDataTests
 {
     /// <summary>What a new player earns in cash a second at the start (the first rank's reward).</summary>
@@ -16,7 +16,7 @@ public sealed class UpgradeDataTests
     private static readonly List<Upgrade> Shipped = UpgradeCatalog.Load(Content);
 
     [Fact]
-    public void ShippedListIsWellFormed()
+    public void Shipped_list_is_well_formed()
     {
         Assert.True(Shipped.Count >= 40, $"only {Shipped.Count} upgrades");
         Assert.Equal(Shipped.Count, Shipped.Select(u => u.Id).Distinct().Count());
@@ -36,7 +36,7 @@ public sealed class UpgradeDataTests
     }
 
     [Fact]
-    public void CostsRiseInOfferingOrderWithoutJumps()
+    public void Costs_rise_in_offering_order_without_jumps()
     {
         // The shop offers the list in order, so a cheaper upgrade behind a dearer one would sit
         // unbought; a jump of more than a few times the last price is a slip of a digit.
@@ -48,7 +48,7 @@ public sealed class UpgradeDataTests
     }
 
     [Fact]
-    public void TheFirstUpgradesEachChangeANumberOnTheMainScreen()
+    public void The_first_upgrades_each_change_a_number_on_the_main_screen()
     {
         // Practice rewards show only after a practice game; the opening upgrades raise the tap
         // number or a per-second label instead.
@@ -57,7 +57,7 @@ public sealed class UpgradeDataTests
     }
 
     [Fact]
-    public void FirstUpgradeComesInTheFirstMinuteAndTheListLastsWeeks()
+    public void First_upgrade_comes_in_the_first_minute_and_the_list_lasts_weeks()
     {
         // Buying in order as soon as the cash allows, on the starting income and the list's own
         // cash multipliers only; ranks, cases and missions add income on top of this.
@@ -92,7 +92,7 @@ public sealed class UpgradeDataTests
 
     [Theory]
     [MemberData(nameof(BadEntries))]
-    public void BadEntryIsLeftOutWithOneLogLineAndTheRestLoads(string entry, string reason)
+    public void Bad_entry_is_left_out_with_one_log_line_and_the_rest_loads(string entry, string reason)
     {
         var json = $$"""
             {"upgrades":[

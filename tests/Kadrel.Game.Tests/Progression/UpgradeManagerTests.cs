@@ -16,7 +16,7 @@ public sealed class UpgradeManagerTests
     private static string UpgradeFile(GameHarness game) => Path.Combine(game.DataDir, "up.vdx");
 
     [Fact]
-    public void FirstStartHasNothingBoughtAndTheBadgeCountsOnlyWhatCashStrictlyExceeds()
+    public void First_start_has_nothing_bought_and_the_badge_counts_only_what_cash_strictly_exceeds()
     {
         using var game = new GameHarness();
         var shop = UpgradeShop.Start(game, 0);
@@ -48,7 +48,7 @@ public sealed class UpgradeManagerTests
     }
 
     [Fact]
-    public void CashExactlyEqualToThePriceBuysItThroughTheShop()
+    public void Cash_exactly_equal_to_the_price_buys_it_through_the_shop()
     {
         using var game = new GameHarness();
         var first = Catalog[0];
@@ -78,7 +78,7 @@ public sealed class UpgradeManagerTests
     /// from any of them, the player may have the upgrade free, never the price paid without it.
     /// </summary>
     [Fact]
-    public void AGameStoppedAtAnyStepOfAPurchaseNeverKeepsThePriceWithoutTheUpgrade()
+    public void A_game_stopped_at_any_step_of_a_purchase_never_keeps_the_price_without_the_upgrade()
     {
         var first = Catalog[0];
         var stopped = new List<string>();
@@ -123,7 +123,7 @@ public sealed class UpgradeManagerTests
     }
 
     [Fact]
-    public void OneUnitShortBuysNothingAndWritesNoFile()
+    public void One_unit_short_buys_nothing_and_writes_no_file()
     {
         using var game = new GameHarness();
         var first = Catalog[0];
@@ -143,7 +143,7 @@ public sealed class UpgradeManagerTests
     }
 
     [Fact]
-    public void RestartAppliesEachBoughtUpgradeOnceInPurchaseOrder()
+    public void Restart_applies_each_bought_upgrade_once_in_purchase_order()
     {
         var taps = Catalog.Where(u => u.Type == UpgradeEnum.SKILL_PER_TAP_MULTIPLIER && u.Value == 2f).Take(2).ToArray();
         Assert.Equal(2, taps.Length);
@@ -172,7 +172,7 @@ public sealed class UpgradeManagerTests
     }
 
     [Fact]
-    public void BuyingEverythingEmptiesTheShop()
+    public void Buying_everything_empties_the_shop()
     {
         using var game = new GameHarness();
         var shop = UpgradeShop.Start(game, 2 * Catalog.Sum(u => u.Cost));
@@ -195,7 +195,7 @@ public sealed class UpgradeManagerTests
     }
 
     [Fact]
-    public void SavedIdsThatMatchNoUpgradeAreSkippedButKept()
+    public void Saved_ids_that_match_no_upgrade_are_skipped_but_kept()
     {
         var baseline = UpgradeShop.BaselineTapMultiplier();
         using var game = new GameHarness();
@@ -237,7 +237,7 @@ public sealed class UpgradeManagerTests
 
     [Theory]
     [MemberData(nameof(Effects))]
-    public void EachKindRaisesItsTargetAndRefreshesTheRateLabels(string kind, float value, Func<ScoreManager, double> target, double change)
+    public void Each_kind_raises_its_target_and_refreshes_the_rate_labels(string kind, float value, Func<ScoreManager, double> target, double change)
     {
         using var game = new GameHarness().StartMain();
         var score = game.Score;

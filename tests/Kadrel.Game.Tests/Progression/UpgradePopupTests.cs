@@ -13,7 +13,7 @@ public sealed class UpgradePopupTests
     private static string Title(UpgradeUI row) => row.title!.Text;
 
     [Fact]
-    public void TenRowsOfTwentyFiveAndTheNextMovesInAfterAPurchase()
+    public void Ten_rows_of_twenty_five_and_the_next_moves_in_after_a_purchase()
     {
         using var game = new GameHarness();
         var bought = Catalog.Count - 25;
@@ -34,7 +34,7 @@ public sealed class UpgradePopupTests
     }
 
     [Fact]
-    public void FewerThanTenLeftShowsOnlyThoseAndHidesTheSpareRows()
+    public void Fewer_than_ten_left_shows_only_those_and_hides_the_spare_rows()
     {
         using var game = new GameHarness();
         var shop = UpgradeShop.Start(game, 0, Catalog.Take(Catalog.Count - 3).Select(u => u.Id));
@@ -48,7 +48,7 @@ public sealed class UpgradePopupTests
     }
 
     [Fact]
-    public void RowsThePlayerCannotPayAreGreyUntilTheCashArrives()
+    public void Rows_the_player_cannot_pay_are_grey_until_the_cash_arrives()
     {
         using var game = new GameHarness();
         var shop = UpgradeShop.Start(game, Catalog[0].Cost);
@@ -77,7 +77,7 @@ public sealed class UpgradePopupTests
     }
 
     [Fact]
-    public void ADoubleClickBuysOnlyTheUpgradeItsRowShowedAtTheFirstPress()
+    public void A_double_click_buys_only_the_upgrade_its_row_showed_at_the_first_press()
     {
         using var game = new GameHarness();
         var shop = UpgradeShop.Start(game, Catalog[0].Cost + Catalog[1].Cost);
@@ -102,7 +102,7 @@ public sealed class UpgradePopupTests
     }
 
     [Fact]
-    public void AReleaseAfterTheRowChangedUnderThePressBuysNothing()
+    public void A_release_after_the_row_changed_under_the_press_buys_nothing()
     {
         using var game = new GameHarness();
         var shop = UpgradeShop.Start(game, Catalog[0].Cost + Catalog[1].Cost + Catalog[2].Cost);
@@ -126,7 +126,7 @@ public sealed class UpgradePopupTests
     }
 
     [Fact]
-    public void AClickOnAPriceThePlayerCannotPaySaysHowMuchIsMissingThenTheEffectComesBack()
+    public void A_click_on_a_price_the_player_cannot_pay_says_how_much_is_missing_then_the_effect_comes_back()
     {
         using var game = new GameHarness();
         var shop = UpgradeShop.Start(game, Catalog[1].Cost - 7);
@@ -152,7 +152,7 @@ public sealed class UpgradePopupTests
     }
 
     [Fact]
-    public void AnOpenShopAllocatesNothingPerFrame()
+    public void An_open_shop_allocates_nothing_per_frame()
     {
         using var game = new GameHarness();
         var shop = UpgradeShop.Start(game, Catalog[3].Cost);
@@ -185,6 +185,6 @@ public sealed class UpgradePopupTests
     [InlineData(UpgradeEnum.SKILL_PER_SECOND_ADD, 2f, "Description Unavailable")]
     [InlineData(UpgradeEnum.BOTH_MULTIPLY_ALL, 2f, "Description Unavailable")]
     [InlineData("CashPerSecondmultiplier", 2f, "Description Unavailable")]
-    public void DescriptionNamesTheEffect(string kind, float value, string expected) =>
+    public void Description_names_the_effect(string kind, float value, string expected) =>
         Assert.Equal(expected, UpgradePopup.GetUpgradeDescription(new Upgrade { Type = kind, Value = value }));
 }

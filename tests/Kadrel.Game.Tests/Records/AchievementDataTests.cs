@@ -6,14 +6,13 @@ using Kadrel.Game.Tests.Persistence;
 namespace Kadrel.Game.Tests.Records;
 
 /// <summary>The shipped achievement list is sound data, and a slip in a data file costs one entry, not the list.</summary>
-[Collection(LogListeningCollection.Name)]
 public sealed class AchievementDataTests
 {
     private static readonly GameContent Content = new();
     private static readonly List<Achievement> Shipped = AchievementCatalog.Load(Content);
 
     [Fact]
-    public void ShippedListCoversEveryKindWithOwnTitlesIconsAndReachableGoals()
+    public void Shipped_list_covers_every_kind_with_own_titles_icons_and_reachable_goals()
     {
         Assert.True(Shipped.Count >= 40, $"only {Shipped.Count} achievements");
         Assert.Equal(Shipped.Count, Shipped.Select(a => a.Id).Distinct().Count());
@@ -50,7 +49,7 @@ public sealed class AchievementDataTests
     }
 
     [Fact]
-    public void AnUnusableEntryIsLeftOutAndTheRestKept()
+    public void An_unusable_entry_is_left_out_and_the_rest_kept()
     {
         const string json = """
             {"achievements": [

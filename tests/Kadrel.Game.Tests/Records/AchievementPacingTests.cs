@@ -17,7 +17,6 @@ namespace Kadrel.Game.Tests.Records;
 /// apply the purchases and judge the achievements; only the clock is skipped. Run with
 /// --logger "console;verbosity=detailed" to see the table.
 /// </summary>
-[Collection("Scene")]
 public sealed class AchievementPacingTests(ITestOutputHelper output)
 {
     private const double Minute = 60;
@@ -26,7 +25,7 @@ public sealed class AchievementPacingTests(ITestOutputHelper output)
     private const double Horizon = 60 * Day;
 
     [Fact]
-    public void TheFirstAchievementComesInTheFirstMinuteTheLastAfterWeeksAndEveryOneCanBeReached()
+    public void The_first_achievement_comes_in_the_first_minute_the_last_after_weeks_and_every_one_can_be_reached()
     {
         var (definitions, steady) = Play(keen: false);
         var (_, keen) = Play(keen: true);

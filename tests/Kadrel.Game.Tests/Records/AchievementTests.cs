@@ -11,7 +11,6 @@ using Kadrel.Game.UI;
 namespace Kadrel.Game.Tests.Records;
 
 /// <summary>Achievements through the real main scene: the check, the badge, collecting, the order, the popup and "ac.vdx".</summary>
-[Collection("Scene")]
 public sealed class AchievementTests
 {
     private const string AwardsButton = "BottomUI/LeftMenu/AchievementsButton";
@@ -58,7 +57,7 @@ public sealed class AchievementTests
     }
 
     [Fact]
-    public void AThresholdOfZeroIsReachedAtTheFirstCheckAnnouncedAndCounted()
+    public void A_threshold_of_zero_is_reached_at_the_first_check_announced_and_counted()
     {
         using var game = Game([Def(1, AchievementEnum.TOTAL_CLICK, 0, 5), Def(2, AchievementEnum.TOTAL_CLICK, 50, 10)]);
         game.StartMain();
@@ -75,7 +74,7 @@ public sealed class AchievementTests
     }
 
     [Fact]
-    public void AchievementsReachedInOnePassMoveInRewardOrderCountEachOtherAndWriteTheFileOnce()
+    public void Achievements_reached_in_one_pass_move_in_reward_order_count_each_other_and_write_the_file_once()
     {
         Achievement[] defs =
         [
@@ -105,7 +104,7 @@ public sealed class AchievementTests
     [Theory]
     [InlineData(10, 602)]
     [InlineData(0, 2)]
-    public void CollectingPaysTheRewardInSecondsOfCashIncomePlusTwoOnceWithAFlyIn(double cashPerSecond, double expected)
+    public void Collecting_pays_the_reward_in_seconds_of_cash_income_plus_two_once_with_a_fly_in(double cashPerSecond, double expected)
     {
         using var game = Game([Def(4, AchievementEnum.TOTAL_CLICK, 10, 60), Def(5, AchievementEnum.TOTAL_CLICK, 1_000_000, 90)], unlocked: [4]);
         game.StartMain();
@@ -146,7 +145,7 @@ public sealed class AchievementTests
     }
 
     [Fact]
-    public void StoredListsGiveTheDisplayOrderAndIdsWithoutADefinitionStayInTheirLists()
+    public void Stored_lists_give_the_display_order_and_ids_without_a_definition_stay_in_their_lists()
     {
         Achievement[] defs =
         [
@@ -177,7 +176,7 @@ public sealed class AchievementTests
     }
 
     [Fact]
-    public void AStoredIdTwiceOrInBothListsIsKeptOnceAndPaidOnce()
+    public void A_stored_id_twice_or_in_both_lists_is_kept_once_and_paid_once()
     {
         using var game = Game([Def(2, AchievementEnum.TOTAL_CLICK, 1e9, 60), Def(4, AchievementEnum.TOTAL_CLICK, 1e9, 60)], unlocked: [4, 4, 2], rewarded: [2]);
         game.StartMain();
@@ -198,7 +197,7 @@ public sealed class AchievementTests
     [InlineData(AchievementEnum.TOTAL_CLICK, 1000, 1337, 0, "1000 / 1000", 1f)]
     [InlineData(AchievementEnum.TOTAL_CLICK, 1000, 250, 0, "250 / 1000", 0.25f)]
     [InlineData(AchievementEnum.CASH_SPENT, 2_500_000, 0, 1_200_000, "1.200M / 2.500M", 0.48f)]
-    public void RowsShowProgressCappedAtTheThresholdAndAmountsShortened(string type, double threshold, int taps, double spent, string text, float bar)
+    public void Rows_show_progress_capped_at_the_threshold_and_amounts_shortened(string type, double threshold, int taps, double spent, string text, float bar)
     {
         using var game = Game([Def(1, type, threshold, 10)]);
         game.StartMain();
@@ -215,7 +214,7 @@ public sealed class AchievementTests
     }
 
     [Fact]
-    public void ReopeningThePopupShowsAnAchievementReachedElsewhereAtTheTopScrolledToTheTop()
+    public void Reopening_the_popup_shows_an_achievement_reached_elsewhere_at_the_top_scrolled_to_the_top()
     {
         var defs = Enumerable.Range(1, 20).Select(i => Def(i, AchievementEnum.TOTAL_CLICK, i == 15 ? 110 : 1e9, i)).ToArray();
         using var game = Game(defs);
@@ -256,7 +255,7 @@ public sealed class AchievementTests
     [InlineData(AchievementEnum.TOTAL_PRACTICES, 1, "Play 1 Practice Games")]
     [InlineData(AchievementEnum.TOTAL_MISSIONS, 40, "Complete 40 Missions")]
     [InlineData("totalHeadshots", 5, "Description Unavailable")]
-    public void EachKindDescribesItsThreshold(string type, double value, string expected)
+    public void Each_kind_describes_its_threshold(string type, double value, string expected)
     {
         using var game = Game([]);
         game.StartMain();
@@ -264,7 +263,7 @@ public sealed class AchievementTests
     }
 
     [Fact]
-    public void EachKindReadsItsOwnStatistic()
+    public void Each_kind_reads_its_own_statistic()
     {
         using var game = Game([]);
         game.StartMain();
@@ -290,7 +289,7 @@ public sealed class AchievementTests
     }
 
     [Fact]
-    public void ASkillRateReachedDuringTheBonusStaysReachedAfterIt()
+    public void A_skill_rate_reached_during_the_bonus_stays_reached_after_it()
     {
         using var game = Game([Def(1, AchievementEnum.SKILL_PER_SECOND, 5, 10)]);
         game.StartMain();

@@ -1,12 +1,12 @@
 using Kadrel.Engine.UI;
 using Kadrel.Game.Core;
+using Kadrel.Game.MiniGames.Reflex;
 using Kadrel.Game.Persistence;
 using Kadrel.Game.Progression;
 using Kadrel.Game.Records;
 using Kadrel.Game.Scenes.Main;
-using Kadrel.Game.Tests.Harness;
-using Kadrel.Game.MiniGames.Reflex;
 using Kadrel.Game.Scenes.MiniGames;
+using Kadrel.Game.Tests.Harness;
 using Kadrel.Game.Tests.MiniGames;
 using Kadrel.Game.Tests.Tapping;
 
@@ -40,7 +40,7 @@ public sealed class DailyMissionTests
         game.Find(Rows)!.Children.Where(c => c.ActiveSelf).ElementAt(index).GetComponent<DailyMissionUI>()!;
 
     [Fact]
-    public void AFirstStartDrawsOneMissionOfEachTypeWritesTheFileAndCountsDownToMidnight()
+    public void A_first_start_draws_one_mission_of_each_type_writes_the_file_and_counts_down_to_midnight()
     {
         using var game = new GameHarness(Noon);
         Assert.False(File.Exists(Path.Combine(game.DataDir, "dm.vdx")));
@@ -60,7 +60,7 @@ public sealed class DailyMissionTests
     }
 
     [Fact]
-    public void EveryPoolMissionComesUpOverManyDraws()
+    public void Every_pool_mission_comes_up_over_many_draws()
     {
         // Eighteen days: each of the three of a type is drawn at some point, and only those.
         var seen = new HashSet<string>();
@@ -100,7 +100,7 @@ public sealed class DailyMissionTests
     }
 
     [Fact]
-    public void RunningAcrossMidnightDrawsNewMissionsRebuildsTheRowsAndWritesTheFile()
+    public void Running_across_midnight_draws_new_missions_rebuilds_the_rows_and_writes_the_file()
     {
         var beforeMidnight = Noon.Date.AddDays(1).AddSeconds(-8);
         using var game = WithStored(beforeMidnight, Noon.Date, Tap(500, 300), Case(4), Practice(1));
@@ -119,7 +119,7 @@ public sealed class DailyMissionTests
     }
 
     [Fact]
-    public void MissionsStoredForALaterDayAreLoadedAndReplacedASecondLater()
+    public void Missions_stored_for_a_later_day_are_loaded_and_replaced_a_second_later()
     {
         // The clock was moved back after the last write.
         using var game = WithStored(Noon, Noon.Date.AddDays(2), Tap(500, 120), Case(7), Practice(5));
@@ -136,7 +136,7 @@ public sealed class DailyMissionTests
     [InlineData(3599, "DAILY MISSIONS - Resets in 59m 59s")]
     [InlineData(3600, "DAILY MISSIONS - Resets in 01h 00m")]
     [InlineData(18420, "DAILY MISSIONS - Resets in 05h 07m")]
-    public void TheHeaderReadsMinutesAndSecondsUnderAnHour(int secondsLeft, string expected)
+    public void The_header_reads_minutes_and_seconds_under_an_hour(int secondsLeft, string expected)
     {
         using var game = new GameHarness(Noon).StartMain();
 
@@ -158,11 +158,11 @@ public sealed class DailyMissionTests
     [InlineData(18420)]
     [InlineData(86399)]
     [InlineData(86400)]
-    public void TheHeaderIsTheShortTimeOfTheFormattingHelper(int seconds) =>
+    public void The_header_is_the_short_time_of_the_formatting_helper(int seconds) =>
         Assert.Equal(DailyMissionManager.HeaderPrefix + Utility.ConvertSecondsToTimeTextDisplay(seconds, true), DailyMissionManager.HeaderText(seconds));
 
     [Fact]
-    public void TapsCasesAndPracticeGamesAdvanceTheirMissionsAndProgressPastTheLimitIsKeptButShownCapped()
+    public void Taps_cases_and_practice_games_advance_their_missions_and_progress_past_the_limit_is_kept_but_shown_capped()
     {
         using var game = WithStored(Noon, Noon.Date, Tap(500, 497), Case(3), Practice(1));
         game.StartMain();
@@ -189,7 +189,7 @@ public sealed class DailyMissionTests
     }
 
     [Fact]
-    public void ProgressIsWrittenEveryThirtySecondsAndWhenTheGameGoesToTheBackground()
+    public void Progress_is_written_every_thirty_seconds_and_when_the_game_goes_to_the_background()
     {
         using var game = WithStored(Noon, Noon.Date, Tap(500, 10), Case(), Practice());
         game.StartMain();
@@ -248,7 +248,7 @@ public sealed class DailyMissionTests
     }
 
     [Fact]
-    public void RestoredRowsShowTheirStates()
+    public void Restored_rows_show_their_states()
     {
         using var game = WithStored(Noon, Noon.Date, Tap(5, 7), Case(25, rewarded: true), Practice(2));
         game.StartMain();
@@ -273,7 +273,7 @@ public sealed class DailyMissionTests
     }
 
     [Fact]
-    public void APracticeGamePaidOnTheWayBackAdvancesThePracticeMission()
+    public void A_practice_game_paid_on_the_way_back_advances_the_practice_mission()
     {
         using var game = WithStored(Noon, Noon.Date, Tap(500), Case(), Practice(1)).UseAdverts(false);
         game.StartMain();

@@ -10,7 +10,7 @@ namespace Kadrel.Game.Tests.UI;
 public sealed class NotificationBannerTests
 {
     [Fact]
-    public void OneBannerAtATimeThatDropsInAndHidesItself()
+    public void One_banner_at_a_time_that_drops_in_and_hides_itself()
     {
         using var game = new GameHarness().StartMain();
         var ui = ManagerHelper.UIManager!;

@@ -12,7 +12,7 @@ public sealed class PopupBackgroundTests
     [InlineData(0.1f, 2)]
     [InlineData(1f / 30f, 6)]
     [InlineData(0.25f, 1)]
-    public void TheFadeEndsExactlyOnTargetInTheFrameItsTimeIsUsedUp(float frameTime, int frames)
+    public void The_fade_ends_exactly_on_target_in_the_frame_its_time_is_used_up(float frameTime, int frames)
     {
         using var game = new GameHarness();
         var shop = UpgradeShop.Start(game, 0);
@@ -35,7 +35,7 @@ public sealed class PopupBackgroundTests
     }
 
     [Fact]
-    public void DisappearOnAnInactiveLayerStartsNoFade()
+    public void Disappear_on_an_inactive_layer_starts_no_fade()
     {
         using var game = new GameHarness().StartMain();
         var layer = game.Find("OverlayUI/PopupBackground")!;

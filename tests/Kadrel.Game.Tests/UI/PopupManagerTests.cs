@@ -49,7 +49,7 @@ public sealed class PopupManagerTests
     }
 
     [Fact]
-    public void ARequestWhileAPopupIsUpIsAnnouncedAtOnceAndOpensWhenItCloses()
+    public void A_request_while_a_popup_is_up_is_announced_at_once_and_opens_when_it_closes()
     {
         var analytics = new AnalyticsRecorder();
         using var game = new GameHarness().UseAnalytics(analytics);
@@ -84,7 +84,7 @@ public sealed class PopupManagerTests
     }
 
     [Fact]
-    public void RequestsInTheSameFrameOpenInTurnEvenTheSameOneTwice()
+    public void Requests_in_the_same_frame_open_in_turn_even_the_same_one_twice()
     {
         using var game = new GameHarness();
         var shop = Start(game);
@@ -110,7 +110,7 @@ public sealed class PopupManagerTests
     }
 
     [Fact]
-    public void TheMenusSlideOffTheirEdgesWhileAPopupIsUpAndBackAfter()
+    public void The_menus_slide_off_their_edges_while_a_popup_is_up_and_back_after()
     {
         using var game = new GameHarness();
         var shop = Start(game);
@@ -131,7 +131,7 @@ public sealed class PopupManagerTests
     }
 
     [Fact]
-    public void APopupOpenedDirectlyDimsTheScreenAndItsClosingFreesTheManager()
+    public void A_popup_opened_directly_dims_the_screen_and_its_closing_frees_the_manager()
     {
         using var game = new GameHarness();
         var shop = Start(game);
@@ -158,7 +158,7 @@ public sealed class PopupManagerTests
     }
 
     [Fact]
-    public void ClosingAKeptPopupTwiceAnnouncesTwoClosings()
+    public void Closing_a_kept_popup_twice_announces_two_closings()
     {
         using var game = new GameHarness();
         var shop = Start(game);
@@ -181,7 +181,7 @@ public sealed class PopupManagerTests
     }
 
     [Fact]
-    public void ARequestDuringARankUpOpensWhenThePanelClosesAndTheQueueGoesOnFromThere()
+    public void A_request_during_a_rank_up_opens_when_the_panel_closes_and_the_queue_goes_on_from_there()
     {
         using var game = new GameHarness();
         var shop = Start(game);

@@ -18,7 +18,7 @@ public sealed class RatingPromptTests
     [InlineData(-1, 0, false)]
     [InlineData(9, 1, false)]
     [InlineData(9, 2, true)]
-    public void OnlyTheListedRanksAskWhileThePlayerHasNotVoted(int rank, int voted, bool asks)
+    public void Only_the_listed_ranks_ask_while_the_player_has_not_voted(int rank, int voted, bool asks)
     {
         var review = new FakeReview();
         using var game = new GameHarness().UseReview(review);
@@ -33,7 +33,7 @@ public sealed class RatingPromptTests
     }
 
     [Fact]
-    public void ReachingRankNineInPlayAsksOnce()
+    public void Reaching_rank_nine_in_play_asks_once()
     {
         var review = new FakeReview();
         using var game = new GameHarness().UseReview(review).StartMain();
@@ -46,7 +46,7 @@ public sealed class RatingPromptTests
     }
 
     [Fact]
-    public void AFailedRequestLaunchesNothing()
+    public void A_failed_request_launches_nothing()
     {
         var review = new FakeReview { RequestError = ReviewErrorCode.Unavailable };
         using var game = new GameHarness().UseReview(review).StartMain();
@@ -59,7 +59,7 @@ public sealed class RatingPromptTests
     }
 
     [Fact]
-    public void TheDesktopPromptShowsOverEverythingAndGoesWhenAnswered()
+    public void The_desktop_prompt_shows_over_everything_and_goes_when_answered()
     {
         using var game = new GameHarness().StartMain();
         var routines = game.Engine.Routines.Count;

@@ -12,25 +12,25 @@ internal static class ImpactSynth
         var crackHigh = new OnePole(1200f, sampleRate);
         var bodyLow = new OnePole(1800f, sampleRate);
 
-        float crackDecay = Wave.DecayFactor(0.014f, sampleRate);
-        float bodyDecay = Wave.DecayFactor(0.035f, sampleRate);
-        float thumpDecay = Wave.DecayFactor(0.045f, sampleRate);
-        float sweepDecay = Wave.DecayFactor(0.010f, sampleRate);
+        var crackDecay = Wave.DecayFactor(0.014f, sampleRate);
+        var bodyDecay = Wave.DecayFactor(0.035f, sampleRate);
+        var thumpDecay = Wave.DecayFactor(0.045f, sampleRate);
+        var sweepDecay = Wave.DecayFactor(0.010f, sampleRate);
         float crackEnv = 1f, bodyEnv = 1f, thumpEnv = 1f, sweep = 1f;
-        float thumpPhase = 0f;
-        float attack = 0.0004f * sampleRate;
+        var thumpPhase = 0f;
+        var attack = 0.0004f * sampleRate;
 
-        for (int i = 0; i < samples.Length; i++)
+        for (var i = 0; i < samples.Length; i++)
         {
-            float n = noise.Next();
-            float onset = MathF.Min(1f, i / attack);
+            var n = noise.Next();
+            var onset = MathF.Min(1f, i / attack);
 
-            float crack = crackHigh.High(crackLow.Low(n)) * crackEnv;
-            float body = bodyLow.Low(n) * bodyEnv;
+            var crack = crackHigh.High(crackLow.Low(n)) * crackEnv;
+            var body = bodyLow.Low(n) * bodyEnv;
 
             // The thump starts high and drops fast, which reads as a kick in the chest.
-            float freq = 52f + (150f * sweep);
-            float thump = Wave.Sine(thumpPhase) * thumpEnv;
+            var freq = 52f + (150f * sweep);
+            var thump = Wave.Sine(thumpPhase) * thumpEnv;
             thumpPhase = Wave.Advance(thumpPhase, freq / sampleRate);
 
             samples[i] = onset * ((1.1f * crack) + (0.9f * body) + (0.85f * thump));
@@ -55,31 +55,31 @@ internal static class ImpactSynth
         var crackHigh = new OnePole(900f, sampleRate);
         var bodyLow = new OnePole(1400f, sampleRate);
 
-        float crackDecay = Wave.DecayFactor(0.022f, sampleRate);
-        float bodyDecay = Wave.DecayFactor(0.06f, sampleRate);
-        float thumpDecay = Wave.DecayFactor(0.08f, sampleRate);
-        float sweepDecay = Wave.DecayFactor(0.016f, sampleRate);
-        float ringDecay = Wave.DecayFactor(0.12f, sampleRate);
+        var crackDecay = Wave.DecayFactor(0.022f, sampleRate);
+        var bodyDecay = Wave.DecayFactor(0.06f, sampleRate);
+        var thumpDecay = Wave.DecayFactor(0.08f, sampleRate);
+        var sweepDecay = Wave.DecayFactor(0.016f, sampleRate);
+        var ringDecay = Wave.DecayFactor(0.12f, sampleRate);
         float crackEnv = 1f, bodyEnv = 1f, thumpEnv = 1f, sweep = 1f, ringEnv = 1f;
         float thumpPhase = 0f, ringA = 0f, ringB = 0f, ringC = 0f;
-        float attack = 0.0005f * sampleRate;
+        var attack = 0.0005f * sampleRate;
 
         // The ping sits on inharmonic partials, like a struck steel plate.
         float incA = 2350f / sampleRate, incB = 3490f / sampleRate, incC = 5120f / sampleRate;
 
-        for (int i = 0; i < samples.Length; i++)
+        for (var i = 0; i < samples.Length; i++)
         {
-            float n = noise.Next();
-            float onset = MathF.Min(1f, i / attack);
+            var n = noise.Next();
+            var onset = MathF.Min(1f, i / attack);
 
-            float crack = crackHigh.High(crackLow.Low(n)) * crackEnv;
-            float body = bodyLow.Low(n) * bodyEnv;
+            var crack = crackHigh.High(crackLow.Low(n)) * crackEnv;
+            var body = bodyLow.Low(n) * bodyEnv;
 
-            float freq = 42f + (190f * sweep);
-            float thump = Wave.Sine(thumpPhase) * thumpEnv;
+            var freq = 42f + (190f * sweep);
+            var thump = Wave.Sine(thumpPhase) * thumpEnv;
             thumpPhase = Wave.Advance(thumpPhase, freq / sampleRate);
 
-            float ring = ((Wave.Sine(ringA) * 0.5f) + (Wave.Sine(ringB) * 0.32f) + (Wave.Sine(ringC) * 0.18f)) * ringEnv;
+            var ring = ((Wave.Sine(ringA) * 0.5f) + (Wave.Sine(ringB) * 0.32f) + (Wave.Sine(ringC) * 0.18f)) * ringEnv;
             ringA = Wave.Advance(ringA, incA);
             ringB = Wave.Advance(ringB, incB);
             ringC = Wave.Advance(ringC, incC);
@@ -108,33 +108,33 @@ internal static class ImpactSynth
         var rumble2 = new OnePole(3000f, sampleRate);
         var crackleTone = new OnePole(4000f, sampleRate);
 
-        float rumbleDecay = Wave.DecayFactor(0.32f, sampleRate);
-        float brightDecay = Wave.DecayFactor(0.18f, sampleRate);
-        float thumpDecay = Wave.DecayFactor(0.22f, sampleRate);
-        float sweepDecay = Wave.DecayFactor(0.05f, sampleRate);
-        float crackleDecay = Wave.DecayFactor(0.25f, sampleRate);
+        var rumbleDecay = Wave.DecayFactor(0.32f, sampleRate);
+        var brightDecay = Wave.DecayFactor(0.18f, sampleRate);
+        var thumpDecay = Wave.DecayFactor(0.22f, sampleRate);
+        var sweepDecay = Wave.DecayFactor(0.05f, sampleRate);
+        var crackleDecay = Wave.DecayFactor(0.25f, sampleRate);
         float rumbleEnv = 1f, bright = 1f, thumpEnv = 1f, sweep = 1f, crackleEnv = 1f;
         float thumpPhase = 0f, spark = 0f;
-        float sparkDecay = Wave.DecayFactor(0.002f, sampleRate);
-        float attack = 0.003f * sampleRate;
+        var sparkDecay = Wave.DecayFactor(0.002f, sampleRate);
+        var attack = 0.003f * sampleRate;
 
-        for (int i = 0; i < samples.Length; i++)
+        for (var i = 0; i < samples.Length; i++)
         {
-            float n = noise.Next();
-            float onset = MathF.Min(1f, i / attack);
+            var n = noise.Next();
+            var onset = MathF.Min(1f, i / attack);
 
             // Re-tune the rumble filter every 32 samples: smooth enough, and cheap.
             if ((i & 31) == 0)
             {
-                float cutoff = 180f + (3200f * bright);
+                var cutoff = 180f + (3200f * bright);
                 rumble1.SetCutoff(cutoff, sampleRate);
                 rumble2.SetCutoff(cutoff, sampleRate);
             }
 
-            float rumble = rumble2.Low(rumble1.Low(n)) * rumbleEnv;
+            var rumble = rumble2.Low(rumble1.Low(n)) * rumbleEnv;
 
-            float freq = 30f + (85f * sweep);
-            float thump = Wave.Sine(thumpPhase) * thumpEnv;
+            var freq = 30f + (85f * sweep);
+            var thump = Wave.Sine(thumpPhase) * thumpEnv;
             thumpPhase = Wave.Advance(thumpPhase, freq / sampleRate);
 
             // Sparse bright ticks: debris and crackle after the bang.
@@ -143,10 +143,10 @@ internal static class ImpactSynth
                 spark = noise.Next();
             }
 
-            float crackle = crackleTone.Low(spark);
+            var crackle = crackleTone.Low(spark);
             spark *= sparkDecay;
 
-            float mix = (1.6f * rumble) + (1.0f * thump) + (1.2f * crackle * crackleEnv);
+            var mix = (1.6f * rumble) + (1.0f * thump) + (1.2f * crackle * crackleEnv);
             samples[i] = onset * Wave.SoftClip(mix);
 
             rumbleEnv *= rumbleDecay;

@@ -18,7 +18,7 @@ internal sealed class LoopBus
     /// <summary>The index of a position, folded into the loop.</summary>
     public int Wrap(long position)
     {
-        long i = position % Length;
+        var i = position % Length;
         return (int)(i < 0 ? i + Length : i);
     }
 }

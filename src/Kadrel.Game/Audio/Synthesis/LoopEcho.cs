@@ -18,7 +18,7 @@ internal sealed class LoopEcho
     /// <summary>Feeds one sample in and returns the echo due now.</summary>
     public float Process(float input)
     {
-        float echo = line[position];
+        var echo = line[position];
         line[position] = input + (feedback * tone.Low(echo));
         if (++position == line.Length)
         {

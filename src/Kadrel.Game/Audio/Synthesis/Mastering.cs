@@ -5,10 +5,10 @@ internal static class Mastering
 {
     public static float Peak(ReadOnlySpan<float> samples)
     {
-        float peak = 0f;
-        foreach (float s in samples)
+        var peak = 0f;
+        foreach (var s in samples)
         {
-            float a = MathF.Abs(s);
+            var a = MathF.Abs(s);
             if (a > peak)
             {
                 peak = a;
@@ -21,14 +21,14 @@ internal static class Mastering
     /// <summary>Scales the samples so the loudest one reaches the target level.</summary>
     public static void NormalizePeak(Span<float> samples, float target)
     {
-        float peak = Peak(samples);
+        var peak = Peak(samples);
         if (peak <= 0f)
         {
             return;
         }
 
-        float gain = target / peak;
-        foreach (ref float s in samples)
+        var gain = target / peak;
+        foreach (ref var s in samples)
         {
             s *= gain;
         }
@@ -38,10 +38,10 @@ internal static class Mastering
     public static void FadeOut(Span<float> samples, int length)
     {
         length = Math.Min(length, samples.Length);
-        int start = samples.Length - length;
-        for (int i = 0; i < length; i++)
+        var start = samples.Length - length;
+        for (var i = 0; i < length; i++)
         {
-            float x = (i + 1f) / length;
+            var x = (i + 1f) / length;
             samples[start + i] *= 0.5f + (0.5f * MathF.Cos(MathF.PI * x));
         }
     }
@@ -52,9 +52,9 @@ internal static class Mastering
     /// </summary>
     public static void Echo(Span<float> samples, float delaySeconds, float feedback, float cutoffHz, int sampleRate)
     {
-        int delay = (int)(delaySeconds * sampleRate);
+        var delay = (int)(delaySeconds * sampleRate);
         var tone = new OnePole(cutoffHz, sampleRate);
-        for (int i = delay; i < samples.Length; i++)
+        for (var i = delay; i < samples.Length; i++)
         {
             samples[i] += feedback * tone.Low(samples[i - delay]);
         }

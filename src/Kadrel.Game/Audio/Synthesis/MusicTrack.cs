@@ -27,9 +27,9 @@ internal sealed class MusicTrack
     {
         this.sampleRate = sampleRate;
         openingSamples = (int)Math.Round(OpeningSeconds * sampleRate);
-        int total = (int)Math.Round(LengthSeconds * sampleRate);
+        var total = (int)Math.Round(LengthSeconds * sampleRate);
         loopSamples = total - openingSamples;
-        int passes = MusicArrangement.Passes.Length;
+        var passes = MusicArrangement.Passes.Length;
 
         // The tempo is chosen so the body holds whole passes (about 93.4 beats a minute); the pad is
         // rendered once and repeated, which needs a whole number of samples per pass.
@@ -49,13 +49,13 @@ internal sealed class MusicTrack
 
     private float[] Render()
     {
-        float[] pad = RenderPadPass();
-        for (int pass = 0; pass < MusicArrangement.Passes.Length; pass++)
+        var pad = RenderPadPass();
+        for (var pass = 0; pass < MusicArrangement.Passes.Length; pass++)
         {
-            Section section = MusicArrangement.Passes[pass];
-            for (int bar = 0; bar < MusicArrangement.BarsPerPass; bar++)
+            var section = MusicArrangement.Passes[pass];
+            for (var bar = 0; bar < MusicArrangement.BarsPerPass; bar++)
             {
-                long barStart = (long)pass * passSamples + (long)Math.Round(bar * barSamples);
+                var barStart = (long)pass * passSamples + (long)Math.Round(bar * barSamples);
                 AddBass(section.Bass, barStart, bar);
                 AddDrums(section, pass, barStart, bar);
                 AddArpeggio(section.Arp, barStart, bar);
@@ -78,38 +78,38 @@ internal sealed class MusicTrack
     /// </summary>
     private void MixDown(float[] pad, Span<float> body)
     {
-        int echoDelay = (int)Math.Round(0.75 * beatSamples);
+        var echoDelay = (int)Math.Round(0.75 * beatSamples);
         var echo = new LoopEcho(echoDelay, feedback: 0.35f, cutoffHz: 2500f, sampleRate);
         var room = new LoopEcho((int)(0.089f * sampleRate), feedback: 0.4f, cutoffHz: 3500f, sampleRate);
         var rumble = new OnePole(25f, sampleRate);
-        float[] dry = plain.Samples;
-        float[] send = spacious.Samples;
+        var dry = plain.Samples;
+        var send = spacious.Samples;
 
         // 0.35 feedback falls below -100 dB in 11 repeats.
-        int warmUp = Math.Min(loopSamples, 12 * echoDelay);
-        int from = loopSamples - warmUp;
-        int padIndex = from % passSamples;
-        for (int i = from; i < loopSamples; i++)
+        var warmUp = Math.Min(loopSamples, 12 * echoDelay);
+        var from = loopSamples - warmUp;
+        var padIndex = from % passSamples;
+        for (var i = from; i < loopSamples; i++)
         {
             MixSample(i, ref padIndex);
         }
 
         padIndex = 0;
-        for (int i = 0; i < loopSamples; i++)
+        for (var i = 0; i < loopSamples; i++)
         {
             body[i] = MixSample(i, ref padIndex);
         }
 
         float MixSample(int i, ref int padAt)
         {
-            float p = pad[padAt];
+            var p = pad[padAt];
             if (++padAt == pad.Length)
             {
                 padAt = 0;
             }
 
-            float wet = send[i] + (0.2f * p);
-            float mixed = dry[i] + (0.8f * p) + wet + (0.3f * echo.Process(wet)) + (0.2f * room.Process(wet));
+            var wet = send[i] + (0.2f * p);
+            var mixed = dry[i] + (0.8f * p) + wet + (0.3f * echo.Process(wet)) + (0.2f * room.Process(wet));
             return rumble.High(mixed);
         }
     }
@@ -121,14 +121,14 @@ internal sealed class MusicTrack
     private void AddOpening(float[] track)
     {
         // The body's last moments sit at the track's end: loop length on from the same point.
-        for (int i = 0; i < openingSamples; i++)
+        for (var i = 0; i < openingSamples; i++)
         {
-            float x = (float)i / openingSamples;
-            float fade = x * x * (3f - (2f * x));
+            var x = (float)i / openingSamples;
+            var fade = x * x * (3f - (2f * x));
             track[i] = fade * track[loopSamples + i];
         }
 
-        float bodyPeak = Mastering.Peak(track.AsSpan(openingSamples));
+        var bodyPeak = Mastering.Peak(track.AsSpan(openingSamples));
         MusicInstruments.Riser(track.AsSpan(0, openingSamples), 0.25f * bodyPeak, sampleRate);
     }
 
@@ -136,11 +136,11 @@ internal sealed class MusicTrack
     private float[] RenderPadPass()
     {
         var pad = new LoopBus(passSamples);
-        int hold = (int)(barSamples * 0.97);
-        for (int bar = 0; bar < MusicArrangement.BarsPerPass; bar++)
+        var hold = (int)(barSamples * 0.97);
+        for (var bar = 0; bar < MusicArrangement.BarsPerPass; bar++)
         {
-            long start = (long)Math.Round(bar * barSamples);
-            foreach (int note in MusicArrangement.Chords[bar])
+            var start = (long)Math.Round(bar * barSamples);
+            foreach (var note in MusicArrangement.Chords[bar])
             {
                 MusicInstruments.Pad(pad, start, hold, Wave.NoteFrequency(note), 0.05f, sampleRate);
             }
@@ -151,7 +151,7 @@ internal sealed class MusicTrack
 
     private void AddBass(BassStyle style, long barStart, int bar)
     {
-        int root = MusicArrangement.BassRoots[bar];
+        var root = MusicArrangement.BassRoots[bar];
         switch (style)
         {
             case BassStyle.Whole:
@@ -196,17 +196,17 @@ internal sealed class MusicTrack
         switch (section.Hats)
         {
             case HatStyle.Eighths:
-                for (int e = 0; e < 8; e++)
+                for (var e = 0; e < 8; e++)
                 {
-                    bool offbeat = (e & 1) == 1;
-                    bool open = e == 7 && bar % 2 == 1;
-                    float gain = (offbeat ? 0.19f : 0.12f) * Velocity();
+                    var offbeat = (e & 1) == 1;
+                    var open = e == 7 && bar % 2 == 1;
+                    var gain = (offbeat ? 0.19f : 0.12f) * Velocity();
                     MusicInstruments.Hat(plain, At(barStart, e * 0.5f), gain, open ? 0.12f : 0.025f, ref drumNoise, sampleRate);
                 }
 
                 break;
             case HatStyle.Offbeats:
-                for (int beat = 0; beat < 4; beat++)
+                for (var beat = 0; beat < 4; beat++)
                 {
                     MusicInstruments.Hat(plain, At(barStart, beat + 0.5f), 0.11f * Velocity(), 0.03f, ref drumNoise, sampleRate);
                 }
@@ -217,22 +217,22 @@ internal sealed class MusicTrack
 
     private void AddArpeggio(ArpStyle style, long barStart, int bar)
     {
-        int[] chord = MusicArrangement.Chords[bar];
+        var chord = MusicArrangement.Chords[bar];
         switch (style)
         {
             case ArpStyle.Slow:
-                for (int q = 0; q < MusicArrangement.SlowArp.Length; q++)
+                for (var q = 0; q < MusicArrangement.SlowArp.Length; q++)
                 {
-                    float freq = Wave.NoteFrequency(chord[MusicArrangement.SlowArp[q]] + 12);
+                    var freq = Wave.NoteFrequency(chord[MusicArrangement.SlowArp[q]] + 12);
                     MusicInstruments.Bell(spacious, At(barStart, q), freq, 0.11f * Velocity(), 0.5f, sampleRate);
                 }
 
                 break;
             case ArpStyle.Rising or ArpStyle.Falling:
-                int[] pattern = style == ArpStyle.Rising ? MusicArrangement.RisingArp : MusicArrangement.FallingArp;
-                for (int e = 0; e < pattern.Length; e++)
+                var pattern = style == ArpStyle.Rising ? MusicArrangement.RisingArp : MusicArrangement.FallingArp;
+                for (var e = 0; e < pattern.Length; e++)
                 {
-                    float freq = Wave.NoteFrequency(chord[pattern[e]] + 12);
+                    var freq = Wave.NoteFrequency(chord[pattern[e]] + 12);
                     MusicInstruments.Bell(spacious, At(barStart, e * 0.5f), freq, 0.095f * Velocity(), 0.25f, sampleRate);
                 }
 
@@ -247,13 +247,13 @@ internal sealed class MusicTrack
             return;
         }
 
-        float gain = melody == 1 ? 0.12f : 0.1f;
-        foreach (LeadNote note in MusicArrangement.Tune)
+        var gain = melody == 1 ? 0.12f : 0.1f;
+        foreach (var note in MusicArrangement.Tune)
         {
             Lead(passStart, note, gain);
         }
 
-        foreach (LeadNote note in melody == 1 ? MusicArrangement.TuneEnding : MusicArrangement.AnswerEnding)
+        foreach (var note in melody == 1 ? MusicArrangement.TuneEnding : MusicArrangement.AnswerEnding)
         {
             Lead(passStart, note, gain);
         }
@@ -261,21 +261,21 @@ internal sealed class MusicTrack
 
     private void Lead(long passStart, LeadNote note, float gain)
     {
-        long barStart = passStart + (long)Math.Round(note.Bar * barSamples);
-        int hold = (int)(note.Beats * beatSamples * 0.9);
+        var barStart = passStart + (long)Math.Round(note.Bar * barSamples);
+        var hold = (int)(note.Beats * beatSamples * 0.9);
         MusicInstruments.Lead(spacious, At(barStart, note.Beat), hold, Wave.NoteFrequency(note.Pitch), gain * Velocity(), sampleRate);
     }
 
     private void Bass(long barStart, float beat, float beats, int note, float level)
     {
-        int hold = (int)(beats * beatSamples);
+        var hold = (int)(beats * beatSamples);
         MusicInstruments.Bass(plain, At(barStart, beat), hold, Wave.NoteFrequency(note), 0.26f * level * Velocity(), sampleRate);
     }
 
     /// <summary>A position in the bar, a few milliseconds early or late as a player would be.</summary>
     private long At(long barStart, float beat)
     {
-        double jitter = feel.Next() * 0.003 * sampleRate;
+        var jitter = feel.Next() * 0.003 * sampleRate;
         return barStart + (long)Math.Round((beat * beatSamples) + jitter);
     }
 

@@ -16,7 +16,7 @@ internal struct NoiseSource
     /// <summary>The next sample, uniform in -1..1.</summary>
     public float Next()
     {
-        uint x = state;
+        var x = state;
         x ^= x << 13;
         x ^= x >> 17;
         x ^= x << 5;

@@ -12,9 +12,9 @@ internal struct ResonantFilter
     /// <summary>Band-pass output; damping 2 is broad, 0.1 rings.</summary>
     public float BandPass(float input, float cutoffHz, float damping, int sampleRate)
     {
-        float f = 2f * MathF.Sin(MathF.PI * MathF.Min(cutoffHz, sampleRate / 6f) / sampleRate);
+        var f = 2f * MathF.Sin(MathF.PI * MathF.Min(cutoffHz, sampleRate / 6f) / sampleRate);
         low += f * band;
-        float high = input - low - (damping * band);
+        var high = input - low - (damping * band);
         band += f * high;
         return band;
     }

@@ -14,8 +14,8 @@ internal struct Resonator
 
     public Resonator(float frequency, float decaySeconds, float amplitude, int sampleRate)
     {
-        float w = 2f * MathF.PI * frequency / sampleRate;
-        float r = Wave.DecayFactor(decaySeconds, sampleRate);
+        var w = 2f * MathF.PI * frequency / sampleRate;
+        var r = Wave.DecayFactor(decaySeconds, sampleRate);
         a1 = 2f * r * MathF.Cos(w);
         a2 = r * r;
 
@@ -26,7 +26,7 @@ internal struct Resonator
 
     public float Next()
     {
-        float y = (a1 * y1) - (a2 * y2);
+        var y = (a1 * y1) - (a2 * y2);
         y2 = y1;
         y1 = y;
         return y;

@@ -54,21 +54,21 @@ internal static class StruckSynth
         int sampleRate)
     {
         // A 1.5 ms attack softens the strike just enough to avoid a click.
-        float attack = 0.0015f * sampleRate;
-        for (int p = 0; p < ratios.Length; p++)
+        var attack = 0.0015f * sampleRate;
+        for (var p = 0; p < ratios.Length; p++)
         {
-            float increment = frequency * ratios[p] / sampleRate;
+            var increment = frequency * ratios[p] / sampleRate;
             if (increment >= 0.45f)
             {
                 continue;
             }
 
-            float decay = Wave.DecayFactor(decays[p], sampleRate);
-            float env = gain * levels[p];
-            float phase = 0f;
-            for (int i = 0; start + i < samples.Length && env > 1e-5f; i++)
+            var decay = Wave.DecayFactor(decays[p], sampleRate);
+            var env = gain * levels[p];
+            var phase = 0f;
+            for (var i = 0; start + i < samples.Length && env > 1e-5f; i++)
             {
-                float onset = MathF.Min(1f, i / attack);
+                var onset = MathF.Min(1f, i / attack);
                 samples[start + i] += onset * env * Wave.Sine(phase);
                 phase = Wave.Advance(phase, increment);
                 env *= decay;
@@ -80,10 +80,10 @@ internal static class StruckSynth
     {
         var noise = new NoiseSource((uint)(0xA11E7 + start));
         var tone = new OnePole(3000f, sampleRate);
-        float decay = Wave.DecayFactor(0.0015f, sampleRate);
-        float env = 0.5f;
-        int length = Math.Min((int)(0.01f * sampleRate), samples.Length - start);
-        for (int i = 0; i < length; i++)
+        var decay = Wave.DecayFactor(0.0015f, sampleRate);
+        var env = 0.5f;
+        var length = Math.Min((int)(0.01f * sampleRate), samples.Length - start);
+        for (var i = 0; i < length; i++)
         {
             samples[start + i] += env * tone.Low(noise.Next());
             env *= decay;

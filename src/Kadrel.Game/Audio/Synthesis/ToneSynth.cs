@@ -7,16 +7,16 @@ internal static class ToneSynth
     public static float[] Blip(int sampleRate)
     {
         var samples = new float[(int)(0.14f * sampleRate)];
-        float attack = 0.005f * sampleRate;
-        float decay = Wave.DecayFactor(0.04f, sampleRate);
-        float glideDecay = Wave.DecayFactor(0.015f, sampleRate);
+        var attack = 0.005f * sampleRate;
+        var decay = Wave.DecayFactor(0.04f, sampleRate);
+        var glideDecay = Wave.DecayFactor(0.015f, sampleRate);
         float env = 1f, glide = 1f, phase = 0f;
         var soften = new OnePole(3500f, sampleRate);
 
-        for (int i = 0; i < samples.Length; i++)
+        for (var i = 0; i < samples.Length; i++)
         {
-            float freq = 930f - (310f * glide);
-            float s = Wave.Sine(phase) + (0.12f * Wave.Sine(2f * phase));
+            var freq = 930f - (310f * glide);
+            var s = Wave.Sine(phase) + (0.12f * Wave.Sine(2f * phase));
             samples[i] = soften.Low(s * env * MathF.Min(1f, i / attack));
             phase = Wave.Advance(phase, freq / sampleRate);
             env *= decay;
@@ -33,10 +33,10 @@ internal static class ToneSynth
     {
         var samples = new float[(int)(0.7f * sampleRate)];
         ReadOnlySpan<int> notes = [72, 76, 79, 84];
-        int step = (int)(0.055f * sampleRate);
-        for (int n = 0; n < notes.Length; n++)
+        var step = (int)(0.055f * sampleRate);
+        for (var n = 0; n < notes.Length; n++)
         {
-            bool last = n == notes.Length - 1;
+            var last = n == notes.Length - 1;
             Pluck(samples, n * step, Wave.NoteFrequency(notes[n]), last ? 0.26f : 0.08f, last ? 1f : 0.8f, sampleRate);
         }
 
@@ -52,17 +52,17 @@ internal static class ToneSynth
         var samples = new float[(int)(0.16f * sampleRate)];
         var noise = new NoiseSource(0xF1A99u);
         var puffFilter = default(ResonantFilter);
-        float attack = 0.002f * sampleRate;
-        float decay = Wave.DecayFactor(0.04f, sampleRate);
-        float puffDecay = Wave.DecayFactor(0.015f, sampleRate);
-        float riseDecay = Wave.DecayFactor(0.03f, sampleRate);
+        var attack = 0.002f * sampleRate;
+        var decay = Wave.DecayFactor(0.04f, sampleRate);
+        var puffDecay = Wave.DecayFactor(0.015f, sampleRate);
+        var riseDecay = Wave.DecayFactor(0.03f, sampleRate);
         float env = 1f, puffEnv = 1f, rise = 1f, phase = 0f;
 
-        for (int i = 0; i < samples.Length; i++)
+        for (var i = 0; i < samples.Length; i++)
         {
-            float freq = 760f - (500f * rise);
-            float tone = Wave.Sine(phase) * env;
-            float puff = puffFilter.BandPass(noise.Next(), 1600f, 1.2f, sampleRate) * puffEnv;
+            var freq = 760f - (500f * rise);
+            var tone = Wave.Sine(phase) * env;
+            var puff = puffFilter.BandPass(noise.Next(), 1600f, 1.2f, sampleRate) * puffEnv;
             samples[i] = MathF.Min(1f, i / attack) * (tone + (0.5f * puff));
             phase = Wave.Advance(phase, freq / sampleRate);
             env *= decay;
@@ -88,13 +88,13 @@ internal static class ToneSynth
 
     private static void Pluck(Span<float> samples, int start, float frequency, float decaySeconds, float gain, int sampleRate)
     {
-        float attack = 0.003f * sampleRate;
-        float decay = Wave.DecayFactor(decaySeconds, sampleRate);
-        float increment = frequency / sampleRate;
+        var attack = 0.003f * sampleRate;
+        var decay = Wave.DecayFactor(decaySeconds, sampleRate);
+        var increment = frequency / sampleRate;
         float env = gain, phase = 0f;
-        for (int i = 0; start + i < samples.Length && env > 1e-5f; i++)
+        for (var i = 0; start + i < samples.Length && env > 1e-5f; i++)
         {
-            float s = Wave.Sine(phase) + (0.3f * Wave.Sine(2f * phase)) + (0.12f * Wave.Sine(3f * phase));
+            var s = Wave.Sine(phase) + (0.3f * Wave.Sine(2f * phase)) + (0.12f * Wave.Sine(3f * phase));
             samples[start + i] += s * env * MathF.Min(1f, i / attack);
             phase = Wave.Advance(phase, increment);
             env *= decay;
@@ -105,17 +105,17 @@ internal static class ToneSynth
     {
         var low1 = new OnePole(1100f, sampleRate);
         var low2 = new OnePole(1100f, sampleRate);
-        float attack = 0.006f * sampleRate;
-        float release = Wave.DecayFactor(0.05f, sampleRate);
-        float droop = Wave.DecayFactor(0.25f, sampleRate);
+        var attack = 0.006f * sampleRate;
+        var release = Wave.DecayFactor(0.05f, sampleRate);
+        var droop = Wave.DecayFactor(0.25f, sampleRate);
         float env = gain, bend = 1f, phaseA = 0f, phaseB = 0f;
-        for (int i = 0; start + i < samples.Length && env > 1e-5f; i++)
+        for (var i = 0; start + i < samples.Length && env > 1e-5f; i++)
         {
             // The pitch sags a little as the note goes on, like a sigh.
-            float freq = frequency * (0.96f + (0.04f * bend));
-            float incA = freq / sampleRate;
-            float incB = freq * 1.006f / sampleRate;
-            float s = 0.5f * (Wave.Saw(phaseA, incA) + Wave.Saw(phaseB, incB));
+            var freq = frequency * (0.96f + (0.04f * bend));
+            var incA = freq / sampleRate;
+            var incB = freq * 1.006f / sampleRate;
+            var s = 0.5f * (Wave.Saw(phaseA, incA) + Wave.Saw(phaseB, incB));
             samples[start + i] += low2.Low(low1.Low(s)) * env * MathF.Min(1f, i / attack);
             phaseA = Wave.Advance(phaseA, incA);
             phaseB = Wave.Advance(phaseB, incB);

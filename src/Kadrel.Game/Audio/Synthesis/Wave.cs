@@ -12,26 +12,26 @@ internal static class Wave
     /// <summary>sin(2π·phase) for a phase in cycles; any value, including negative ones.</summary>
     public static float Sine(float phase)
     {
-        float x = (phase - MathF.Floor(phase)) * TableSize;
-        int i = (int)x;
-        float frac = x - i;
+        var x = (phase - MathF.Floor(phase)) * TableSize;
+        var i = (int)x;
+        var frac = x - i;
         i &= TableMask;
-        float a = SineTable[i];
+        var a = SineTable[i];
         return a + ((SineTable[i + 1] - a) * frac);
     }
 
     /// <summary>A band-limited sawtooth (polyBLEP) for a phase in 0..1 advancing by increment per sample.</summary>
     public static float Saw(float phase, float increment)
     {
-        float value = (2f * phase) - 1f;
+        var value = (2f * phase) - 1f;
         if (phase < increment)
         {
-            float t = phase / increment;
+            var t = phase / increment;
             value -= t + t - (t * t) - 1f;
         }
         else if (phase > 1f - increment)
         {
-            float t = (phase - 1f) / increment;
+            var t = (phase - 1f) / increment;
             value -= (t * t) + t + t + 1f;
         }
 
@@ -70,7 +70,7 @@ internal static class Wave
     private static float[] BuildSineTable()
     {
         var table = new float[TableSize + 1];
-        for (int i = 0; i <= TableSize; i++)
+        for (var i = 0; i <= TableSize; i++)
         {
             table[i] = MathF.Sin(2f * MathF.PI * i / TableSize);
         }

@@ -212,10 +212,7 @@ public class QuickShootGameController : MiniGameController
             return;
         }
 
-        SoundManager.instance?.PlayReflexWrongSound();
-        livesLeft--;
-        RefreshLivesText();
-        if (livesLeft <= 0)
+        if (LoseLife())
         {
             CharacterDied();
         }

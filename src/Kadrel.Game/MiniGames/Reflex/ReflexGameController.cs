@@ -173,10 +173,7 @@ public class ReflexGameController : MiniGameController
 
     private void OnMistake()
     {
-        SoundManager.instance?.PlayReflexWrongSound();
-        livesLeft--;
-        RefreshLivesText();
-        if (livesLeft <= 0)
+        if (LoseLife())
         {
             CharacterDied();
         }

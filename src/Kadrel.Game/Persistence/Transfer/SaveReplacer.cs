@@ -62,10 +62,23 @@ public sealed class SaveReplacer
     }
 
     /// <summary>
-    /// Finishes a replace that was stopped part-way, if there is one; a pending archive that does
+    /// Records <paramref name="incoming"/> as the pending replace, to be put in place at the next
+    /// start, before anything reads the files: the running game keeps its state in memory and
+    /// would save over files replaced under it. Throws the <see cref="IOException"/> family when
+    /// the disk refuses; then nothing is scheduled.
+    /// </summary>
+    public void Schedule(SaveArchive incoming)
+    {
+        ArgumentNullException.ThrowIfNull(incoming);
+        AtomicFile.Write(PendingPath, incoming.Bytes);
+    }
+
+    /// <summary>
+    /// Finishes a replace that was stopped part-way (or scheduled), if there is one, after setting
+    /// the current files aside once more (stamped <paramref name="utcNow"/>); a pending archive that does
     /// not read is moved aside and the files stay as they are. Never throws.
     /// </summary>
-    public void FinishPending()
+    public void FinishPending(DateTime utcNow)
     {
         try
         {
@@ -85,7 +98,10 @@ public sealed class SaveReplacer
                 return;
             }
 
-            Log.Warning(LogCategory, $"Finishing the replace of the saves that was stopped part-way ({PendingPath})");
+            Log.Warning(LogCategory, $"Putting the saves of {PendingPath} in place (an import waiting for this start, or a replace that was stopped part-way)");
+
+            // A scheduled import has set nothing aside yet; a stopped one has, and a second copy costs nothing.
+            shelf.SetAside(utcNow);
             Apply(pending);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -10,13 +10,13 @@ namespace Kadrel.Game.Scenes.Main;
 
 /// <summary>
 /// The welcome-back offer after a long absence: what was earned, "Collect" to take it and
-/// "Watch x2" to double it with an advert. A spinner turns on the watch button while an advert is
+/// "Watch x2" to double it with an advert, and below the amount how it came about. A spinner turns on the watch button while an advert is
 /// awaited. Built from a template each time and gone when it closes.
 /// </summary>
 public static class OfflineNotifierLayout
 {
     public const string Name = "OfflineNotifierQuestion";
-    public static readonly Vector2 Size = new(920, 900);
+    public static readonly Vector2 Size = new(920, 1080);
 
     public static Template Template(GameContent content)
     {
@@ -38,10 +38,16 @@ public static class OfflineNotifierLayout
             message.Wrap = true;
             message.LineSpacing = 1.25f;
 
-            var hintObj = Node(body, "Hint", TopCenter, new Vector2(0, 560), new Vector2(Size.X - 120, 50));
+            // How the amount came about: the time away and the cap, the rates, the bonus.
+            var reportObj = Node(body, OfflineNotifierQuestion.ReportName, TopCenter, new Vector2(0, 545), new Vector2(Size.X - 120, 170));
+            var report = Label(reportObj, string.Empty, Theme.TextSmall, Theme.TextMuted);
+            report.Wrap = true;
+            report.LineSpacing = 1.3f;
+
+            var hintObj = Node(body, "Hint", TopCenter, new Vector2(0, 740), new Vector2(Size.X - 120, 50));
             Label(hintObj, "Watch a short advert to double it", Theme.TextSmall, Theme.TextMuted);
 
-            var countdownObj = Node(body, "Countdown", TopCenter, new Vector2(0, 616), new Vector2(Size.X - 120, 44));
+            var countdownObj = Node(body, "Countdown", TopCenter, new Vector2(0, 796), new Vector2(Size.X - 120, 44));
             var countdown = Label(countdownObj, OfflineNotifierQuestion.CountdownText(OfflineNotifierQuestion.OfferSeconds), Theme.TextSmall, Theme.Amber);
 
             var noObj = Node(body, "NoButton", BottomLeft, new Vector2(56, -56), new Vector2(360, 140));

@@ -35,5 +35,10 @@ public static class PopupLayout
         ctx.UI.ratePopup = PopupFeedback.Template(ctx.Content);
         ctx.UI.quitPopup = PopupQuit.Template(ctx.Content);
         ctx.ManagerParent.AddComponent<BackKey>().ui = ctx.UI;
+        ctx.ManagerParent.AddComponent<Hotkeys>().ui = ctx.UI;
+        var drop = ctx.ManagerParent.AddComponent<SaveDropImport>();
+        drop.ui = ctx.UI;
+        drop.overlay = overlay;
+        drop.popupTemplate = ImportPopupLayout.Template(ctx.Content);
     }
 }

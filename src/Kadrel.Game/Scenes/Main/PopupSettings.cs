@@ -17,7 +17,7 @@ public static class PopupSettings
 {
     public const string Name = "SettingsPopup";
     public const string CopyrightText = "© 2026 Kadrel Games";
-    public static readonly Vector2 Size = new(968, 1240);
+    public static readonly Vector2 Size = new(968, 1590);
     private const float RowWidth = 872f;
 
     public static SceneObject Build(MainSceneContext ctx, SceneObject overlay)
@@ -42,6 +42,7 @@ public static class PopupSettings
         var licensesButton = PageButton(buttons, "LicensesButton", 5, "Licences");
         licensesButton.OnClick.AddListener(popup.ShowLicenses);
         licensesButton.OnClick.AddListener(() => parts.Title.Text = "LICENCES");
+        PopupSettingsExtras.Build(buttons, 468);
 
         var footer = Node(body, "Copyright", BottomCenter, new Vector2(0, -40), new Vector2(RowWidth, 80));
         footer.Transform.Pivot = BottomCenter;
@@ -49,9 +50,6 @@ public static class PopupSettings
         popup.copyright.Wrap = true;
 
         var licenses = LicensesPage(body);
-
-        var cached = root.AddComponent<CachedPopup>();
-        cached.canvas = root.GetComponent<CanvasGroup>();
 
         // Closing from the licences page leaves the main page ready for the next opening.
         void BackToMain()
@@ -63,11 +61,8 @@ public static class PopupSettings
         }
 
         licenses.FindChild("BackButton")!.GetComponent<Button>()!.OnClick.AddListener(BackToMain);
-        parts.Close.OnClick.AddListener(() =>
-        {
-            BackToMain();
-            cached.onClose();
-        });
+        parts.Close.OnClick.AddListener(BackToMain);
+        var cached = PopupFrame.Keep(parts);
 
         // "Rate us" hands over to the feedback popup: it is queued first, so it opens as this
         // one closes and the menus never slide in between.

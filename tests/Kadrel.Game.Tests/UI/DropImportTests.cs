@@ -1,0 +1,83 @@
+using Kadrel.Game.Persistence;
+using Kadrel.Game.Persistence.Transfer;
+using Kadrel.Game.Scenes.Main;
+using Kadrel.Game.Tests.Harness;
+using Kadrel.Game.Tests.Persistence.Transfer;
+
+namespace Kadrel.Game.Tests.UI;
+
+/// <summary>A file dropped onto the window: the confirmation with what it holds, and nothing changed until "Import".</summary>
+public sealed class DropImportTests : IDisposable
+{
+    private const string Popup = "OverlayUI/" + ImportPopupLayout.Name + "/Body/";
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "kadrel-drop-" + Guid.NewGuid().ToString("N"));
+    private readonly string dropped = Path.Combine(Path.GetTempPath(), "kadrel-dropped-" + Guid.NewGuid().ToString("N") + ".kadrel");
+
+    public void Dispose()
+    {
+        File.Delete(dropped);
+        if (Directory.Exists(folder))
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_dropped_save_shows_its_totals_and_Import_loads_it_at_the_next_start_with_the_old_files_set_aside()
+    {
+        using (var source = new SavedFolder(sp: 4000))
+        {
+            SaveExport.Write(source.Path, dropped, new DateTime(2026, 12, 22, 8, 0, 0, DateTimeKind.Utc));
+        }
+
+        // Shut down, not disposed: the harness would delete the data folder with it.
+        var game = new GameHarness(dataDir: folder).StartMain();
+        {
+            game.Score.skillTotal = 12;
+            game.Engine.Input.DropFiles([dropped]);
+            game.Seconds(0.5f);
+
+            Assert.Equal("Import the save in " + Path.GetFileName(dropped) + "?", game.Label(Popup + "Message"));
+            Assert.StartsWith("4.000K Skill Points, 8.000K Cash\nRank ", game.Label(Popup + "Details"), StringComparison.Ordinal);
+            Assert.Contains("Saved on 2026-12-22 08:00 UTC", game.Label(Popup + "Details"), StringComparison.Ordinal);
+
+            game.Press(Popup + ImportPopupLayout.ImportButtonName);
+            Assert.True(game.QuitRequested);
+            Assert.True(File.Exists(Path.Combine(folder, SaveReplacer.PendingName)));
+            game.Shutdown();
+        }
+
+        // The quitting game saved what it had; the next start puts the import in place first.
+        Assert.Equal(12, new SaveFileStore(folder).LoadScoreData()!.totalSP, 0);
+        var next = new GameHarness(dataDir: folder);
+        Assert.Equal(4000, new SaveFileStore(folder).LoadScoreData()!.totalSP);
+        var setAside = new BackupShelf(folder).List().Single(e => e.Label.StartsWith("set-aside-", StringComparison.Ordinal));
+        Assert.Equal(12, setAside.Archive!.Score.totalSP, 0);
+        next.Shutdown();
+    }
+
+    [Theory]
+    [InlineData("text", "It is not a Kadrel Clicker save file")]
+    [InlineData("an entry up the tree", "It holds a part '../sc.vdx' that is no part of a saved game")]
+    public void A_bad_dropped_file_says_why_and_changes_nothing(string kind, string reason)
+    {
+        File.WriteAllBytes(dropped, kind == "text"
+            ? "not a save"u8.ToArray()
+            : HandMadeArchive.Zip([.. HandMadeArchive.Parts(5).Skip(1), ("../sc.vdx", [1])]));
+        using var game = new GameHarness(dataDir: folder).StartMain();
+        game.Step(10);
+        var before = Directory.GetFiles(folder, "*", SearchOption.AllDirectories).Order().ToList();
+
+        game.Engine.Input.DropFiles([dropped]);
+        game.Seconds(0.5f);
+
+        Assert.Equal("This file cannot be imported", game.Label(Popup + "Message"));
+        Assert.StartsWith(reason, game.Label(Popup + "Details"), StringComparison.Ordinal);
+        Assert.False(game.Find(Popup + ImportPopupLayout.ImportButtonName)!.ActiveSelf);
+        game.Press(Popup + ImportPopupLayout.CancelButtonName);
+        game.Step(2);
+        Assert.Null(game.Find("OverlayUI/" + ImportPopupLayout.Name));
+        Assert.False(game.QuitRequested);
+        Assert.Equal(before, Directory.GetFiles(folder, "*", SearchOption.AllDirectories).Order().ToList());
+    }
+}
