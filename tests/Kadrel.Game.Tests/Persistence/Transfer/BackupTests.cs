@@ -1,8 +1,8 @@
 using Kadrel.Game.Persistence.Transfer;
+using Kadrel.Game.Tests.Harness;
 
 namespace Kadrel.Game.Tests.Persistence.Transfer;
 
-[Collection(LogListeningCollection.Name)]
 public sealed class BackupTests
 {
     [Fact]
