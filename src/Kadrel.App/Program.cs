@@ -18,8 +18,6 @@ using Kadrel.Game.Persistence.Transfer;
 using Kadrel.Game.Platform;
 using Kadrel.Game.Simulation;
 
-
-
 /// <summary>Entry point: reads the command line, wires the game to a window or a headless host, runs it.</summary>
 internal static class Launcher
 {
@@ -98,13 +96,14 @@ internal static class Launcher
         // worker threads while the window opens. The others are made when first shown; making
         // all of them up front costs more CPU than it saves time.
         var content = new GameContent();
+        var cacheFolder = CacheFolder.Resolve(Environment.GetEnvironmentVariable);
         Sprite?[] firstPictures = [content.Get("backgrounds/loading"), content.Get("logo"), content.Get("backgrounds/main")];
         IPlatformHost host;
         try
         {
             host = options.Headless
                 ? new HeadlessHost()
-                : new RaylibHost(Title, GameSettings.CanvasSize, preload: firstPictures.OfType<Sprite>(), pictureCache: PictureCacheFolder());
+                : new RaylibHost(Title, GameSettings.CanvasSize, preload: firstPictures.OfType<Sprite>(), pictureCache: cacheFolder is null ? null : Path.Combine(cacheFolder, "pictures"));
         }
         catch (DisplayUnavailableException e)
         {
@@ -118,7 +117,7 @@ internal static class Launcher
             using var stop = host.IsHeadless ? new QuitSignals(host) : null;
             var engine = new GameEngine(GameSettings.Engine, host.Audio, host.Graphics)
             {
-                Prefs = new KeyValueStore(Path.Combine(dataDir, "prefs.json")),
+                Prefs = new KeyValueStore(Path.Combine(dataDir, "prefs.json"), new BackupShelf(dataDir).NewestGoodSettings),
             };
             IClock clock = options.Now is { } now ? new FrameClock(now, () => engine.Time.TimeSinceStart) : new SystemClock();
             var seed = options.Seed ?? (ulong)Environment.TickCount64;
@@ -129,8 +128,11 @@ internal static class Launcher
                 clock,
                 new SeededRandom(seed),
                 new JsonLinesAnalytics(dataDir, clock),
-                new DesktopShell(PlayerVersion.From(OutsidePage.VersionOf(typeof(Launcher).Assembly))));
-            if (host is RaylibHost window)
+                new DesktopShell(PlayerVersion.From(OutsidePage.VersionOf(typeof(Launcher).Assembly)))) with
+            {
+                Cache = cacheFolder is null ? null : new BlobCache(Path.Combine(cacheFolder, "sound")),
+            };
+            if (host is RaylibHost)
             {
                 engine.Clipboard.Sink = RaylibHost.SetClipboardText;
             }
@@ -158,10 +160,6 @@ internal static class Launcher
 
         return 0;
     }
-
-    /// <summary>Where rasterised pictures are kept between runs; null keeps none.</summary>
-    private static string? PictureCacheFolder() =>
-        CacheFolder.Resolve(Environment.GetEnvironmentVariable) is { } folder ? Path.Combine(folder, "pictures") : null;
 
     /// <summary>The backups and the portable save file: every one but the listing writes in the data folder.</summary>
     private static int RunSavesCommand(string saves, string? argument, string dataDir)

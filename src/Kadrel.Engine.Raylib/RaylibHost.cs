@@ -86,6 +86,8 @@ public sealed class RaylibHost : IPlatformHost
             throw new DisplayUnavailableException(problem);
         }
 
+        Task<FontSet.Prepared?>? fonts = null;
+
         // The probe's connection stays open until raylib has its own.
         using (display)
         {
@@ -106,6 +108,9 @@ public sealed class RaylibHost : IPlatformHost
                 {
                     textures.Preload(preload);
                 }
+
+                // So are the text faces' glyphs.
+                fonts = FontSet.Prepare();
 
                 RaylibLogBridge.Install();
                 Rl.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -134,7 +139,7 @@ public sealed class RaylibHost : IPlatformHost
             Rl.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out.
             Rl.SetTargetFPS(0); // the pacer holds frames back, sleeping
             viewport = CurrentViewport();
-            graphics = new RaylibGraphics(textures, canvas) { RasterScale = TextureCache.ScaleFor(viewport.Scale) };
+            graphics = new RaylibGraphics(textures, canvas, fonts) { RasterScale = TextureCache.ScaleFor(viewport.Scale) };
             audio = new RaylibAudioDevice();
             signals = new SignalWatcher();
         }

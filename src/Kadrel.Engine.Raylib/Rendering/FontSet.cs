@@ -30,15 +30,42 @@ internal sealed class FontSet : IDisposable
     /// <summary>What was loaded, for the log.</summary>
     public string Source { get; }
 
-    public static FontSet Load()
+    /// <summary>
+    /// Starts finding the faces and rasterising their glyphs on a worker thread: the slow part of
+    /// loading them, which needs no window, so it overlaps the window's opening.
+    /// </summary>
+    public static Task<Prepared?> Prepare() => Task.Run(PrepareNow);
+
+    /// <summary>Loads the faces now, on this thread, which must hold the graphics context.</summary>
+    public static FontSet Load() => Load(PrepareNow());
+
+    /// <summary>Turns faces made by <see cref="Prepare"/> into textures; on the graphics thread.</summary>
+    public static FontSet Load(Task<Prepared?> prepared)
     {
-        var found = FontLocator.Find();
-        if (found is { } paths)
+        ArgumentNullException.ThrowIfNull(prepared);
+        return Load(prepared.GetAwaiter().GetResult());
+    }
+
+    private static Prepared? PrepareNow()
+    {
+        if (FontLocator.Find() is not { } paths)
         {
-            var regular = LoadTrueType(paths.Regular);
+            return null;
+        }
+
+        var regular = Rasterise(paths.Regular);
+        var bold = regular is null || paths.Bold == paths.Regular ? null : Rasterise(paths.Bold);
+        return new Prepared(paths, regular, bold);
+    }
+
+    private static FontSet Load(Prepared? prepared)
+    {
+        if (prepared is { Paths: var paths })
+        {
+            var regular = prepared.Regular is { } r ? Upload(r) : null;
             if (regular is not null)
             {
-                var bold = paths.Bold == paths.Regular ? null : LoadTrueType(paths.Bold);
+                var bold = prepared.Bold is { } b ? Upload(b) : null;
                 if (bold is null && paths.Bold != paths.Regular)
                 {
                     Log.Warning("Fonts", $"Bold font '{paths.Bold}' did not load; bold text uses the regular face.");
@@ -68,7 +95,24 @@ internal sealed class FontSet : IDisposable
         }
     }
 
-    private static unsafe FontFace? LoadTrueType(string path)
+    /// <summary>A face's glyphs rasterised into an atlas image, not yet a texture.</summary>
+    internal sealed unsafe class Glyphs(string path, GlyphInfo* glyphs, Rectangle* recs, Image atlas, int count)
+    {
+        public string Path { get; } = path;
+
+        public GlyphInfo* Info { get; } = glyphs;
+
+        public Rectangle* Recs { get; } = recs;
+
+        public Image Atlas { get; } = atlas;
+
+        public int Count { get; } = count;
+    }
+
+    /// <summary>What <see cref="Prepare"/> found and rasterised; a face is null when it did not load.</summary>
+    internal sealed record Prepared((string Regular, string Bold) Paths, Glyphs? Regular, Glyphs? Bold);
+
+    private static unsafe Glyphs? Rasterise(string path)
     {
         byte[] file;
         try
@@ -98,11 +142,21 @@ internal sealed class FontSet : IDisposable
         // levels, and neighbouring glyphs then bleed into small text.
         Rectangle* recs = null;
         var atlas = Rl.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, AtlasPadding, 0);
+        return new Glyphs(path, glyphs, recs, atlas, codepoints.Length);
+    }
+
+    private static unsafe FontFace? Upload(Glyphs made)
+    {
+        var path = made.Path;
+        var glyphs = made.Info;
+        var recs = made.Recs;
+        var atlas = made.Atlas;
+        var count = made.Count;
         var texture = atlas.Data != null ? Rl.LoadTextureFromImage(atlas) : default;
         Rl.UnloadImage(atlas);
         if (texture.Id == 0 || recs == null)
         {
-            Rl.UnloadFontData(glyphs, codepoints.Length);
+            Rl.UnloadFontData(glyphs, count);
             if (texture.Id != 0)
             {
                 Rl.UnloadTexture(texture);
@@ -112,11 +166,11 @@ internal sealed class FontSet : IDisposable
             return null;
         }
 
-        Log.Debug("Fonts", $"'{Path.GetFileName(path)}': {codepoints.Length} glyphs at {BaseSize} px in a {texture.Width}×{texture.Height} atlas.");
+        Log.Debug("Fonts", $"'{System.IO.Path.GetFileName(path)}': {count} glyphs at {BaseSize} px in a {texture.Width}×{texture.Height} atlas.");
         var font = new Font
         {
             BaseSize = BaseSize,
-            GlyphCount = codepoints.Length,
+            GlyphCount = count,
             GlyphPadding = AtlasPadding,
             Texture = texture,
             Recs = recs,

@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using System.Text;
 using Kadrel.Engine.Diagnostics;
@@ -178,42 +177,8 @@ internal sealed class PictureStore
         }
     }
 
-    /// <summary>
-    /// A 64-bit checksum of the pixels, in four lanes so it runs at memory speed: it catches a
-    /// torn or altered file, not a forger, who could as well write a whole valid entry.
-    /// </summary>
-    internal static ulong Checksum(ReadOnlySpan<byte> data)
-    {
-        const ulong Prime = 0x9E3779B97F4A7C15UL;
-        var words = MemoryMarshal.Cast<byte, ulong>(data);
-        ulong a = 1, b = 2, c = 3, d = 4;
-        var i = 0;
-        for (; i + 4 <= words.Length; i += 4)
-        {
-            a = (a ^ words[i]) * Prime;
-            b = (b ^ words[i + 1]) * Prime;
-            c = (c ^ words[i + 2]) * Prime;
-            d = (d ^ words[i + 3]) * Prime;
-        }
-
-        for (; i < words.Length; i++)
-        {
-            a = (a ^ words[i]) * Prime;
-        }
-
-        foreach (var tail in data[(words.Length * 8)..])
-        {
-            b = (b ^ tail) * Prime;
-        }
-
-        var h = (ulong)data.Length;
-        foreach (var lane in new[] { a, b, c, d })
-        {
-            h = (h ^ lane ^ (lane >> 29)) * Prime;
-        }
-
-        return h ^ (h >> 32);
-    }
+    /// <summary>The checksum of the pixels kept after them: it catches a torn or altered file.</summary>
+    internal static ulong Checksum(ReadOnlySpan<byte> data) => BlobCache.Checksum(data);
 
     private static bool Storable(int width, int height) =>
         width >= 1 && height >= 1 && width <= SvgRasterizer.MaxSide && height <= SvgRasterizer.MaxSide;

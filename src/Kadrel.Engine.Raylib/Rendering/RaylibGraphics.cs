@@ -25,11 +25,14 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
     private PixelRect region;
     private float pixelsPerCanvasPixel = 1f;
 
-    internal RaylibGraphics(TextureCache textures, Vector2 canvas)
+    /// <param name="textures">The pictures' textures.</param>
+    /// <param name="canvas">The game's canvas, in canvas pixels.</param>
+    /// <param name="fonts">The text faces as <see cref="FontSet.Prepare"/> began them; null loads them now.</param>
+    internal RaylibGraphics(TextureCache textures, Vector2 canvas, Task<FontSet.Prepared?>? fonts = null)
     {
         this.textures = textures;
         Canvas = canvas;
-        fonts = FontSet.Load();
+        this.fonts = fonts is null ? FontSet.Load() : FontSet.Load(fonts);
         measure = MeasureText;
         textures.GpuReady = true;
     }

@@ -11,11 +11,12 @@ namespace Kadrel.Engine.Storage;
 /// </summary>
 public sealed class KeyValueStore
 {
-    private readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
     /// <summary>No settings file is anywhere near this size; reads stop here.</summary>
     public const int MaxFileBytes = 1 << 20;
 
+    private readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
     private readonly string? path;
+    private readonly Func<(string Source, byte[] Bytes)?>? olderCopy;
     private bool dirty;
 
     // The file on disk is damaged but could not be moved aside: writing would destroy it.
@@ -26,10 +27,15 @@ public sealed class KeyValueStore
     {
     }
 
-    /// <summary>A store backed by <paramref name="filePath"/>, loaded now.</summary>
-    public KeyValueStore(string filePath)
+    /// <summary>
+    /// A store backed by <paramref name="filePath"/>, loaded now. When the file and its previous
+    /// copy are both damaged, <paramref name="olderCopy"/> (the game's backups) may still give the
+    /// settings, with where they came from, before the defaults.
+    /// </summary>
+    public KeyValueStore(string filePath, Func<(string Source, byte[] Bytes)?>? olderCopy = null)
     {
         path = filePath;
+        this.olderCopy = olderCopy;
         Load();
     }
 
@@ -76,11 +82,7 @@ public sealed class KeyValueStore
             AtomicFile.Write(path, buffer.GetBuffer().AsSpan(0, (int)buffer.Length));
             dirty = false;
         }
-        catch (IOException e)
-        {
-            Log.Error("prefs", $"Could not write {path}: {e.Message}; the values stay in memory.");
-        }
-        catch (UnauthorizedAccessException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error("prefs", $"Could not write {path}: {e.Message}; the values stay in memory.");
         }
@@ -116,6 +118,11 @@ public sealed class KeyValueStore
         if (fallback)
         {
             Log.Warning("prefs", $"Using the previous copy of the settings from {backup}.");
+            dirty = !heldBack;
+        }
+        else if (FromOlderCopy() is { } source)
+        {
+            Log.Warning("prefs", $"The previous copy {backup} is damaged too; using the settings from {source}.");
             dirty = !heldBack;
         }
         else
@@ -171,13 +178,36 @@ public sealed class KeyValueStore
             return false;
         }
 
+        Take(read);
+        return true;
+    }
+
+    /// <summary>Loads the values from the older copy when it has one that reads; returns where it came from.</summary>
+    private string? FromOlderCopy()
+    {
+        if (olderCopy?.Invoke() is not { } copy)
+        {
+            return null;
+        }
+
+        var read = new Dictionary<string, int>(StringComparer.Ordinal);
+        if (Parse(copy.Bytes, read) is not null)
+        {
+            return null;
+        }
+
+        Take(read);
+        return copy.Source;
+    }
+
+    /// <summary>Replaces the values with ones read whole from a file.</summary>
+    private void Take(Dictionary<string, int> read)
+    {
         values.Clear();
         foreach (var (k, v) in read)
         {
             values[k] = v;
         }
-
-        return true;
     }
 
     /// <summary>Why <paramref name="bytes"/> are not a settings file, or null when they are one.</summary>

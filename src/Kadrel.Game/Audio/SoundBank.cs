@@ -1,5 +1,6 @@
 using Kadrel.Engine.Audio;
 using Kadrel.Engine.Diagnostics;
+using Kadrel.Engine.Storage;
 using Kadrel.Game.Audio.Synthesis;
 
 namespace Kadrel.Game.Audio;
@@ -7,20 +8,44 @@ namespace Kadrel.Game.Audio;
 /// <summary>
 /// The game's sounds, synthesised once per process on worker threads so the first frame never
 /// waits for them: the short effects first, the music beside them. The clips are plain sample
-/// data and never change, so every engine of the process may share them.
+/// data and never change, so every engine of the process may share them. The music, by far the
+/// longest to make, is kept in a cache between runs when the game has one.
 /// </summary>
 public static class SoundBank
 {
+    private const string MusicEntry = "music";
+
     private static readonly Lazy<Task<IReadOnlyDictionary<string, AudioClip>>> EffectsTask =
         new(() => Task.Run(RenderEffects));
 
-    private static readonly Lazy<Task<AudioClip?>> MusicTask = new(() => Task.Run(RenderMusic));
+    private static Task<AudioClip?>? musicTask;
 
     /// <summary>The nine effects by name (the sound manager's field names); starts the synthesis on first use.</summary>
     public static Task<IReadOnlyDictionary<string, AudioClip>> Effects => EffectsTask.Value;
 
     /// <summary>The music track, streamed; null when it could not be made. Starts the synthesis on first use.</summary>
-    public static Task<AudioClip?> Music => MusicTask.Value;
+    public static Task<AudioClip?> Music => MusicFrom(null);
+
+    /// <summary>
+    /// The music track as <see cref="Music"/>, read from <paramref name="cache"/> when an earlier
+    /// run stored it there, else made and stored; the first call of the process decides.
+    /// </summary>
+    public static Task<AudioClip?> MusicFrom(BlobCache? cache)
+    {
+        if (Volatile.Read(ref musicTask) is { } started)
+        {
+            return started;
+        }
+
+        var task = new Task<AudioClip?>(() => RenderMusic(cache));
+        if (Interlocked.CompareExchange(ref musicTask, task, null) is { } other)
+        {
+            return other;
+        }
+
+        task.Start(TaskScheduler.Default);
+        return task;
+    }
 
     /// <summary>Completes when every sound is made.</summary>
     public static Task WhenReady => Task.WhenAll(Effects, Music);
@@ -51,12 +76,22 @@ public static class SoundBank
         return clips;
     }
 
-    private static AudioClip? RenderMusic()
+    private static AudioClip? RenderMusic(BlobCache? cache)
     {
         // Synthesis bugs must not take the game down from a worker thread: log and play on silently.
         try
         {
+            // The synthesiser's own build decides the samples: any change to it makes new ones.
+            var key = typeof(SoundBank).Assembly.ManifestModule.ModuleVersionId.ToByteArray();
+            // Room for two channels: a stored length beyond it is damage.
+            var longest = 2 * ((int)Math.Ceiling(SoundLibrary.MusicLength * SoundLibrary.MusicSampleRate) + 1);
+            if (cache?.Load<float>(MusicEntry, key, longest) is { Length: > 0 } stored)
+            {
+                return new AudioClip(MusicEntry, stored, SoundLibrary.MusicSampleRate, streamed: true);
+            }
+
             var pcm = SoundLibrary.Music();
+            cache?.Save<float>(MusicEntry, key, pcm.Samples);
             return new AudioClip(pcm.Name, pcm.Samples, pcm.SampleRate, streamed: true);
         }
         catch (Exception e)

@@ -5,6 +5,7 @@ using Kadrel.Engine.Routines;
 using Kadrel.Game.Audio.Synthesis;
 using Kadrel.Game.Content;
 using Kadrel.Game.Core;
+using Kadrel.Game.Platform;
 
 namespace Kadrel.Game.Audio;
 
@@ -149,7 +150,7 @@ public class SoundManager : Component
 
         // Made off the frame thread; effects asked for before they exist are skipped.
         effectsTask = SoundBank.Effects;
-        musicTask = SoundBank.Music;
+        musicTask = SoundBank.MusicFrom(GameEngine.Current?.Services.TryGet<GameServices>()?.Cache);
         waitingForClips = true;
         TakeReadyClips();
     }

@@ -1,4 +1,5 @@
 using Kadrel.Engine.Core;
+using Kadrel.Engine.Storage;
 using Kadrel.Game.Content;
 using Kadrel.Game.Persistence;
 using Kadrel.Game.Persistence.Transfer;
@@ -38,6 +39,9 @@ public sealed record GameServices
 
     /// <summary>Outside pages and service identifiers of this deployment.</summary>
     public required DeploymentSettings Settings { get; init; }
+
+    /// <summary>Where what takes long to make (the music) is kept between runs; null keeps nothing.</summary>
+    public BlobCache? Cache { get; init; }
 
     /// <summary>The data folder: saves, settings, log and analytics.</summary>
     public string DataFolder => Saves.Folder;

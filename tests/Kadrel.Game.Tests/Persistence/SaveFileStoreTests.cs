@@ -1,9 +1,9 @@
 using System.Text.RegularExpressions;
 using Kadrel.Game.Persistence;
+using Kadrel.Game.Tests.Harness;
 
 namespace Kadrel.Game.Tests.Persistence;
 
-[Collection(LogListeningCollection.Name)]
 public sealed class SaveFileStoreTests : IDisposable
 {
     private static readonly Dictionary<string, (Action<SaveFileStore> Save, Func<SaveFileStore, object?> Load)> files = new()

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Kadrel.Engine.Diagnostics;
 
 namespace Kadrel.Game.Tests.Persistence;
 
@@ -32,44 +31,6 @@ internal sealed class TempFolder : IDisposable
             // A test that failed half-way may hold a file open; the folder is only temporary.
         }
     }
-}
-
-/// <summary>Tests that listen to the process-wide log run alone, so no other test swaps the sink.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class LogListeningCollection
-{
-    public const string Name = "Listens to the log";
-}
-
-/// <summary>Records the log lines written while it is installed.</summary>
-internal sealed class LogCapture : ILogSink, IDisposable
-{
-    private readonly ILogSink? previous;
-    private readonly List<(LogLevel Level, string Message)> lines = new();
-
-    public LogCapture()
-    {
-        previous = Log.SetSink(this);
-    }
-
-    public void Write(LogLevel level, string category, string message)
-    {
-        lock (lines)
-        {
-            lines.Add((level, message));
-        }
-    }
-
-    /// <summary>The lines at warning level or above that mention <paramref name="text"/>.</summary>
-    public List<string> Problems(string text)
-    {
-        lock (lines)
-        {
-            return lines.Where(l => l.Level >= LogLevel.Warning && l.Message.Contains(text, StringComparison.Ordinal)).Select(l => l.Message).ToList();
-        }
-    }
-
-    public void Dispose() => Log.SetSink(previous);
 }
 
 /// <summary>Pipes placed where a file is expected, and a guard against a step that blocks.</summary>

@@ -88,7 +88,7 @@ public sealed class GameServicesTests
     public void Every_static_the_game_writes_belongs_to_the_game_of_one_thread()
     {
         // Caches that every game may share: filled once with the same immutable data.
-        string[] shared = ["RankList.shipped"];
+        string[] shared = ["RankList.shipped", "SoundBank.musicTask"];
         var offenders = typeof(KadrelGame).Assembly.GetTypes()
             .Where(t => t.GetCustomAttribute<CompilerGeneratedAttribute>() is null)
             .SelectMany(t => t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
@@ -100,6 +100,8 @@ public sealed class GameServicesTests
 
         // Each static event and shared instance is one per game: [field: ThreadStatic] on the
         // event, [ThreadStatic] on the instance, so test games side by side never hear each other.
-        Assert.Empty(offenders);
+        Assert.True(
+            offenders.Count == 0,
+            "give these [field: ThreadStatic] (a static event) or [ThreadStatic] (a shared instance), or make them readonly: " + string.Join(", ", offenders));
     }
 }

@@ -1,10 +1,10 @@
 using Kadrel.Game.Platform;
+using Kadrel.Game.Tests.Harness;
 using Kadrel.Game.Tests.Persistence;
 
 namespace Kadrel.Game.Tests.Platform;
 
 /// <summary>Only http and https addresses leave the game, from the settings or through the shell.</summary>
-[Collection(LogListeningCollection.Name)]
 public sealed class OutsidePageTests
 {
     [Theory]

@@ -56,18 +56,10 @@ public sealed class AdvertTests
         Assert.False(game.Adverts.IsShowing);
         Assert.Same(options, AdvertManager.instance.currentOptions);
 
-        var log = new RecordingLog();
-        var previous = Log.SetSink(log);
-        try
-        {
-            AdvertManager.instance.ShowRewardedAd(options);
-            AdvertManager.instance.OnAdsDidFinish(AdvertManager.rewardedPlacementId, ShowResult.Failed);
-            game.Step(3);
-        }
-        finally
-        {
-            Log.SetSink(previous);
-        }
+        using var log = new LogCapture();
+        AdvertManager.instance.ShowRewardedAd(options);
+        AdvertManager.instance.OnAdsDidFinish(AdvertManager.rewardedPlacementId, ShowResult.Failed);
+        game.Step(3);
 
         Assert.Equal(0, calls);
         Assert.Contains((LogLevel.Warning, "The ad did not finish due to an error."), log.Lines);
@@ -82,16 +74,8 @@ public sealed class AdvertTests
         game.Step(10);
         Assert.True(game.Adverts.IsShowing);
 
-        var log = new RecordingLog();
-        var previous = Log.SetSink(log);
-        try
-        {
-            game.Dispose();
-        }
-        finally
-        {
-            Log.SetSink(previous);
-        }
+        using var log = new LogCapture();
+        game.Dispose();
 
         Assert.Equal(0, calls);
         Assert.DoesNotContain(log.Lines, l => l.Message.Contains("did not finish", StringComparison.Ordinal));
@@ -233,18 +217,10 @@ public sealed class AdvertTests
         Assert.Equal("a \"quoted\"\nline", third.RootElement.GetProperty("values").GetProperty("name").GetString());
 
         // A folder that cannot be written drops events with one log line and no exception.
-        var log = new RecordingLog();
-        var previous = Log.SetSink(log);
-        try
-        {
-            var broken = new JsonLinesAnalytics(Path.Combine(folder, "missing", "deeper"), game.Clock);
-            broken.CustomEvent("a", null);
-            broken.CustomEvent("b", null);
-        }
-        finally
-        {
-            Log.SetSink(previous);
-        }
+        using var log = new LogCapture();
+        var broken = new JsonLinesAnalytics(Path.Combine(folder, "missing", "deeper"), game.Clock);
+        broken.CustomEvent("a", null);
+        broken.CustomEvent("b", null);
 
         Assert.Single(log.Lines, l => l.Level == LogLevel.Warning);
     }

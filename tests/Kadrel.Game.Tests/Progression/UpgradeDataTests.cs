@@ -1,12 +1,12 @@
 using Kadrel.Engine.Rendering;
 using Kadrel.Game.Content;
 using Kadrel.Game.Progression;
+using Kadrel.Game.Tests.Harness;
 using Kadrel.Game.Tests.Persistence;
 
 namespace Kadrel.Game.Tests.Progression;
 
 /// <summary>The shipped upgrade list is sound data, and it paces a player's first minute and first weeks.</summary>
-[Collection(LogListeningCollection.Name)]
 public sealed class UpgradeDataTests
 {
     /// <summary>What a new player earns in cash a second at the start (the first rank's reward).</summary>

@@ -6,7 +6,6 @@ using Kadrel.Game.Tests.Persistence;
 namespace Kadrel.Game.Tests.Records;
 
 /// <summary>The shipped achievement list is sound data, and a slip in a data file costs one entry, not the list.</summary>
-[Collection(LogListeningCollection.Name)]
 public sealed class AchievementDataTests
 {
     private static readonly GameContent Content = new();

@@ -1,12 +1,12 @@
 using Kadrel.Engine.Storage;
 using Kadrel.Game.Platform.GamesService;
 using Kadrel.Game.Records;
+using Kadrel.Game.Tests.Harness;
 using Kadrel.Game.Tests.Persistence;
 
 namespace Kadrel.Game.Tests.Records;
 
 /// <summary>The local profile's file: what it keeps, and what a damaged or missing file leaves.</summary>
-[Collection(LogListeningCollection.Name)]
 public sealed class GamesServiceRecordsTests : IDisposable
 {
     private static readonly DateTime T0 = new(2026, 12, 24, 10, 0, 0, DateTimeKind.Utc);

@@ -1,11 +1,11 @@
 using Kadrel.Game.Content;
 using Kadrel.Game.Tapping;
+using Kadrel.Game.Tests.Harness;
 using Kadrel.Game.Tests.Persistence;
 
 namespace Kadrel.Game.Tests.Tapping;
 
 /// <summary>The shipped gun data holds together, and damaged gun data still leaves every category a gun.</summary>
-[Collection(LogListeningCollection.Name)]
 public sealed class GunCatalogTests
 {
     private static readonly GameContent Content = new();

@@ -139,6 +139,22 @@ public sealed partial class BackupShelf
         return null;
     }
 
+    /// <summary>
+    /// The settings of the newest daily snapshot that holds them, for a settings store whose file
+    /// and previous copy are both damaged; null when none does or the folder cannot be read.
+    /// </summary>
+    public (string Source, byte[] Bytes)? NewestGoodSettings()
+    {
+        try
+        {
+            return NewestGood(DataFileSet.PrefsFileName) is { } good ? ("the backup of " + good.Label, good.Bytes) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
     private static string SortKey(string label) => label.StartsWith(SetAsidePrefix, StringComparison.Ordinal) ? "0" + label : "1" + label;
 
     private static bool IsLabel(string label) => DailyLabel().IsMatch(label) || SetAsideLabel().IsMatch(label);

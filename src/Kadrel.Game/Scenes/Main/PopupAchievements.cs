@@ -61,9 +61,7 @@ public static class PopupAchievements
         popup.progressText = progress;
         popup.scrollRect = list;
 
-        var cached = root.AddComponent<CachedPopup>();
-        cached.canvas = root.GetComponent<CanvasGroup>();
-        parts.Close.OnClick.AddListener(cached.onClose);
+        PopupFrame.Keep(parts);
 
         ctx.Stats.cashTarget = ctx.Scene.RootObjects.FirstOrDefault(r => r.Name == "TopUI")?.FindChild("CashTotalUI");
 

@@ -47,6 +47,19 @@ public static class PopupFrame
         return new PopupParts(root, body, close, titleLabel);
     }
 
+    /// <summary>
+    /// Makes the popup one that is kept in the scene and opened again and again: a
+    /// <see cref="CachedPopup"/> switching the frame's drawing group, closed by the close button.
+    /// </summary>
+    public static CachedPopup Keep(PopupParts parts)
+    {
+        ArgumentNullException.ThrowIfNull(parts);
+        var cached = parts.Root.AddComponent<CachedPopup>();
+        cached.canvas = parts.Root.GetComponent<CanvasGroup>();
+        parts.Close.OnClick.AddListener(cached.onClose);
+        return cached;
+    }
+
     /// <summary>A thin rule across the body under the header.</summary>
     public static void Divider(SceneObject body, float y)
     {

@@ -86,9 +86,7 @@ public static class PopupGuns
             }
         }
 
-        var cached = root.AddComponent<CachedPopup>();
-        cached.canvas = root.GetComponent<CanvasGroup>();
-        parts.Close.OnClick.AddListener(cached.onClose);
+        PopupFrame.Keep(parts);
 
         root.SetActive(false);
         return root;

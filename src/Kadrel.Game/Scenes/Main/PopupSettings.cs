@@ -51,9 +51,6 @@ public static class PopupSettings
 
         var licenses = LicensesPage(body);
 
-        var cached = root.AddComponent<CachedPopup>();
-        cached.canvas = root.GetComponent<CanvasGroup>();
-
         // Closing from the licences page leaves the main page ready for the next opening.
         void BackToMain()
         {
@@ -64,11 +61,8 @@ public static class PopupSettings
         }
 
         licenses.FindChild("BackButton")!.GetComponent<Button>()!.OnClick.AddListener(BackToMain);
-        parts.Close.OnClick.AddListener(() =>
-        {
-            BackToMain();
-            cached.onClose();
-        });
+        parts.Close.OnClick.AddListener(BackToMain);
+        var cached = PopupFrame.Keep(parts);
 
         // "Rate us" hands over to the feedback popup: it is queued first, so it opens as this
         // one closes and the menus never slide in between.

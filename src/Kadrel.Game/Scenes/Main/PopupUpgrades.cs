@@ -66,9 +66,7 @@ public static class PopupUpgrades
         popup.balanceText = balanceText;
         popup.scrollRect = list;
 
-        var cached = root.AddComponent<CachedPopup>();
-        cached.canvas = root.GetComponent<CanvasGroup>();
-        parts.Close.OnClick.AddListener(cached.onClose);
+        PopupFrame.Keep(parts);
 
         root.SetActive(false);
         return root;

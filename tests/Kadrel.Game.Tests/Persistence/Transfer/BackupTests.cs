@@ -1,8 +1,8 @@
 using Kadrel.Game.Persistence.Transfer;
+using Kadrel.Game.Tests.Harness;
 
 namespace Kadrel.Game.Tests.Persistence.Transfer;
 
-[Collection(LogListeningCollection.Name)]
 public sealed class BackupTests
 {
     [Fact]
@@ -49,6 +49,24 @@ public sealed class BackupTests
 
         Assert.Equal(2, loaded?.totalSP);
         Assert.Single(log.Problems($"loaded it from the backup of {goodDay}"));
+    }
+
+    [Fact]
+    public void Settings_damaged_twice_load_from_the_newest_snapshot_that_holds_them()
+    {
+        using var folder = new SavedFolder(sp: 1);
+        folder.Clock.Advance(TimeSpan.FromDays(1));
+        folder.Save(2);
+        var day = BackupShelf.DayLabel(folder.Today);
+        File.WriteAllText(folder.File("prefs.json"), "{\"music\": ");
+        File.WriteAllText(folder.File("prefs.json.bak"), "[]");
+
+        using var log = new LogCapture();
+        var prefs = new Kadrel.Engine.Storage.KeyValueStore(folder.File("prefs.json"), new BackupShelf(folder.Path).NewestGoodSettings);
+
+        // The day's snapshot was taken at its first save, before that save's settings were written.
+        Assert.Equal(1, prefs.GetInt("music", -1));
+        Assert.Single(log.Problems("using the settings from the backup of " + day));
     }
 
     [Fact]
