@@ -108,7 +108,7 @@ public static class PracticeLayout
     private static TextLabel GameCard(SceneObject body, GameContent content, string name, string title, string line, string picture, float y, Action play)
     {
         var card = Node(body, name + "Card", TopCenter, new Vector2(0, y), CardSize);
-        Card(card, new Color(Theme.PanelLight.R, Theme.PanelLight.G, Theme.PanelLight.B, 255), Theme.RadiusCard, raycast: false);
+        Card(card, Theme.PanelLight, Theme.RadiusCard, raycast: false);
 
         var frame = Node(card, "Picture", MiddleLeft, new Vector2(28, 0), new Vector2(310, 310));
         frame.Transform.Pivot = MiddleLeft;

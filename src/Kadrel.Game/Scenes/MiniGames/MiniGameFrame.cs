@@ -79,7 +79,7 @@ public static class MiniGameFrame
         hud.Transform.Stretch();
         var bar = Node(hud, "TopBar", TopCenter, Vector2.Zero, new Vector2(GameSettings.CanvasWidth, TopBarHeight));
         bar.Transform.Pivot = TopCenter;
-        Card(bar, new Color(Theme.Panel.R, Theme.Panel.G, Theme.Panel.B, 235), 0, raycast: false);
+        Card(bar, Theme.Panel with { A = 235 }, 0, raycast: false);
         var edge = Node(bar, "Edge", BottomCenter, Vector2.Zero, new Vector2(GameSettings.CanvasWidth, 4));
         edge.Transform.Pivot = BottomCenter;
         Card(edge, Theme.PanelBorder, 0, raycast: false);
@@ -104,7 +104,7 @@ public static class MiniGameFrame
         {
             var livesObj = Node(bar, "LivesText", MiddleRight, new Vector2(-40, 0), new Vector2(400, 64));
             livesObj.Transform.Pivot = MiddleRight;
-            Card(livesObj, new Color(Theme.Red.R, Theme.Red.G, Theme.Red.B, 50), 32, raycast: false);
+            Card(livesObj, Theme.Red with { A = 50 }, 32, raycast: false);
             var livesLabel = Fill(livesObj, "Text");
             livesLabel.Transform.Stretch(24, 0, 24, 0);
             lives = Label(livesLabel, MiniGameController.LivesPrefix + MiniGameController.StartingLives, Theme.TextBody, Theme.Text, bold: true);
@@ -126,7 +126,7 @@ public static class MiniGameFrame
         Card(body, Theme.Panel, Theme.RadiusCard, raycast: false);
 
         var halo = Node(body, "Halo", TopCenter, new Vector2(0, 70), new Vector2(420, 420));
-        Card(halo, new Color(Theme.PanelLight.R, Theme.PanelLight.G, Theme.PanelLight.B, 255), 210, raycast: false);
+        Card(halo, Theme.PanelLight, 210, raycast: false);
         Picture(Node(body, "Picture", TopCenter, new Vector2(0, 90), new Vector2(380, 380)), content.Get(info.Picture));
 
         var title = Node(body, "Title", TopCenter, new Vector2(0, 530), new Vector2(820, 90));
