@@ -17,7 +17,8 @@ public static class GamesServiceLayout
     public const string ScreenName = "GamesServiceScreen";
     public const string ToastName = "GamesServiceToast";
     public const int ScreenSortOrder = 150;
-    public const int ToastSortOrder = 250;
+    /// <summary>Over the advert banner of the practice games, which would hide half of it, and under an advert break.</summary>
+    public const int ToastSortOrder = Progression.IntermissionLayout.BannerSortOrder + 50;
     public const int HistoryOnCard = 3;
     public const int HistoryOnPage = 13;
 

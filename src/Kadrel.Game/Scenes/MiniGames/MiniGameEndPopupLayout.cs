@@ -16,7 +16,8 @@ namespace Kadrel.Game.Scenes.MiniGames;
 public static class MiniGameEndPopupLayout
 {
     public const string Name = "MiniGameEndPopup";
-    public const int SortOrder = 200;
+    /// <summary>Above the game, below the games service's screen that its leaderboard button opens.</summary>
+    public const int SortOrder = Platform.GamesService.GamesServiceLayout.ScreenSortOrder - 10;
     public static readonly Vector2 Size = new(920, 1120);
 
     public static Template Template(GameContent content)
