@@ -130,14 +130,8 @@ public static class CommandLineParser
                     options = options with { ScriptPath = script };
                     break;
                 case "--seed" when options.Saves is null:
-                    if (!Value(args, ref i, out var s, ref error))
+                    if (Seed(args, ref i, ref error) is not { } seed)
                     {
-                        return null;
-                    }
-
-                    if (!ulong.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out var seed))
-                    {
-                        error = $"--seed needs a whole number from 0 to {ulong.MaxValue}, not '{s}'.";
                         return null;
                     }
 
@@ -219,14 +213,8 @@ public static class CommandLineParser
                     player = p;
                     break;
                 case "--seed":
-                    if (!Value(args, ref i, out var s, ref error))
+                    if (Seed(args, ref i, ref error) is not { } seed)
                     {
-                        return null;
-                    }
-
-                    if (!ulong.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out var seed))
-                    {
-                        error = $"--seed needs a whole number from 0 to {ulong.MaxValue}, not '{s}'.";
                         return null;
                     }
 
@@ -245,6 +233,23 @@ public static class CommandLineParser
         }
 
         return options with { Simulate = new SimulateOptions(days.Value, player, json) };
+    }
+
+    /// <summary>The value of --seed; null with <paramref name="error"/> set when it is missing or not a seed.</summary>
+    private static ulong? Seed(IReadOnlyList<string> args, ref int i, ref string? error)
+    {
+        if (!Value(args, ref i, out var s, ref error))
+        {
+            return null;
+        }
+
+        if (!ulong.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out var seed))
+        {
+            error = $"--seed needs a whole number from 0 to {ulong.MaxValue}, not '{s}'.";
+            return null;
+        }
+
+        return seed;
     }
 
     private static bool Value(IReadOnlyList<string> args, ref int i, out string value, ref string? error)

@@ -23,6 +23,48 @@ internal readonly record struct CanvasBox(float MinX, float MinY, float MaxX, fl
     public bool Intersects(CanvasBox other) => !Intersect(other).IsEmpty;
 
     public CanvasBox Grow(float by) => IsEmpty ? this : new(MinX - by, MinY - by, MaxX + by, MaxY + by);
+
+    /// <summary>
+    /// This box without the part <paramref name="cover"/> takes, where what is left is one
+    /// rectangle (the cover reaches over a whole side); otherwise the box as it is. Empty when the
+    /// cover takes it all.
+    /// </summary>
+    public CanvasBox Less(CanvasBox cover)
+    {
+        if (IsEmpty || cover.IsEmpty || !Intersects(cover))
+        {
+            return this;
+        }
+
+        var spansY = cover.MinY <= MinY && cover.MaxY >= MaxY;
+        var spansX = cover.MinX <= MinX && cover.MaxX >= MaxX;
+        if (spansX && spansY)
+        {
+            return Empty;
+        }
+
+        if (spansY && cover.MinX <= MinX)
+        {
+            return this with { MinX = cover.MaxX };
+        }
+
+        if (spansY && cover.MaxX >= MaxX)
+        {
+            return this with { MaxX = cover.MinX };
+        }
+
+        if (spansX && cover.MinY <= MinY)
+        {
+            return this with { MinY = cover.MaxY };
+        }
+
+        if (spansX && cover.MaxY >= MaxY)
+        {
+            return this with { MaxY = cover.MinY };
+        }
+
+        return this;
+    }
 }
 
 internal enum RedrawKind
@@ -51,7 +93,10 @@ internal static class FrameDiff
     public const float EdgeMargin = 3f;
 
     /// <summary>How many separate rectangles a partial redraw may have; more changes are merged.</summary>
-    public const int MaxBoxes = 4;
+    public const int MaxBoxes = 8;
+
+    /// <summary>How many opaque panels drawn over the changes are looked at to hide them.</summary>
+    public const int MaxCovers = 4;
 
     /// <summary>
     /// The parts of the canvas to draw again after <paramref name="before"/> to show
@@ -78,6 +123,10 @@ internal static class FrameDiff
         // Pair the commands between the shared ends in order, skipping over the few that came
         // or went. Pixels outside every unpaired or changed command's bounds are drawn by the same
         // commands in the same order in both frames, so only those bounds need drawing again.
+        // A change wholly under an opaque panel that both frames draw later (an open popup over
+        // the screen's ticking labels) needs nothing drawn: that panel paints its pixels over.
+        Span<CanvasBox> coverRoom = stackalloc CanvasBox[MaxCovers];
+        ReadOnlySpan<CanvasBox> covers = coverRoom[..Covers(after, newEnd, coverRoom)];
         var canvas = new CanvasBox(0f, 0f, canvasSize.X, canvasSize.Y);
         int i = prefix, j = prefix;
         while (i < oldEnd && j < newEnd)
@@ -92,7 +141,7 @@ internal static class FrameDiff
             var (skipOld, skipNew) = Resync(before, i, oldEnd, after, j, newEnd);
             for (var k = 0; k < skipOld; k++)
             {
-                if (!Add(boxes, ref count, before[i + k], measureText, canvas))
+                if (!Add(boxes, ref count, before[i + k], measureText, canvas, covers))
                 {
                     return RedrawKind.Full;
                 }
@@ -100,7 +149,7 @@ internal static class FrameDiff
 
             for (var k = 0; k < skipNew; k++)
             {
-                if (!Add(boxes, ref count, after[j + k], measureText, canvas))
+                if (!Add(boxes, ref count, after[j + k], measureText, canvas, covers))
                 {
                     return RedrawKind.Full;
                 }
@@ -112,7 +161,7 @@ internal static class FrameDiff
 
         for (; i < oldEnd; i++)
         {
-            if (!Add(boxes, ref count, before[i], measureText, canvas))
+            if (!Add(boxes, ref count, before[i], measureText, canvas, covers))
             {
                 return RedrawKind.Full;
             }
@@ -120,7 +169,7 @@ internal static class FrameDiff
 
         for (; j < newEnd; j++)
         {
-            if (!Add(boxes, ref count, after[j], measureText, canvas))
+            if (!Add(boxes, ref count, after[j], measureText, canvas, covers))
             {
                 return RedrawKind.Full;
             }
@@ -210,7 +259,11 @@ internal static class FrameDiff
 
         for (var i = 0; i < count; i++)
         {
-            if (boxes[i].Intersects(box))
+            // Overlapping boxes become one only where that draws no more pixels than the two:
+            // the gun kicking over where it was, a label growing. Two changes that merely touch
+            // (a rising number at the gun's corner) stay apart, and their overlap is drawn twice,
+            // which is harmless, since a box is drawn whole from the bottom layer up.
+            if (boxes[i].Intersects(box) && box.Union(boxes[i]).Area <= box.Area + boxes[i].Area)
             {
                 // The merged box may now reach others: take it out and add it again.
                 box = box.Union(boxes[i]);
@@ -264,15 +317,88 @@ internal static class FrameDiff
         return (1, 1);
     }
 
-    /// <summary>Adds what a command may touch on the canvas; false when it changes clipping, which can reach anywhere.</summary>
-    private static bool Add(Span<CanvasBox> boxes, ref int count, in DrawCommand command, Func<string, float, bool, Vector2> measureText, CanvasBox canvas)
+    /// <summary>
+    /// Adds what a command may touch on the canvas, less what the covers hide; false when it
+    /// changes clipping, which can reach anywhere.
+    /// </summary>
+    private static bool Add(Span<CanvasBox> boxes, ref int count, in DrawCommand command, Func<string, float, bool, Vector2> measureText, CanvasBox canvas, ReadOnlySpan<CanvasBox> covers)
     {
         if (IsClip(command))
         {
             return false;
         }
 
-        Add(boxes, ref count, BoundsOf(command, measureText).Intersect(canvas));
+        var box = BoundsOf(command, measureText).Intersect(canvas);
+        foreach (var cover in covers)
+        {
+            box = box.Less(cover);
+        }
+
+        Add(boxes, ref count, box);
         return true;
     }
+
+    /// <summary>
+    /// The largest opaque, unturned, unclipped rectangles among the commands from
+    /// <paramref name="sharedFrom"/> on, which both frames draw alike after every change, each
+    /// less its rounded corners: whatever lies wholly inside one ends up painted over. Returns how
+    /// many were written.
+    /// </summary>
+    public static int Covers(DrawList frame, int sharedFrom, Span<CanvasBox> covers)
+    {
+        var depth = 0;
+        for (var i = 0; i < sharedFrom; i++)
+        {
+            depth += ClipStep(frame[i]);
+        }
+
+        var count = 0;
+        for (var i = sharedFrom; i < frame.Count; i++)
+        {
+            ref var c = ref frame[i];
+            depth += ClipStep(c);
+            if (depth != 0 || c.Kind != DrawCommandKind.Rect || c.Color.A != 255 || c.Quad.Rotation != 0f)
+            {
+                continue;
+            }
+
+            // The corners of a rounded panel let what is under them show, and its soft edge too.
+            var inset = MathF.Max(0f, c.Size) + EdgeMargin;
+            var box = QuadBox(c.Quad);
+            box = new CanvasBox(box.MinX + inset, box.MinY + inset, box.MaxX - inset, box.MaxY - inset);
+            if (box.IsEmpty || !float.IsFinite(box.Area))
+            {
+                continue;
+            }
+
+            if (count < covers.Length)
+            {
+                covers[count++] = box;
+                continue;
+            }
+
+            var smallest = 0;
+            for (var k = 1; k < count; k++)
+            {
+                if (covers[k].Area < covers[smallest].Area)
+                {
+                    smallest = k;
+                }
+            }
+
+            if (box.Area > covers[smallest].Area)
+            {
+                covers[smallest] = box;
+            }
+        }
+
+        return count;
+    }
+
+    private static int ClipStep(in DrawCommand c) => c.Kind switch
+    {
+        DrawCommandKind.ClipBegin => 1,
+        DrawCommandKind.ClipEnd => -1,
+        _ => 0,
+    };
 }

@@ -111,17 +111,8 @@ public abstract class MiniGameController : Component
         UpdateGame(Time.DeltaTime);
     }
 
-    private bool CloseServiceScreen()
-    {
-        if (Engine.Find(GamesServiceLayout.ScreenName)?.FindDescendant(BackKey.CloseButtonName) is { ActiveInHierarchy: true } close
-            && close.GetComponent<Button>() is { Interactable: true } button)
-        {
-            button.Click();
-            return true;
-        }
-
-        return false;
-    }
+    private bool CloseServiceScreen() =>
+        BackKey.Click(Engine.Find(GamesServiceLayout.ScreenName)?.FindDescendant(BackKey.CloseButtonName));
 
     /// <summary>One frame of a game in progress.</summary>
     protected abstract void UpdateGame(float deltaTime);

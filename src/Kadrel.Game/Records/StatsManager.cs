@@ -108,7 +108,7 @@ public class StatsManager : Component
     public double TotalSpentCash => upgradeManager?.spentCashOnUpgrades ?? 0;
 
     /// <summary>The cash in hand plus all cash spent on upgrades.</summary>
-    public double TotalEarnedCash => (upgradeManager?.spentCashOnUpgrades ?? 0) + (scoreManager?.cashTotal ?? 0);
+    public double TotalEarnedCash => TotalSpentCash + (scoreManager?.cashTotal ?? 0);
 
     /// <summary>Keeps the best count of taps in one second; the tap measurement reports every count.</summary>
     public void SetCurrentTPS(int count)

@@ -64,11 +64,15 @@ public sealed class BackKey : Component
         }
     }
 
-    private static void Click(SceneObject? button)
+    /// <summary>Clicks <paramref name="button"/> as a press would, if it is shown and live; true when it was clicked.</summary>
+    public static bool Click(SceneObject? button)
     {
         if (button is { ActiveInHierarchy: true } && button.GetComponent<Button>() is { Interactable: true, Enabled: true } b)
         {
             b.Click();
+            return true;
         }
+
+        return false;
     }
 }

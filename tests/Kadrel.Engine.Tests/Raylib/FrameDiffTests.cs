@@ -96,6 +96,24 @@ public sealed class FrameDiffTests
         Assert.Equal(Enum.Parse<RedrawKind>(expected), Find(before, after, out _));
     }
 
+    // A wide bar and a small square crossing its end: one box round both would take in the empty
+    // corner beside them, so they stay two. A square moved over itself becomes one box.
+    [Theory]
+    [InlineData(960f, 20f, 2)]
+    [InlineData(30f, 30f, 1)]
+    public void Overlapping_changes_share_a_box_only_where_it_draws_no_more(float barWidth, float squareAt, int expected)
+    {
+        DrawList Draw(byte shade) => Frame(list =>
+        {
+            Rect(list, Vector2.Zero, Canvas);
+            Rect(list, new Vector2(20, 600), new Vector2(barWidth, 40), alpha: shade);
+            Rect(list, new Vector2(squareAt, 560), new Vector2(120, 120), alpha: shade);
+        });
+
+        Assert.Equal(RedrawKind.Part, Find(Draw(100), Draw(200), out var boxes));
+        Assert.Equal(expected, boxes.Length);
+    }
+
     [Fact]
     public void Many_separate_changes_merge_into_at_most_the_allowed_number_of_boxes()
     {
@@ -123,6 +141,67 @@ public sealed class FrameDiffTests
             var moved = new CanvasBox(20 + (i * 100), 20 + (i * 150), 55 + (i * 100), 50 + (i * 150));
             Assert.Contains(boxes, b => b.MinX <= moved.MinX && b.MinY <= moved.MinY && b.MaxX >= moved.MaxX && b.MaxY >= moved.MaxY);
         }
+    }
+
+    [Theory]
+    [InlineData("opaque", "None")] // an open popup over a ticking label: its panel paints over it
+    [InlineData("translucent", "Part")] // a dimming layer lets the change show through
+    [InlineData("partly", "Part")] // the change reaches past the panel's edge: that strip is drawn
+    [InlineData("corner", "Part")] // under a rounded corner, which lets the screen show
+    [InlineData("clipped", "Part")] // a panel inside a clip may not be drawn where the change is
+    [InlineData("changedPanel", "Part")] // a panel that itself changed is not drawn alike by both frames
+    public void A_change_under_an_opaque_panel_both_frames_draw_later_needs_nothing_drawn(string panel, string expected)
+    {
+        DrawList Draw(string score) => Frame(list =>
+        {
+            Screen(list, score: score); // the score label at (100, 100)
+            var (topLeft, size, radius, alpha) = panel switch
+            {
+                "partly" => (new Vector2(110, 0), new Vector2(900, 900), 0f, (byte)255),
+                "corner" => (new Vector2(80, 80), new Vector2(900, 900), 60f, (byte)255),
+                "translucent" => (new Vector2(0, 0), new Vector2(900, 900), 0f, (byte)190),
+                _ => (new Vector2(0, 0), new Vector2(900, 900), 30f, (byte)255),
+            };
+            if (panel == "clipped")
+            {
+                ref var clip = ref list.Add();
+                clip.Kind = DrawCommandKind.ClipBegin;
+                clip.Quad = new DrawQuad(new Vector2(500, 500), new Vector2(100, 100), Vector2.Zero, 0f);
+            }
+
+            Rect(list, topLeft, size, radius, alpha, width: panel == "changedPanel" && score == "2" ? 1 : 0);
+            if (panel == "clipped")
+            {
+                list.Add().Kind = DrawCommandKind.ClipEnd;
+            }
+        });
+
+        Assert.Equal(Enum.Parse<RedrawKind>(expected), Find(Draw("1"), Draw("2"), out var boxes));
+        if (panel == "partly")
+        {
+            // Only what lies left of the panel (at x 110, less its soft edge) is drawn again.
+            Assert.True(Assert.Single(boxes).MaxX <= 110 + FrameDiff.EdgeMargin, $"box {boxes[0]}");
+        }
+    }
+
+    [Theory]
+    [InlineData(0, 0, 100, 100, 0, 0, 100, 100)] // all of it covered: empty
+    [InlineData(50, -10, 200, 110, 0, 0, 50, 100)] // the right part covered: the left is left
+    [InlineData(-10, -10, 40, 110, 40, 0, 100, 100)] // the left part covered
+    [InlineData(-10, 60, 110, 200, 0, 0, 100, 60)] // the bottom covered
+    [InlineData(20, 20, 80, 80, 0, 0, 100, 100)] // a hole in the middle: the box stays whole
+    [InlineData(200, 200, 300, 300, 0, 0, 100, 100)] // apart: unchanged
+    public void A_box_less_a_cover_keeps_what_the_cover_does_not_take(float cx0, float cy0, float cx1, float cy1, float x0, float y0, float x1, float y1)
+    {
+        var left = new CanvasBox(0, 0, 100, 100).Less(new CanvasBox(cx0, cy0, cx1, cy1));
+
+        if (cx0 <= 0 && cy0 <= 0 && cx1 >= 100 && cy1 >= 100)
+        {
+            Assert.True(left.IsEmpty);
+            return;
+        }
+
+        Assert.Equal(new CanvasBox(x0, y0, x1, y1), left);
     }
 
     [Fact]
@@ -184,12 +263,12 @@ public sealed class FrameDiffTests
         gun.Sprite = Gun;
     }
 
-    private static void Rect(DrawList list, Vector2 topLeft, Vector2 size, float radius = 0f)
+    private static void Rect(DrawList list, Vector2 topLeft, Vector2 size, float radius = 0f, byte alpha = 255, float width = 0f)
     {
         ref var c = ref list.Add();
         c.Kind = DrawCommandKind.Rect;
-        c.Quad = new DrawQuad(topLeft, size, Vector2.Zero, 0f);
-        c.Color = new Color(30, 40, 60);
+        c.Quad = new DrawQuad(topLeft, size + new Vector2(width, 0), Vector2.Zero, 0f);
+        c.Color = new Color(30, 40, 60, alpha);
         c.Size = radius;
     }
 }

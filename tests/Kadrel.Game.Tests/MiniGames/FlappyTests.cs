@@ -11,7 +11,6 @@ using Kadrel.Game.Tests.Harness;
 namespace Kadrel.Game.Tests.MiniGames;
 
 /// <summary>Flappy grenade through its real scene: the physics of a click, the obstacles, scoring, the blast and the end.</summary>
-[Collection("Scene")]
 public sealed class FlappyTests : IDisposable
 {
     private readonly GameHarness game = new GameHarness().UseAdverts(false).StartMain();

@@ -7,7 +7,6 @@ using Kadrel.Game.Tests.Tapping;
 namespace Kadrel.Game.Tests.Persistence;
 
 /// <summary>The achievement and mission files of other builds, written by the standard serializer, play on in the game, and the game's own load in it.</summary>
-[Collection("Scene")]
 public sealed class AchievementAndMissionInteropTests
 {
     private static readonly DateTime Noon = new(2026, 12, 23, 12, 0, 0, DateTimeKind.Utc);

@@ -10,21 +10,24 @@ namespace Kadrel.Game.Tests.Progression;
 /// upgrade bought as soon as it is affordable, first in the shop's order. The run is the one the
 /// simulate command plays: the game's own managers apply every reward and purchase and give the
 /// rates; only the clock is skipped, a second at a time.
-/// Run with --logger "console;verbosity=detailed" to see the table.
+/// Run with --logger "console;verbosity=detailed" to see the table. The three checks are classes of
+/// their own so they run side by side; the steady player's run is played once for all of them.
 /// </summary>
 public sealed class RankPacingTests(ITestOutputHelper output)
 {
-    private const double Minute = 60;
-    private const double Hour = 3600;
-    private const double Day = 86400;
+    internal const double Minute = 60;
+    internal const double Hour = 3600;
+    internal const double Day = 86400;
 
-    /// <summary>The longest a steady player may wait for the next upgrade before the top rank.</summary>
-    private const double LongestWait = 90 * Minute;
+    private static readonly Lazy<PacingReport> SteadyRun = new(() => Play(SimulatedPlayer.Steady));
+
+    /// <summary>The steady player's run: the same every time, so it is played once.</summary>
+    internal static PacingReport Steady => SteadyRun.Value;
 
     [Fact]
     public void Rank_two_comes_within_three_minutes_rank_five_within_an_hour_and_the_top_rank_not_before_two_weeks()
     {
-        var steady = Play(SimulatedPlayer.Steady);
+        var steady = Steady;
 
         // A keen player also keeps the bonus running day and night and takes every case, with the
         // advert doubling whenever it is offered (see the player's description).
@@ -42,10 +45,24 @@ public sealed class RankPacingTests(ITestOutputHelper output)
         Assert.InRange(steady.Reached[^1], 14 * Day, double.MaxValue);
     }
 
+    /// <summary>The shared balance run, in a game of its own, until the top rank or 60 days.</summary>
+    internal static PacingReport Play(SimulatedPlayer player)
+    {
+        using var game = new GameHarness().StartMain();
+        return PacingRun.Play(player, 60 * Day, stopAtTopRank: true);
+    }
+}
+
+/// <summary>The waits between upgrades of the steady player's run.</summary>
+public sealed class UpgradePacingTests
+{
+    /// <summary>The longest a steady player may wait for the next upgrade before the top rank.</summary>
+    private const double LongestWait = 90 * RankPacingTests.Minute;
+
     [Fact]
     public void A_steady_player_never_waits_more_than_ninety_minutes_for_an_upgrade_that_changes_something()
     {
-        var steady = Play(SimulatedPlayer.Steady);
+        var steady = RankPacingTests.Steady;
 
         Assert.True(
             steady.LongestWait <= LongestWait,
@@ -57,17 +74,21 @@ public sealed class RankPacingTests(ITestOutputHelper output)
         var left = steady.UpgradeCount - steady.BoughtBy[^1];
         Assert.True(left >= 20, $"only {left} upgrades are left at the top rank");
     }
+}
 
+/// <summary>The simulate command plays the same run as the pacing tests.</summary>
+public sealed class SimulatePacingTests
+{
     [Fact]
     public void The_simulate_command_shows_a_steady_players_week_with_the_figures_of_this_test()
     {
-        var steady = Play(SimulatedPlayer.Steady);
+        var steady = RankPacingTests.Steady;
         var output = new StringWriter();
 
         Assert.Equal(0, SimulateCommand.Run(7, SimulatedPlayer.Steady, seed: 1, json: true, output));
 
         using var json = JsonDocument.Parse(output.ToString());
-        var week = 7 * Day;
+        var week = 7 * RankPacingTests.Day;
         foreach (var rank in json.RootElement.GetProperty("ranks").EnumerateArray())
         {
             var r = rank.GetProperty("rank").GetInt32();
@@ -78,12 +99,5 @@ public sealed class RankPacingTests(ITestOutputHelper output)
                 Assert.Equal(steady.BoughtBy[r], rank.GetProperty("upgrades").GetInt32());
             }
         }
-    }
-
-    /// <summary>The shared balance run, in a game of its own, until the top rank or 60 days.</summary>
-    private static PacingReport Play(SimulatedPlayer player)
-    {
-        using var game = new GameHarness().StartMain();
-        return PacingRun.Play(player, 60 * Day, stopAtTopRank: true);
     }
 }

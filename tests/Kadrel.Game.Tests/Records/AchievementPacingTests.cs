@@ -17,7 +17,6 @@ namespace Kadrel.Game.Tests.Records;
 /// apply the purchases and judge the achievements; only the clock is skipped. Run with
 /// --logger "console;verbosity=detailed" to see the table.
 /// </summary>
-[Collection("Scene")]
 public sealed class AchievementPacingTests(ITestOutputHelper output)
 {
     private const double Minute = 60;

@@ -11,7 +11,6 @@ using Kadrel.Game.UI;
 namespace Kadrel.Game.Tests.Records;
 
 /// <summary>Achievements through the real main scene: the check, the badge, collecting, the order, the popup and "ac.vdx".</summary>
-[Collection("Scene")]
 public sealed class AchievementTests
 {
     private const string AwardsButton = "BottomUI/LeftMenu/AchievementsButton";

@@ -7,7 +7,6 @@ using Kadrel.Game.Tests.Persistence.Transfer;
 namespace Kadrel.Game.Tests.UI;
 
 /// <summary>A file dropped onto the window: the confirmation with what it holds, and nothing changed until "Import".</summary>
-[Collection("Scene")]
 public sealed class DropImportTests : IDisposable
 {
     private const string Popup = "OverlayUI/" + ImportPopupLayout.Name + "/Body/";

@@ -6,7 +6,6 @@ using Kadrel.Game.UI;
 namespace Kadrel.Game.Tests.UI;
 
 /// <summary>The main screen's letter keys: each opens its own screen, closes it again, and leaves anything else alone.</summary>
-[Collection("Scene")]
 public sealed class HotkeyTests : IDisposable
 {
     private readonly GameHarness game = new();

@@ -6,7 +6,6 @@ using Kadrel.Game.UI.Popups;
 namespace Kadrel.Game.Tests.UI;
 
 /// <summary>The three ways of writing an amount, and the settings popup's notation and export buttons.</summary>
-[Collection("Scene")]
 public sealed class NotationTests : IDisposable
 {
     private const string Buttons = "OverlayUI/SettingsPopup/Body/ButtonParent/";

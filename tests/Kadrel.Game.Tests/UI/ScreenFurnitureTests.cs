@@ -9,7 +9,6 @@ using Kadrel.Game.UI;
 namespace Kadrel.Game.Tests.UI;
 
 /// <summary>The first-play hints, the safe-area and wide-screen rules, and the spinners.</summary>
-[Collection("Scene")]
 public sealed class ScreenFurnitureTests : IDisposable
 {
     private readonly GameHarness game = new();

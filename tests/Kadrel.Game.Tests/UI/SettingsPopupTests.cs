@@ -9,7 +9,6 @@ using Kadrel.Game.UI;
 namespace Kadrel.Game.Tests.UI;
 
 /// <summary>The settings, feedback and quit popups, and Escape as the back key on the main screen.</summary>
-[Collection("Scene")]
 public sealed class SettingsPopupTests : IDisposable
 {
     private const string Settings = "OverlayUI/SettingsPopup/Body/";

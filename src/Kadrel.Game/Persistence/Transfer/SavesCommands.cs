@@ -31,7 +31,7 @@ public static class SavesCommands
                 var score = archive.Score;
                 var rank = RankManager.RankFor(RankList.Shipped, score.totalSP);
                 output.WriteLine(
-                    $"{entry.Label,-28} {archive.Created.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture),-17} {Utility.ShortenNumber(score.totalSP),10} {Utility.ShortenNumber(score.totalCash),10} {rank,5} {archive.UpgradeCount,8}");
+                    $"{entry.Label,-28} {archive.Created.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture),-17} {Amount(score.totalSP),10} {Amount(score.totalCash),10} {rank,5} {archive.UpgradeCount,8}");
             }
             else
             {
@@ -112,7 +112,7 @@ public static class SavesCommands
             var score = archive.Score;
             output.WriteLine(
                 $"{done} (saved by version {archive.Version} on {archive.Created.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture)} UTC): "
-                + $"{Utility.ShortenNumber(score.totalSP)} SP, {Utility.ShortenNumber(score.totalCash)} cash, rank {RankManager.RankFor(RankList.Shipped, score.totalSP)}, {archive.UpgradeCount} upgrades.");
+                + $"{Amount(score.totalSP)} SP, {Amount(score.totalCash)} cash, rank {RankManager.RankFor(RankList.Shipped, score.totalSP)}, {archive.UpgradeCount} upgrades.");
             output.WriteLine(setAside is null ? "There were no saves to set aside." : $"The files it replaced are kept in {setAside}.");
             return 0;
         }
@@ -122,4 +122,7 @@ public static class SavesCommands
             return 1;
         }
     }
+
+    /// <summary>Amounts on the command line are always in the shortened form; the notation setting is the window's.</summary>
+    private static string Amount(double value) => NumberFormat.Format(value, NumberNotation.Shortened);
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Kadrel.Engine.Core;
-using Kadrel.Engine.Rendering;
 using Kadrel.Engine.UI;
 using Kadrel.Game.Content;
 using Kadrel.Game.UI;
@@ -47,6 +46,19 @@ public static class PopupFrame
         return new PopupParts(root, body, close, titleLabel);
     }
 
+    /// <summary>
+    /// Makes the popup one that is kept in the scene and opened again and again: a
+    /// <see cref="CachedPopup"/> switching the frame's drawing group, closed by the close button.
+    /// </summary>
+    public static CachedPopup Keep(PopupParts parts)
+    {
+        ArgumentNullException.ThrowIfNull(parts);
+        var cached = parts.Root.AddComponent<CachedPopup>();
+        cached.canvas = parts.Root.GetComponent<CanvasGroup>();
+        parts.Close.OnClick.AddListener(cached.onClose);
+        return cached;
+    }
+
     /// <summary>A thin rule across the body under the header.</summary>
     public static void Divider(SceneObject body, float y)
     {
@@ -57,6 +69,6 @@ public static class PopupFrame
         line.Transform.Pivot = new Vector2(0.5f, 0);
         line.Transform.SizeDelta = new Vector2(-64, 3);
         line.Transform.AnchoredPosition = new Vector2(0, y);
-        Card(line, new Color(Theme.PanelBorder.R, Theme.PanelBorder.G, Theme.PanelBorder.B, 200), 1.5f, raycast: false);
+        Card(line, Theme.PanelBorder with { A = 200 }, 1.5f, raycast: false);
     }
 }

@@ -135,6 +135,24 @@ public sealed class TransferTests
         Assert.Equal(saves, folder.Loadable());
     }
 
+    [Fact]
+    public void Export_writes_over_an_earlier_export_but_never_over_another_file_or_a_folder()
+    {
+        using var folder = new SavedFolder(sp: 10);
+        var exported = Path.Combine(folder.Path, "mine.kadrel");
+        Assert.Equal(0, SavesCommands.Export(folder.Path, exported, Now, TextWriter.Null, TextWriter.Null));
+        Assert.Equal(0, SavesCommands.Export(folder.Path, exported, Now, TextWriter.Null, TextWriter.Null));
+
+        var notes = Path.Combine(folder.Path, "notes.txt");
+        File.WriteAllText(notes, "my notes");
+        var error = new StringWriter();
+        Assert.Equal(1, SavesCommands.Export(folder.Path, notes, Now, TextWriter.Null, error));
+        Assert.Equal(1, SavesCommands.Export(folder.Path, Path.Combine(folder.Path, "backups"), Now, TextWriter.Null, error));
+
+        Assert.Equal("my notes", File.ReadAllText(notes));
+        Assert.Contains("is not a Kadrel Clicker save", error.ToString(), StringComparison.Ordinal);
+    }
+
     /// <summary>Portable files that are wrong in one way each; none may change anything.</summary>
     public static TheoryData<string> BadFiles => new(badFiles.Keys);
 
