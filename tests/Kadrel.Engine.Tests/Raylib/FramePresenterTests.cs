@@ -157,14 +157,16 @@ public sealed class FramePresenterTests(RaylibWindow window)
             Frame(i);
         }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
         var counts = host.FrameCounts;
-        for (var i = 20; i < 60; i++)
+        var bytes = ThreadAllocations.Count(() =>
         {
-            Frame(i);
-        }
+            for (var i = 20; i < 60; i++)
+            {
+                Frame(i);
+            }
+        });
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, bytes);
         Assert.Equal(20, host.FrameCounts.Part - counts.Part); // every other frame changes
         Assert.Equal(20, host.FrameCounts.Kept - counts.Kept);
     }

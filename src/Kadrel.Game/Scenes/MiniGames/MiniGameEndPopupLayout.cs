@@ -1,6 +1,5 @@
 using System.Numerics;
 using Kadrel.Engine.Core;
-using Kadrel.Engine.Rendering;
 using Kadrel.Engine.UI;
 using Kadrel.Game.Content;
 using Kadrel.Game.MiniGames;
@@ -81,7 +80,7 @@ public static class MiniGameEndPopupLayout
     private static TextLabel Stat(SceneObject body, string name, string caption, float x)
     {
         var tile = Node(body, name, TopCenter, new Vector2(x, 190), new Vector2(390, 250));
-        Card(tile, new Color(Theme.PanelLight.R, Theme.PanelLight.G, Theme.PanelLight.B, 255), 28, raycast: false);
+        Card(tile, Theme.PanelLight, 28, raycast: false);
         var cap = Node(tile, "Caption", TopCenter, new Vector2(0, 26), new Vector2(340, 44));
         Label(cap, caption, Theme.TextSmall, Theme.TextMuted, bold: true);
         var value = Node(tile, name + "Text", TopCenter, new Vector2(0, 84), new Vector2(340, 130));
