@@ -15,7 +15,8 @@
 # 10 times a second from the first second on, with real X input from bench/WindowPoke, and the
 # floor gets the same clicks. --rankup starts a game a few SP short of rank 2 (made by a headless
 # run), taps it over and measures the five seconds of the rank-up panel, from
-# 4.5 to 10.5 s unless told. --start measures the first 3 s from process start, and adds the time
+# 3.9 to 9.1 s after the game's first frame of the main screen unless told (the floor over as
+# many seconds from 4.5 s on). --start measures the first 3 s from process start, and adds the time
 # from process start to the first drawn frame (of the main screen, for the game). --unfocused
 # gives the window the keyboard focus at the second second and takes it away, so the game is in
 # the background. --script plays an input script (for example one that opens a popup and leaves
@@ -55,7 +56,7 @@ while [ $# -gt 0 ]; do
 done
 case "$mode" in
   case) from=${from:-12} to=${to:-18} ;;
-  rankup) from=${from:-4.5} to=${to:-10.5} ;;
+  rankup) from=${from:-3.9} to=${to:-9.1} ;;
   start) from=${from:-0} to=${to:-3} ;;
   *) from=${from:-5} to=${to:-15} ;;
 esac
@@ -74,11 +75,12 @@ frames=$(awk -v t="$to" 'BEGIN {printf "%d", (t + 3) * 30}')
 printf 'taps 500 30 540 1410\nwait 2\n' > "$work/rank2.txt"
 
 # 145 taps at 10 a second leave a new game at 449 SP, rank 2 being 450: the window run taps it
-# over 4.4 s after its first frame of the main screen and leaves the panel alone. The panel then
-# shows from about 4.7 to 9.7 s after process start (5.3 to 10.3 s when the game starts slowly),
-# so the seconds measured, 4.5 to 10.5, hold all of it and little else.
+# over 3.5 s after its first frame of the main screen and leaves the panel alone. The rank is
+# looked for once a second, so the panel shows from 4 to 9 s after that frame: the game is
+# measured from 3.9 to 9.1 s after it (the bench reads the moment from the game's log as it
+# comes), the floor over as many seconds from 4.5 s after its start.
 printf 'taps 145 10 540 1410\nwait 2\n' > "$work/near-rank2.txt"
-printf 'wait 4.3\ntaps 2 10 540 1410\n' > "$work/rankup.txt"
+printf 'wait 3.5\ntaps 2 10 540 1410\n' > "$work/rankup.txt"
 
 # The scripted player of a practice game: into the game from the menu, then rounds of clicks on
 # its field (the flappy sky, the reflex target, the middle of the range) with Play again between.
@@ -107,14 +109,21 @@ peak() { awk '/^VmHWM:/ {print $2}' "/proc/$1/status"; }
 
 # Runs one program and prints its CPU seconds between FROM and TO and its peak working set in MB
 # at TO; its own output goes to $STATS. The same X input goes to every program of a mode.
+# With FROM_MAIN set, FROM counts from the game's first frame of the main screen, as its log says.
 measure() {
-  "$@" >"${STATS:-/dev/null}" 2>/dev/null &
-  local pid=$! a b m
+  rm -f "$work/log"
+  "$@" >"${STATS:-/dev/null}" 2>"$work/log" &
+  local pid=$! a b m start=$from
   case "$mode" in
     clicking) dotnet "$poke" $pid click 540 1100 10 1 "$to" >/dev/null 2>&1 & ;;
     unfocused) dotnet "$poke" $pid blur 2 >/dev/null 2>&1 & ;;
   esac
-  if [ "$from" = 0 ]; then a=0; else sleep "$from"; a=$(ticks $pid); fi
+  if [ -n "${FROM_MAIN:-}" ]; then
+    for _ in $(seq 1000); do grep -q 'First frame of main' "$work/log" 2>/dev/null && break; sleep 0.01; done
+  elif [ "$mode" = rankup ]; then
+    start=4.5
+  fi
+  if [ "$start" = 0 ]; then a=0; else sleep "$start"; a=$(ticks $pid); fi
   sleep "$(awk -v f="$from" -v t="$to" 'BEGIN {print t - f}')"; b=$(ticks $pid); m=$(peak $pid)
   wait $pid || true
   wait
@@ -152,7 +161,9 @@ run_game() {
 
   # The scripted player cannot wait out an interstitial, so the practice runs have adverts off.
   [ "$mode" = game ] && mkdir -p "$work/data" && echo '{ "advertsEnabled": false }' > "$work/data/settings.json"
-  read -r g gm < <(STATS="$work/stats" measure dotnet "$game_dll" "${game_args[@]}" --data-dir "$work/data")
+  local anchor=
+  [ "$mode" = rankup ] && anchor=1
+  read -r g gm < <(FROM_MAIN=$anchor STATS="$work/stats" measure dotnet "$game_dll" "${game_args[@]}" --data-dir "$work/data")
   gf=$(field "$work/stats" first_main_frame_seconds)
   fps=$(awk -v f="$(field "$work/stats" frames)" -v w="$(field "$work/stats" wall_seconds)" -v m="$gf" 'BEGIN {if (w > m) printf "%.1f", f / (w - m); else print "?"}')
 }

@@ -18,8 +18,6 @@ using Kadrel.Game.Persistence.Transfer;
 using Kadrel.Game.Platform;
 using Kadrel.Game.Simulation;
 
-
-
 /// <summary>Entry point: reads the command line, wires the game to a window or a headless host, runs it.</summary>
 internal static class Launcher
 {
@@ -104,13 +102,14 @@ internal static class Launcher
         // worker threads while the window opens. The others are made when first shown; making
         // all of them up front costs more CPU than it saves time.
         var content = new GameContent();
+        var cacheFolder = CacheFolder.Resolve(Environment.GetEnvironmentVariable);
         Sprite?[] firstPictures = [content.Get("backgrounds/loading"), content.Get("logo"), content.Get("backgrounds/main")];
         IPlatformHost host;
         try
         {
             host = options.Headless
                 ? new HeadlessHost()
-                : new RaylibHost(Title, GameSettings.CanvasSize, preload: firstPictures.OfType<Sprite>(), pictureCache: PictureCacheFolder());
+                : new RaylibHost(Title, GameSettings.CanvasSize, preload: firstPictures.OfType<Sprite>(), pictureCache: cacheFolder is null ? null : Path.Combine(cacheFolder, "pictures"));
         }
         catch (DisplayUnavailableException e)
         {
@@ -137,9 +136,9 @@ internal static class Launcher
                 new JsonLinesAnalytics(dataDir, clock),
                 new DesktopShell(PlayerVersion.From(OutsidePage.VersionOf(typeof(Launcher).Assembly)))) with
             {
-                Cache = CacheFolder.Resolve(Environment.GetEnvironmentVariable) is { } cache ? new BlobCache(Path.Combine(cache, "sound")) : null,
+                Cache = cacheFolder is null ? null : new BlobCache(Path.Combine(cacheFolder, "sound")),
             };
-            if (host is RaylibHost window)
+            if (host is RaylibHost)
             {
                 engine.Clipboard.Sink = RaylibHost.SetClipboardText;
             }
@@ -167,10 +166,6 @@ internal static class Launcher
 
         return 0;
     }
-
-    /// <summary>Where rasterised pictures are kept between runs; null keeps none.</summary>
-    private static string? PictureCacheFolder() =>
-        CacheFolder.Resolve(Environment.GetEnvironmentVariable) is { } folder ? Path.Combine(folder, "pictures") : null;
 
     /// <summary>
     /// Takes the data folder for a process that writes in it; returns 0, or the exit code after one

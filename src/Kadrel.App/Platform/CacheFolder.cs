@@ -1,7 +1,7 @@
 namespace Kadrel.App.Platform;
 
 /// <summary>
-/// Where the game keeps what it can make again (rasterised pictures): KADREL_CACHE_DIR, else the
+/// Where the game keeps what it can make again (rasterised pictures, synthesised sound): KADREL_CACHE_DIR, else the
 /// platform's per-user cache folder, subfolder KadrelClicker. Null (keep nothing) when
 /// KADREL_CACHE_DIR is set but empty, or there is no per-user folder.
 /// </summary>

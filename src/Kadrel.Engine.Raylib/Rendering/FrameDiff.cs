@@ -93,7 +93,7 @@ internal static class FrameDiff
     public const float EdgeMargin = 3f;
 
     /// <summary>How many separate rectangles a partial redraw may have; more changes are merged.</summary>
-    public const int MaxBoxes = 4;
+    public const int MaxBoxes = 8;
 
     /// <summary>How many opaque panels drawn over the changes are looked at to hide them.</summary>
     public const int MaxCovers = 4;
@@ -259,7 +259,11 @@ internal static class FrameDiff
 
         for (var i = 0; i < count; i++)
         {
-            if (boxes[i].Intersects(box))
+            // Overlapping boxes become one only where that draws no more pixels than the two:
+            // the gun kicking over where it was, a label growing. Two changes that merely touch
+            // (a rising number at the gun's corner) stay apart, and their overlap is drawn twice,
+            // which is harmless, since a box is drawn whole from the bottom layer up.
+            if (boxes[i].Intersects(box) && box.Union(boxes[i]).Area <= box.Area + boxes[i].Area)
             {
                 // The merged box may now reach others: take it out and add it again.
                 box = box.Union(boxes[i]);

@@ -139,7 +139,6 @@ internal sealed class ContactReporter(PhysicsWorld world)
         }
     }
 
-
     private readonly struct TriggerPair(Collider2D a, Collider2D b)
     {
         private readonly Collider2D a = a;

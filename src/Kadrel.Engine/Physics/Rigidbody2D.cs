@@ -109,7 +109,7 @@ public sealed class Rigidbody2D : Component
     /// <summary>Force summed for the next fixed step, in kg·units/s².</summary>
     internal Vector2 PendingForce { get; set; }
 
-    /// <summary>Body position after the step before the last, for drawing between steps (metres).</summary>
+    /// <summary>Body position after the step before the last, for drawing between steps (canvas units).</summary>
     internal Vector2 PreviousPosition { get; set; }
 
     /// <summary>What the world last wrote into the transform; anything else was moved by the game.</summary>

@@ -81,5 +81,4 @@ internal static class TransformSync
             rb.WrittenRotation = t.WorldRotation;
         }
     }
-
 }

@@ -11,11 +11,12 @@ namespace Kadrel.Engine.Storage;
 /// </summary>
 public sealed class KeyValueStore
 {
-    private readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
     /// <summary>No settings file is anywhere near this size; reads stop here.</summary>
     public const int MaxFileBytes = 1 << 20;
 
+    private readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
     private readonly string? path;
+    private readonly Func<(string Source, byte[] Bytes)?>? olderCopy;
     private bool dirty;
 
     // The file on disk is damaged but could not be moved aside: writing would destroy it.
@@ -37,8 +38,6 @@ public sealed class KeyValueStore
         this.olderCopy = olderCopy;
         Load();
     }
-
-    private readonly Func<(string Source, byte[] Bytes)?>? olderCopy;
 
     public int Count => values.Count;
 
@@ -83,11 +82,7 @@ public sealed class KeyValueStore
             AtomicFile.Write(path, buffer.GetBuffer().AsSpan(0, (int)buffer.Length));
             dirty = false;
         }
-        catch (IOException e)
-        {
-            Log.Error("prefs", $"Could not write {path}: {e.Message}; the values stay in memory.");
-        }
-        catch (UnauthorizedAccessException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error("prefs", $"Could not write {path}: {e.Message}; the values stay in memory.");
         }
@@ -183,12 +178,7 @@ public sealed class KeyValueStore
             return false;
         }
 
-        values.Clear();
-        foreach (var (k, v) in read)
-        {
-            values[k] = v;
-        }
-
+        Take(read);
         return true;
     }
 
@@ -206,13 +196,18 @@ public sealed class KeyValueStore
             return null;
         }
 
+        Take(read);
+        return copy.Source;
+    }
+
+    /// <summary>Replaces the values with ones read whole from a file.</summary>
+    private void Take(Dictionary<string, int> read)
+    {
         values.Clear();
         foreach (var (k, v) in read)
         {
             values[k] = v;
         }
-
-        return copy.Source;
     }
 
     /// <summary>Why <paramref name="bytes"/> are not a settings file, or null when they are one.</summary>

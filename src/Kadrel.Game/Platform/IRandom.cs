@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Kadrel.Game.Platform;
 
 /// <summary>Uniform random numbers: the loading bar, case timers and places, missions, mini-games.</summary>
@@ -11,6 +13,19 @@ public interface IRandom
 
     /// <summary>An integer in [min, max) (max excluded).</summary>
     int Range(int min, int max);
+}
+
+/// <summary>The random place of something shown at a random spot of an area.</summary>
+public static class RandomPlace
+{
+    /// <summary>A point of the box of <paramref name="size"/> centred on <paramref name="centre"/>; x is drawn first.</summary>
+    public static Vector2 PointIn(this IRandom random, Vector2 centre, Vector2 size)
+    {
+        ArgumentNullException.ThrowIfNull(random);
+        var u = random.Value();
+        var v = random.Value();
+        return new Vector2(centre.X + (size.X * u) - (size.X * 0.5f), centre.Y + (size.Y * v) - (size.Y * 0.5f));
+    }
 }
 
 /// <summary>

@@ -89,9 +89,7 @@ public class CaseManager : Component
 
         var size = area?.Transform.SizeDelta ?? Vector2.Zero;
         var at = area?.Transform.AnchoredPosition ?? Vector2.Zero;
-        var r1 = GamePlatform.Random.Value();
-        var r2 = GamePlatform.Random.Value();
-        casePool.Transform.AnchoredPosition = new Vector2(at.X + (size.X * r1) - (size.X * 0.5f), at.Y + (size.Y * r2) - (size.Y * 0.5f));
+        casePool.Transform.AnchoredPosition = GamePlatform.Random.PointIn(at, size);
         casePool.SetActive(true);
     }
 

@@ -112,19 +112,15 @@ public static class IntermissionLayout
         Card(edge, Theme.PanelBorder, 0, raycast: false);
 
         var tag = Node(root, "Tag", MiddleLeft, new Vector2(28, 0), new Vector2(76, 48));
-        tag.Transform.Pivot = MiddleLeft;
         Card(tag, Theme.Amber, 12, raycast: false);
         LabelChild(tag, "Text", "AD", 28, Theme.Background, bold: true);
 
         var icon = Node(root, "Icon", MiddleLeft, new Vector2(124, 0), new Vector2(72, 72));
-        icon.Transform.Pivot = MiddleLeft;
         Picture(icon, content.Get("ui/sp"));
 
         var brand = Node(root, "Brand", MiddleLeft, new Vector2(214, -20), new Vector2(820, 40));
-        brand.Transform.Pivot = MiddleLeft;
         Label(brand, "KADREL CLICKER", 28, Theme.Amber, TextAlign.Left, bold: true);
         var text = Node(root, "Text", MiddleLeft, new Vector2(214, 20), new Vector2(820, 40));
-        text.Transform.Pivot = MiddleLeft;
         Label(text, line, 28, Theme.Text, TextAlign.Left);
         return root;
     }

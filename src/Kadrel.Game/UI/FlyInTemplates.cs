@@ -23,7 +23,6 @@ public static class FlyInTemplates
             iconObj.Transform.Pivot = Center;
             Picture(iconObj, content.Get(icon));
             var textObj = Node(root, labelName, MiddleLeft, new Vector2(90, 0), new Vector2(200, 70));
-            textObj.Transform.Pivot = MiddleLeft;
             var label = Label(textObj, "0.000", Theme.TextBody, accent, Kadrel.Engine.UI.TextAlign.Left, bold: true);
             label.Shadow = true;
             root.AddComponent<DestroyScript>();

@@ -203,8 +203,6 @@ public class PhysicsTests
         bar.Velocity = new Vector2(-100, 0);
         world.Run(60, 1f / 30);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        world.Run(120, 1f / 30);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, ThreadAllocations.Count(() => world.Run(120, 1f / 30)));
     }
 }

@@ -96,6 +96,24 @@ public sealed class FrameDiffTests
         Assert.Equal(Enum.Parse<RedrawKind>(expected), Find(before, after, out _));
     }
 
+    // A wide bar and a small square crossing its end: one box round both would take in the empty
+    // corner beside them, so they stay two. A square moved over itself becomes one box.
+    [Theory]
+    [InlineData(960f, 20f, 2)]
+    [InlineData(30f, 30f, 1)]
+    public void Overlapping_changes_share_a_box_only_where_it_draws_no_more(float barWidth, float squareAt, int expected)
+    {
+        DrawList Draw(byte shade) => Frame(list =>
+        {
+            Rect(list, Vector2.Zero, Canvas);
+            Rect(list, new Vector2(20, 600), new Vector2(barWidth, 40), alpha: shade);
+            Rect(list, new Vector2(squareAt, 560), new Vector2(120, 120), alpha: shade);
+        });
+
+        Assert.Equal(RedrawKind.Part, Find(Draw(100), Draw(200), out var boxes));
+        Assert.Equal(expected, boxes.Length);
+    }
+
     [Fact]
     public void Many_separate_changes_merge_into_at_most_the_allowed_number_of_boxes()
     {

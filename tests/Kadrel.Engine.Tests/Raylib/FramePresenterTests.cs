@@ -157,14 +157,16 @@ public sealed class FramePresenterTests(RaylibWindow window)
             Frame(i);
         }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
         var counts = host.FrameCounts;
-        for (var i = 20; i < 60; i++)
+        var bytes = ThreadAllocations.Count(() =>
         {
-            Frame(i);
-        }
+            for (var i = 20; i < 60; i++)
+            {
+                Frame(i);
+            }
+        });
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, bytes);
         Assert.Equal(20, host.FrameCounts.Part - counts.Part); // every other frame changes
         Assert.Equal(20, host.FrameCounts.Kept - counts.Kept);
     }
@@ -224,6 +226,9 @@ public sealed class FramePresenterTests(RaylibWindow window)
 
         var badgeAt = new Vector2(200 + ((step % 5) * 90), 1200);
         g.DrawSprite(Badge, new DrawQuad(badgeAt, new Vector2(120, 120), new Vector2(60, 60), step * 15f), Color.White, grey: step % 4 == 1);
+        // A translucent bar across the badge's path that changes colour: its box and the badge's
+        // overlap without being worth one box, so the overlap is drawn in both.
+        g.FillRect(new DrawQuad(new Vector2(100, 1230), new Vector2(900, 40), Vector2.Zero, 0f), new Color(245, 165, 36, (byte)(60 + (step % 4 * 40))), 0f);
         if (step % 3 == 2)
         {
             g.FillRect(new DrawQuad(new Vector2(540, 1600), new Vector2(500, 160), new Vector2(250, 80), 5f), new Color(52, 199, 123, 200), 30f);

@@ -11,8 +11,8 @@ namespace Kadrel.Game.Tests.Core;
 
 /// <summary>
 /// The main screen in steady state allocates nothing per frame but the label texts that change.
-/// Alone in the process: while other threads allocate, the thread's own count also takes in the
-/// unused ends of the allocation buffers it is handed, kilobytes that were never allocated.
+/// Alone in the process: a count that allocates is exact only while no collection runs (see
+/// <see cref="ThreadAllocations"/>), and the busy tests beside it would start them.
 /// </summary>
 [Collection(WholeProcessCollection.Name)]
 public sealed class FrameAllocationTests : IDisposable
@@ -46,24 +46,26 @@ public sealed class FrameAllocationTests : IDisposable
         var texts = labels.Select(l => l.Text).ToArray();
         var changes = 0;
         long allowed = 0;
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < frames; i++)
+        var bytes = ThreadAllocations.CountAlone(() =>
         {
-            beforeFrame?.Invoke(i);
-            game.Step();
-            game.Engine.Render(graphics);
-            for (var k = 0; k < texts.Length; k++)
+            for (var i = 0; i < frames; i++)
             {
-                if (!ReferenceEquals(texts[k], labels[k].Text))
+                beforeFrame?.Invoke(i);
+                game.Step();
+                game.Engine.Render(graphics);
+                for (var k = 0; k < texts.Length; k++)
                 {
-                    texts[k] = labels[k].Text;
-                    changes++;
-                    allowed += labels[k].Wrap ? BytesPerWrappedLabelText : Math.Max(BytesPerLabelText, 32 + (2 * texts[k].Length));
+                    if (!ReferenceEquals(texts[k], labels[k].Text))
+                    {
+                        texts[k] = labels[k].Text;
+                        changes++;
+                        allowed += labels[k].Wrap ? BytesPerWrappedLabelText : Math.Max(BytesPerLabelText, 32 + (2 * texts[k].Length));
+                    }
                 }
             }
-        }
+        });
 
-        return (GC.GetAllocatedBytesForCurrentThread() - before, changes, allowed);
+        return (bytes, changes, allowed);
     }
 
     [Theory]
@@ -210,18 +212,18 @@ public sealed class FrameAllocationTests : IDisposable
         Fly(300);
         var text = score.Text;
         var changes = 0;
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 20; i++)
+        var bytes = ThreadAllocations.CountAlone(() =>
         {
-            Fly(30);
-            if (!ReferenceEquals(text, score.Text))
+            for (var i = 0; i < 20; i++)
             {
-                text = score.Text;
-                changes++;
+                Fly(30);
+                if (!ReferenceEquals(text, score.Text))
+                {
+                    text = score.Text;
+                    changes++;
+                }
             }
-        }
-
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        });
         Assert.False(GameControl.instance!.gameOver, "the pilot crashed; the flight was too short to measure");
         Assert.True(changes >= 15, $"{changes} points in 20 s");
         Assert.True(bytes <= changes * BytesPerLabelText, $"{bytes} bytes for {changes} score changes");

@@ -171,6 +171,12 @@ public sealed class PracticeFlowTests
         game.FinishSignIn();
         Assert.Equal(board, game.GamesService.Screen!.ShownBoard);
 
+        // The board shows in front of the end popup: a press where "play again" sits lands on the board.
+        game.Press("PlayAgainButton");
+        game.Step(5);
+        Assert.True(game.GamesService.IsScreenShown);
+        Assert.True(practice.Has(MiniGameEndPopupLayout.Name));
+
         // Escape closes the leaderboard first, as on the main screen; the game stays.
         game.Engine.Input.TapKey(Key.Escape);
         game.Step(2);

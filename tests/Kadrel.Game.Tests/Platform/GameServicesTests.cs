@@ -100,6 +100,8 @@ public sealed class GameServicesTests
 
         // Each static event and shared instance is one per game: [field: ThreadStatic] on the
         // event, [ThreadStatic] on the instance, so test games side by side never hear each other.
-        Assert.Empty(offenders);
+        Assert.True(
+            offenders.Count == 0,
+            "give these [field: ThreadStatic] (a static event) or [ThreadStatic] (a shared instance), or make them readonly: " + string.Join(", ", offenders));
     }
 }

@@ -159,17 +159,14 @@ public sealed class UpgradePopupTests
         shop.Open();
         game.WaitForSounds();
         var graphics = new NullGraphics();
-        long BytesOver(int frames)
+        long BytesOver(int frames) => ThreadAllocations.Count(() =>
         {
-            var before = GC.GetAllocatedBytesForCurrentThread();
             for (var i = 0; i < frames; i++)
             {
                 game.Step();
                 game.Engine.Render(graphics);
             }
-
-            return GC.GetAllocatedBytesForCurrentThread() - before;
-        }
+        });
 
         BytesOver(300);
         Assert.Equal(0, BytesOver(900));

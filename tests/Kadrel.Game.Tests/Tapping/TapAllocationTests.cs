@@ -3,8 +3,7 @@ using Kadrel.Game.Tests.Harness;
 
 namespace Kadrel.Game.Tests.Tapping;
 
-/// <summary>Once the pools are warm, a tap and the frames around it allocate nothing. Alone in the process, as the frame allocation tests are.</summary>
-[Collection(WholeProcessCollection.Name)]
+/// <summary>Once the pools are warm, a tap and the frames around it allocate nothing.</summary>
 public sealed class TapAllocationTests : IDisposable
 {
     private readonly GameHarness game = new GameHarness().StartMain();
@@ -39,9 +38,7 @@ public sealed class TapAllocationTests : IDisposable
         var stream = new TapDriver.Stream(game, 10, GameHarness.Frame);
         TapUntil(stream, 300); // every tier visited, the pools full, the tap text cached
         var shots = game.Audio.OneShotCount;
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        TapUntil(stream, 1300);
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        var bytes = ThreadAllocations.Count(() => TapUntil(stream, 1300));
 
         Assert.Equal(5, game.Taps.ActiveTier);
         Assert.Equal(1000, game.Audio.OneShotCount - shots);

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Kadrel.Engine.Core;
 using Kadrel.Game.Audio;
 using Kadrel.Game.Platform;
@@ -151,11 +150,7 @@ public class QuickShootGameController : MiniGameController
         if (spawnArea is not null)
         {
             var area = spawnArea.Transform;
-            var size = area.Size;
-            var at = area.AnchoredPosition;
-            var u = GamePlatform.Random.Value();
-            var v = GamePlatform.Random.Value();
-            target.Transform.AnchoredPosition = new Vector2(at.X + (size.X * u) - (size.X * 0.5f), at.Y + (size.Y * v) - (size.Y * 0.5f));
+            target.Transform.AnchoredPosition = GamePlatform.Random.PointIn(area.AnchoredPosition, area.Size);
         }
 
         target.SetDuration(TargetDuration(score, GamePlatform.Random));

@@ -17,7 +17,8 @@ public static class GamesServiceLayout
     public const string ScreenName = "GamesServiceScreen";
     public const string ToastName = "GamesServiceToast";
     public const int ScreenSortOrder = 150;
-    public const int ToastSortOrder = 250;
+    /// <summary>Over the advert banner of the practice games, which would hide half of it, and under an advert break.</summary>
+    public const int ToastSortOrder = Progression.IntermissionLayout.BannerSortOrder + 50;
     public const int HistoryOnCard = 3;
     public const int HistoryOnPage = 13;
 
@@ -62,7 +63,6 @@ public static class GamesServiceLayout
         boardsTab.AddComponent<Button>().OnClick.AddListener(screen.ShowAll);
         LabelChild(boardsTab, "Text", "Leaderboards", Theme.TextBody, Theme.Text, bold: true);
         var achTab = Node(body, "AchievementsTab", TopRight, new Vector2(-40, 220), new Vector2(452, 92));
-        achTab.Transform.Pivot = TopRight;
         screen.achievementsTab = Card(achTab, Theme.PanelLight, Theme.RadiusButton);
         achTab.AddComponent<Button>().OnClick.AddListener(screen.ShowAchievements);
         LabelChild(achTab, "Text", "Achievements", Theme.TextBody, Theme.Text, bold: true);
@@ -100,7 +100,6 @@ public static class GamesServiceLayout
         toast.spinner = spinner;
 
         var result = Node(inner, "Result", MiddleLeft, new Vector2(40, 0), new Vector2(70, 70));
-        result.Transform.Pivot = MiddleLeft;
         Card(result, success ? Theme.Green : Theme.Red, 35, raycast: false);
         LabelChild(result, "Mark", success ? "✓" : "!", Theme.TextTitle, Theme.Text, bold: true);
         result.SetActive(false);
@@ -144,13 +143,10 @@ public static class GamesServiceLayout
             }
 
             var bestCaption = Node(card, "BestCaption", TopRight, new Vector2(-30, 24), new Vector2(260, 40));
-            bestCaption.Transform.Pivot = TopRight;
             Label(bestCaption, "BEST", Theme.TextSmall, Theme.TextMuted, TextAlign.Right, bold: true);
             var bestObj = Node(card, "Best", TopRight, new Vector2(-30, 70), new Vector2(300, 76));
-            bestObj.Transform.Pivot = TopRight;
             ui.best = Label(bestObj, "–", Theme.TextLarge, Theme.Amber, TextAlign.Right, bold: true);
             var more = Node(card, "More", BottomRight, new Vector2(-30, -18), new Vector2(300, 40));
-            more.Transform.Pivot = BottomRight;
             Label(more, "All posts →", Theme.TextSmall, Theme.TextMuted, TextAlign.Right);
             cards[i] = ui;
         }
@@ -167,11 +163,9 @@ public static class GamesServiceLayout
         Label(Node(bestCard, "Caption", TopLeft, new Vector2(30, 22), new Vector2(400, 40)), "YOUR BEST", Theme.TextSmall, Theme.TextMuted, TextAlign.Left, bold: true);
         screen.boardBest = Label(Node(bestCard, "Best", TopLeft, new Vector2(30, 64), new Vector2(560, 90)), "–", Theme.TextHuge, Theme.Amber, TextAlign.Left, bold: true);
         var date = Node(bestCard, "BestDate", BottomRight, new Vector2(-30, -24), new Vector2(420, 40));
-        date.Transform.Pivot = BottomRight;
         screen.boardBestDate = Label(date, string.Empty, Theme.TextSmall, Theme.TextMuted, TextAlign.Right);
 
         var back = Node(page, "AllButton", TopRight, new Vector2(0, 230), new Vector2(360, 70));
-        back.Transform.Pivot = TopRight;
         UiBuilder.Button(back, Theme.PanelLight, "← All leaderboards", Theme.TextSmall).OnClick.AddListener(screen.ShowAll);
         Label(Node(page, "Caption", TopLeft, new Vector2(0, 244), new Vector2(500, 44)), "LATEST POSTS", Theme.TextSmall, Theme.TextMuted, TextAlign.Left, bold: true);
 
@@ -182,9 +176,7 @@ public static class GamesServiceLayout
             var row = Node(page, "PostRow" + (i + 1), TopLeft, new Vector2(0, 320 + (i * 86)), new Vector2(Inner, 76));
             Card(row, i % 2 == 0 ? Slate : Theme.Panel, 18, raycast: false);
             screen.boardScores[i] = Label(Node(row, "Score", MiddleLeft, new Vector2(30, 0), new Vector2(420, 56)), string.Empty, Theme.TextBody, Theme.Text, TextAlign.Left, bold: true);
-            screen.boardScores[i].SceneObject.Transform.Pivot = MiddleLeft;
             var d = Node(row, "Date", MiddleRight, new Vector2(-30, 0), new Vector2(440, 56));
-            d.Transform.Pivot = MiddleRight;
             screen.boardDates[i] = Label(d, string.Empty, Theme.TextSmall, Theme.TextMuted, TextAlign.Right);
         }
 
@@ -206,16 +198,12 @@ public static class GamesServiceLayout
             var row = Node(page, a.Id, TopLeft, new Vector2(0, i * (height + gap)), new Vector2(Inner, height));
             var ui = new AchievementRowUI { id = a.Id, card = Card(row, Theme.Panel, 18, raycast: false) };
             var iconObj = Node(row, "Icon", MiddleLeft, new Vector2(14, 0), new Vector2(62, 62));
-            iconObj.Transform.Pivot = MiddleLeft;
             ui.icon = Picture(iconObj, a.Icon is null ? null : content.Get(a.Icon));
             var t = Node(row, "Title", MiddleLeft, new Vector2(96, 0), new Vector2(480, 56));
-            t.Transform.Pivot = MiddleLeft;
             Label(t, a.Title, Theme.TextSmall, Theme.Text, TextAlign.Left, bold: true);
             var state = Node(row, "State", MiddleRight, new Vector2(-24, 0), new Vector2(380, 56));
-            state.Transform.Pivot = MiddleRight;
             ui.state = Label(state, "Locked", Theme.TextSmall, Theme.TextMuted, TextAlign.Right);
             var lockObj = Node(row, "Lock", MiddleRight, new Vector2(-130, 0), new Vector2(40, 40));
-            lockObj.Transform.Pivot = MiddleRight;
             Picture(lockObj, content.Get("ui/lock"), Theme.TextMuted);
             ui.lockIcon = lockObj;
             rows[i] = ui;

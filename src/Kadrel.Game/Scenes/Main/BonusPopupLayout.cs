@@ -48,10 +48,8 @@ public static class BonusPopupLayout
             var watchObj = Node(body, "WatchButton", BottomCenter, new Vector2(0, -60), new Vector2(600, 150));
             UiBuilder.Button(watchObj, Theme.Green);
             var play = Node(watchObj, "Icon", MiddleLeft, new Vector2(40, 0), new Vector2(96, 96));
-            play.Transform.Pivot = MiddleLeft;
             Picture(play, content.Get("ui/advert"));
             var watchText = Node(watchObj, "Text", MiddleLeft, new Vector2(150, 0), new Vector2(420, 90));
-            watchText.Transform.Pivot = MiddleLeft;
             Label(watchText, BonusPopup.WatchCaption, Theme.TextTitle, Theme.Text, TextAlign.Left, bold: true).Shadow = true;
 
             var basePopup = root.AddComponent<BasePopup>();

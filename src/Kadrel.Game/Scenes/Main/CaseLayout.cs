@@ -60,7 +60,6 @@ public static class CaseLayout
         var button = root.AddComponent<Button>();
 
         var shadow = Node(root, "Shadow", BottomCenter, new Vector2(0, 6), new Vector2(CaseSize.X * 0.8f, 30));
-        shadow.Transform.Pivot = BottomCenter;
         Card(shadow, new Color(4, 6, 12, 120), 15, raycast: false);
 
         var picture = Fill(root, "CaseImage");
@@ -99,17 +98,13 @@ public static class CaseLayout
             Picture(arrow, content.Get("ui/back"), Theme.Amber);
 
             var noObj = Node(body, CaseBonusPopup.NoButtonName, BottomLeft, new Vector2(48, -56), new Vector2(360, 140));
-            noObj.Transform.Pivot = BottomLeft;
             UiBuilder.Button(noObj, Theme.PanelLight, "No thanks", Theme.TextBody);
 
             var yesObj = Node(body, CaseBonusPopup.YesButtonName, BottomRight, new Vector2(-48, -56), new Vector2(420, 140));
-            yesObj.Transform.Pivot = BottomRight;
             UiBuilder.Button(yesObj, Theme.Green);
             var play = Node(yesObj, "Icon", MiddleLeft, new Vector2(30, 0), new Vector2(84, 84));
-            play.Transform.Pivot = MiddleLeft;
             Picture(play, content.Get("ui/advert"));
             var yesText = Node(yesObj, "Text", MiddleLeft, new Vector2(130, 0), new Vector2(260, 90));
-            yesText.Transform.Pivot = MiddleLeft;
             Label(yesText, "WATCH", Theme.TextTitle, Theme.Text, TextAlign.Left, bold: true).Shadow = true;
 
             root.AddComponent<BasePopup>();
@@ -128,17 +123,14 @@ public static class CaseLayout
         Card(side, tile, 40, raycast: false);
         Picture(Node(side, "CaseImg", Center, new Vector2(0, 6), new Vector2(240, 196)), null);
         var badgeObj = Node(side, "Badge", TopRight, new Vector2(-14, 14), new Vector2(96, 64));
-        badgeObj.Transform.Pivot = TopRight;
         Card(badgeObj, Theme.Panel, 32, raycast: false);
         LabelChild(badgeObj, "Text", badge, Theme.TextBody, accent, bold: true);
 
         var cash = Node(cashBonus, name, Center, new Vector2(x, 0), new Vector2(300, 90));
         Card(cash, Theme.BarTrack, 45, raycast: false);
         var icon = Node(cash, "Icon", MiddleLeft, new Vector2(20, 0), new Vector2(60, 60));
-        icon.Transform.Pivot = MiddleLeft;
         Picture(icon, cashIcon);
         var amount = Node(cash, "Text", MiddleLeft, new Vector2(92, 0), new Vector2(190, 70));
-        amount.Transform.Pivot = MiddleLeft;
         Label(amount, "0.000", Theme.TextBody, Theme.Green, TextAlign.Left, bold: true);
     }
 }

@@ -34,7 +34,6 @@ public static class MenuLayout
         bottom.Transform.Stretch();
 
         var left = Node(bottom, "LeftMenu", MiddleLeft, new Vector2(24, -60), new Vector2(ButtonSize, 3 * ButtonSize + 60));
-        left.Transform.Pivot = MiddleLeft;
         var upgrades = MenuButton(ctx, left, "UpgradesButton", 0, "ui/upgrades", "Upgrades");
         upgrades.OnClick.AddListener(ui.openUpgradesPopup);
         MenuButton(ctx, left, "GunsButton", 1, "ui/guns", "Guns").OnClick.AddListener(ui.OpenGunUnlockPopup);
@@ -43,19 +42,16 @@ public static class MenuLayout
         AddSlide(left, new Vector2(-(ButtonSize + 80), 0));
 
         var right = Node(bottom, "RightMenu", MiddleRight, new Vector2(-24, -60), new Vector2(ButtonSize, 3 * ButtonSize + 60));
-        right.Transform.Pivot = MiddleRight;
         MenuButton(ctx, right, "AdButton", 0, "ui/advert", "Bonus").OnClick.AddListener(ui.OpenBonusPopup);
         LeaderboardButton(MenuButton(ctx, right, "LeaderboardsButton", 1, "ui/leaderboards", "Ranks"), ui);
         MenuButton(ctx, right, "SettingsButton", 2, "ui/settings", "Settings").OnClick.AddListener(ui.OpenSettingsPopup);
         AddSlide(right, new Vector2(ButtonSize + 80, 0));
 
         var task = Node(bottom, "TaskMenu", BottomCenter, new Vector2(0, -24), new Vector2(1032, TaskMenuHeight));
-        task.Transform.Pivot = BottomCenter;
         Card(task, Theme.Panel, Theme.RadiusCard);
         var title = Node(task, "Title", TopLeft, new Vector2(32, 20), new Vector2(660, 60));
         var header = Label(title, "DAILY MISSIONS", Theme.TextSmall, Theme.TextMuted, TextAlign.Left, bold: true);
         var practice = Node(task, "PracticeButton", TopRight, new Vector2(-24, 16), new Vector2(300, 70));
-        practice.Transform.Pivot = TopRight;
         UiBuilder.Button(practice, Theme.PanelLight, "Practice", Theme.TextSmall);
         var missions = Node(task, "MissionList", TopLeft, new Vector2(24, 102), new Vector2(984, TaskMenuHeight - 102 - 20));
         MissionCardLayout.Build(ctx, header, missions);
@@ -136,7 +132,6 @@ public static class MenuLayout
     private static SceneObject Badge(SceneObject button, string name, string textName)
     {
         var badge = Node(button, name, TopRight, new Vector2(14, -14), new Vector2(60, 60));
-        badge.Transform.Pivot = TopRight;
         Card(badge, Theme.Green, 30, raycast: false);
         LabelChild(badge, textName, "0", Theme.TextSmall, Theme.Text, bold: true);
         badge.SetActive(false);

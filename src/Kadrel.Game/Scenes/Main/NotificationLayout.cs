@@ -44,7 +44,6 @@ public static class NotificationLayout
         Card(body, Backdrop, Theme.RadiusCard, raycast: false);
 
         var tile = Node(body, "IconTile", MiddleLeft, new Vector2(24, 0), new Vector2(136, 136));
-        tile.Transform.Pivot = MiddleLeft;
         Card(tile, Theme.PanelLight, 24, raycast: false);
         var icon = Picture(Node(tile, "Icon", Center, Vector2.Zero, new Vector2(112, 112)), null);
 

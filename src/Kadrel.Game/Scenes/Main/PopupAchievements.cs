@@ -80,7 +80,6 @@ public static class PopupAchievements
             var background = Card(row, Theme.PanelLight, 24, raycast: false);
 
             var tile = Node(row, "IconTile", MiddleLeft, new Vector2(16, 0), new Vector2(136, 136));
-            tile.Transform.Pivot = MiddleLeft;
             Card(tile, TileColor, 24, raycast: false);
             var icon = Picture(Node(tile, "Icon", Center, Vector2.Zero, new Vector2(124, 124)), null);
 
@@ -93,17 +92,13 @@ public static class PopupAchievements
             // The bar and its numbers go together: a waiting reward shows the button in their place.
             var bar = TaskBarLayout.Build(row, "ProgressBar", MiddleRight, new Vector2(-24, 26), new Vector2(236, 26), Theme.Green);
             var numbersObj = Node(bar.SceneObject, "ProgressText", BottomRight, new Vector2(0, -40), new Vector2(300, 46));
-            numbersObj.Transform.Pivot = BottomRight;
             var numbers = Label(numbersObj, string.Empty, Theme.TextSmall, Theme.Text, TextAlign.Right, bold: true);
 
             var buttonObj = Node(row, CollectButtonName, MiddleRight, new Vector2(-16, 0), new Vector2(236, 100));
-            buttonObj.Transform.Pivot = MiddleRight;
             var button = UiBuilder.Button(buttonObj, Theme.Green);
             var cash = Node(buttonObj, "CashIcon", MiddleLeft, new Vector2(18, 0), new Vector2(48, 48));
-            cash.Transform.Pivot = MiddleLeft;
             Picture(cash, cashIcon);
             var captionObj = Node(buttonObj, "Text", MiddleLeft, new Vector2(72, 0), new Vector2(150, 60));
-            captionObj.Transform.Pivot = MiddleLeft;
             var caption = Label(captionObj, "Collect", Theme.TextBody, Theme.Text, bold: true);
             caption.Shadow = true;
             buttonObj.SetActive(false);

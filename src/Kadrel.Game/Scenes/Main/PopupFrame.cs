@@ -1,6 +1,5 @@
 using System.Numerics;
 using Kadrel.Engine.Core;
-using Kadrel.Engine.Rendering;
 using Kadrel.Engine.UI;
 using Kadrel.Game.Content;
 using Kadrel.Game.UI;
@@ -70,6 +69,6 @@ public static class PopupFrame
         line.Transform.Pivot = new Vector2(0.5f, 0);
         line.Transform.SizeDelta = new Vector2(-64, 3);
         line.Transform.AnchoredPosition = new Vector2(0, y);
-        Card(line, new Color(Theme.PanelBorder.R, Theme.PanelBorder.G, Theme.PanelBorder.B, 200), 1.5f, raycast: false);
+        Card(line, Theme.PanelBorder with { A = 200 }, 1.5f, raycast: false);
     }
 }

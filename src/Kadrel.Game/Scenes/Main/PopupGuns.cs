@@ -109,7 +109,6 @@ public static class PopupGuns
             var button = row.AddComponent<Button>();
 
             var preview = Node(row, "Preview", MiddleLeft, new Vector2(20, 0), new Vector2(320, 192));
-            preview.Transform.Pivot = MiddleLeft;
             var previewImage = Picture(preview, null);
 
             var titleObj = Node(row, "Title", TopLeft, new Vector2(356, 52), new Vector2(260, 60));
@@ -118,29 +117,22 @@ public static class PopupGuns
             var multiplier = Label(multObj, string.Empty, Theme.TextBody, Theme.Amber, TextAlign.Left, bold: true);
 
             var equip = Node(row, "EquipButton", MiddleRight, new Vector2(-24, 0), new Vector2(220, 100));
-            equip.Transform.Pivot = MiddleRight;
             Card(equip, Theme.Green, Theme.RadiusButton, raycast: false);
             LabelChild(equip, "Text", "Equip", Theme.TextBody, Theme.Text, bold: true).Shadow = true;
 
             var equipped = Node(row, "Equipped", MiddleRight, new Vector2(-24, 0), new Vector2(220, 100));
-            equipped.Transform.Pivot = MiddleRight;
             Card(equipped, new Color(245, 165, 36, 40), Theme.RadiusButton, raycast: false);
             var checkObj = Node(equipped, "Icon", MiddleLeft, new Vector2(14, 0), new Vector2(52, 52));
-            checkObj.Transform.Pivot = MiddleLeft;
             Picture(checkObj, check, Theme.Amber);
             var equippedText = Node(equipped, "Text", MiddleLeft, new Vector2(72, 0), new Vector2(140, 60));
-            equippedText.Transform.Pivot = MiddleLeft;
             Label(equippedText, "In use", Theme.TextSmall, Theme.Amber, TextAlign.Left, bold: true);
 
             var progress = Node(row, "Progress", MiddleRight, new Vector2(-24, 0), new Vector2(236, 190));
-            progress.Transform.Pivot = MiddleRight;
             var caseImg = Node(progress, "CaseImg", TopLeft, new Vector2(16, 14), new Vector2(110, 90));
             Picture(caseImg, null);
             var lockObj = Node(progress, "Lock", TopRight, new Vector2(-10, 24), new Vector2(64, 64));
-            lockObj.Transform.Pivot = TopRight;
             Picture(lockObj, lockIcon, Theme.TextMuted);
             var barObj = Node(progress, "Bar", BottomLeft, new Vector2(0, -8), new Vector2(236, 64));
-            barObj.Transform.Pivot = BottomLeft;
             Card(barObj, Theme.BarTrack, 32, raycast: false);
             var fill = Fill(barObj, "Fill");
             Card(fill, Theme.Green, 32, raycast: false);

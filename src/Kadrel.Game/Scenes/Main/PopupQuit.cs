@@ -31,10 +31,8 @@ public static class PopupQuit
             Label(Node(body, "Message", TopCenter, new Vector2(0, 290), new Vector2(Size.X - 120, 50)), "Your progress is saved.", Theme.TextBody, Theme.TextMuted);
 
             var no = Node(body, QuitGamePopup.NoButtonName, BottomLeft, new Vector2(56, -56), new Vector2(360, 130));
-            no.Transform.Pivot = BottomLeft;
             UiBuilder.Button(no, Theme.PanelLight, "No", Theme.TextBody + 4).OnClick.AddListener(basePopup.onClose);
             var yes = Node(body, QuitGamePopup.YesButtonName, BottomRight, new Vector2(-56, -56), new Vector2(360, 130));
-            yes.Transform.Pivot = BottomRight;
             UiBuilder.Button(yes, Theme.Red, "Yes", Theme.TextBody + 4);
             return root;
         });

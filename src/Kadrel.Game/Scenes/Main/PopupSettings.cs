@@ -45,7 +45,6 @@ public static class PopupSettings
         PopupSettingsExtras.Build(buttons, 468);
 
         var footer = Node(body, "Copyright", BottomCenter, new Vector2(0, -40), new Vector2(RowWidth, 80));
-        footer.Transform.Pivot = BottomCenter;
         popup.copyright = Label(footer, CopyrightText, Theme.TextSmall - 2, Theme.TextMuted);
         popup.copyright.Wrap = true;
 
@@ -83,21 +82,18 @@ public static class PopupSettings
         var row = Node(parent, name + "Row", TopLeft, new Vector2(0, y), new Vector2(RowWidth, 130));
         Card(row, Theme.PanelLight, 24, raycast: false);
         var iconObj = Node(row, "Icon", MiddleLeft, new Vector2(28, 0), new Vector2(72, 72));
-        iconObj.Transform.Pivot = MiddleLeft;
         Picture(iconObj, icon);
         var label = Node(row, "Caption", MiddleLeft, new Vector2(128, 0), new Vector2(480, 60));
-        label.Transform.Pivot = MiddleLeft;
         Label(label, caption, Theme.TextBody + 2, Theme.Text, TextAlign.Left, bold: true);
 
         var obj = Node(row, name + "Toggle", MiddleRight, new Vector2(-28, 0), new Vector2(168, 84));
-        obj.Transform.Pivot = MiddleRight;
         Card(obj, Color.Clear, 42);
         var on = Fill(obj, "On");
         Card(on, Theme.Green, 42, raycast: false);
-        Card(Node(on, "Knob", MiddleRight, new Vector2(-8, 0), new Vector2(68, 68)), Theme.Text, 34, raycast: false).SceneObject.Transform.Pivot = MiddleRight;
+        Card(Node(on, "Knob", MiddleRight, new Vector2(-8, 0), new Vector2(68, 68)), Theme.Text, 34, raycast: false);
         var off = Fill(obj, "Off");
         Card(off, Theme.BarTrack, 42, raycast: false);
-        Card(Node(off, "Knob", MiddleLeft, new Vector2(8, 0), new Vector2(68, 68)), Theme.TextMuted, 34, raycast: false).SceneObject.Transform.Pivot = MiddleLeft;
+        Card(Node(off, "Knob", MiddleLeft, new Vector2(8, 0), new Vector2(68, 68)), Theme.TextMuted, 34, raycast: false);
         var toggle = obj.AddComponent<Toggle>();
         toggle.Checkmark = on;
         toggle.OffMark = off;
@@ -135,9 +131,8 @@ public static class PopupSettings
         list.RowTemplate = new Template("LicenseLine", () =>
         {
             var row = new SceneObject("LicenseLine");
-            var text = Node(row, "Text", MiddleLeft, new Vector2(20, 0), new Vector2(840, 38));
-            text.Transform.Pivot = MiddleLeft;
-            var label = Label(text, string.Empty, Theme.TextSmall - 2, Theme.TextMuted, TextAlign.Left);
+            var text = Node(row, "Text", MiddleLeft, new Vector2(20, 0), new Vector2(LicensesView.LineWidth, 38));
+            var label = Label(text, string.Empty, LicensesView.TextSize, Theme.TextMuted, TextAlign.Left);
             label.ShrinkToFit = false;
             return row;
         });

@@ -46,11 +46,9 @@ public static class PopupSettingsExtras
             var line = i / 3;
             var entry = Node(keys, "Key" + key, TopLeft, new Vector2(28 + (column * 280), 72 + (line * 50)), new Vector2(270, 44));
             var keyCap = Node(entry, "Cap", MiddleLeft, Vector2.Zero, new Vector2(74, 40));
-            keyCap.Transform.Pivot = MiddleLeft;
             Card(keyCap, Theme.BarTrack, 8, raycast: false);
             Label(keyCap, key, Theme.TextSmall - 6, Theme.Text, bold: true);
             var caption = Node(entry, "Action", MiddleLeft, new Vector2(86, 0), new Vector2(184, 44));
-            caption.Transform.Pivot = MiddleLeft;
             Label(caption, action, Theme.TextSmall - 4, Theme.TextMuted, Kadrel.Engine.UI.TextAlign.Left);
         }
 

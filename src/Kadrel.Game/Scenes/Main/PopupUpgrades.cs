@@ -40,10 +40,8 @@ public static class PopupUpgrades
         var balance = Node(body, "Balance", TopRight, new Vector2(-40, 128), new Vector2(300, 64));
         Card(balance, Theme.GreenSoft, 32, raycast: false);
         var balanceIcon = Node(balance, "CashIcon", MiddleLeft, new Vector2(16, 0), new Vector2(44, 44));
-        balanceIcon.Transform.Pivot = MiddleLeft;
         Picture(balanceIcon, ctx.Content.Get("ui/cash"));
         var balanceObj = Node(balance, "BalanceText", MiddleLeft, new Vector2(70, 0), new Vector2(214, 56));
-        balanceObj.Transform.Pivot = MiddleLeft;
         var balanceText = Label(balanceObj, "0.000", Theme.TextBody, Theme.Green, TextAlign.Left, bold: true);
 
         var descObj = Node(body, "UpgradeDesc", TopLeft, new Vector2(48, 128), new Vector2(Size.X - 420, 90));
@@ -83,7 +81,6 @@ public static class PopupUpgrades
             Card(row, Theme.PanelLight, 24, raycast: false);
 
             var tile = Node(row, "IconTile", MiddleLeft, new Vector2(16, 0), new Vector2(116, 116));
-            tile.Transform.Pivot = MiddleLeft;
             Card(tile, TileColor, 22, raycast: false);
             var icon = Picture(Node(tile, "Icon", Center, Vector2.Zero, new Vector2(96, 96)), null);
 
@@ -94,13 +91,10 @@ public static class PopupUpgrades
             var desc = Label(descObj, string.Empty, Theme.TextSmall, Theme.Amber, TextAlign.Left);
 
             var buttonObj = Node(row, "BuyButton", MiddleRight, new Vector2(-16, 0), new Vector2(250, 100));
-            buttonObj.Transform.Pivot = MiddleRight;
             var button = UiBuilder.Button(buttonObj, Theme.Green);
             var cash = Node(buttonObj, "CashIcon", MiddleLeft, new Vector2(18, 0), new Vector2(48, 48));
-            cash.Transform.Pivot = MiddleLeft;
             Picture(cash, cashIcon);
             var priceObj = Node(buttonObj, "Price", MiddleLeft, new Vector2(74, 0), new Vector2(156, 60));
-            priceObj.Transform.Pivot = MiddleLeft;
             var price = Label(priceObj, string.Empty, Theme.TextBody, Theme.Text, TextAlign.Left, bold: true);
             price.Shadow = true;
 

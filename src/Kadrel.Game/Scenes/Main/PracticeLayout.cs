@@ -77,10 +77,8 @@ public static class PracticeLayout
             var rewardRow = Node(body, "RewardRow", TopCenter, new Vector2(0, 440), new Vector2(560, 130));
             Card(rewardRow, Theme.AmberSoft, 65, raycast: false);
             var icon = Node(rewardRow, "Icon", MiddleLeft, new Vector2(30, 0), new Vector2(96, 96));
-            icon.Transform.Pivot = MiddleLeft;
             Picture(icon, content.Get("ui/sp"));
             var rewardObj = Node(rewardRow, "Reward", MiddleLeft, new Vector2(146, 0), new Vector2(380, 110));
-            rewardObj.Transform.Pivot = MiddleLeft;
             Label(rewardObj, "0", Theme.TextHuge, Theme.Amber, TextAlign.Left, bold: true).Shadow = true;
 
             var hintObj = Node(body, "Hint", TopCenter, new Vector2(0, 600), new Vector2(BonusSize.X - 120, 50));
@@ -92,10 +90,8 @@ public static class PracticeLayout
             var yesObj = Node(body, "YesButton", BottomRight, new Vector2(-56, -56), new Vector2(360, 140));
             UiBuilder.Button(yesObj, Theme.Green);
             var advert = Node(yesObj, "Icon", MiddleLeft, new Vector2(26, 0), new Vector2(84, 84));
-            advert.Transform.Pivot = MiddleLeft;
             Picture(advert, content.Get("ui/advert"));
             var yesText = Node(yesObj, "Text", MiddleLeft, new Vector2(118, 0), new Vector2(220, 80));
-            yesText.Transform.Pivot = MiddleLeft;
             Label(yesText, "Watch x2", Theme.TextBody + 4, Theme.Text, TextAlign.Left, bold: true).Shadow = true;
 
             root.AddComponent<BasePopup>();
@@ -108,28 +104,23 @@ public static class PracticeLayout
     private static TextLabel GameCard(SceneObject body, GameContent content, string name, string title, string line, string picture, float y, Action play)
     {
         var card = Node(body, name + "Card", TopCenter, new Vector2(0, y), CardSize);
-        Card(card, new Color(Theme.PanelLight.R, Theme.PanelLight.G, Theme.PanelLight.B, 255), Theme.RadiusCard, raycast: false);
+        Card(card, Theme.PanelLight, Theme.RadiusCard, raycast: false);
 
         var frame = Node(card, "Picture", MiddleLeft, new Vector2(28, 0), new Vector2(310, 310));
-        frame.Transform.Pivot = MiddleLeft;
         Card(frame, Theme.Background, 24, raycast: false);
         Picture(Fill(frame, "Image"), content.Get(picture));
 
         var titleObj = Node(card, "Title", TopLeft, new Vector2(368, 36), new Vector2(CardSize.X - 396, 64));
-        titleObj.Transform.Pivot = TopLeft;
         Label(titleObj, title, Theme.TextTitle, Theme.Text, TextAlign.Left, bold: true).Shadow = true;
         var lineObj = Node(card, "Line", TopLeft, new Vector2(368, 104), new Vector2(CardSize.X - 396, 84));
-        lineObj.Transform.Pivot = TopLeft;
         var lineLabel = Label(lineObj, line, Theme.TextSmall, Theme.TextMuted, TextAlign.Left);
         lineLabel.Wrap = true;
         lineLabel.VerticalAlign = TextVerticalAlign.Top;
 
         var bestObj = Node(card, "BestText", BottomLeft, new Vector2(368, -52), new Vector2(230, 60));
-        bestObj.Transform.Pivot = BottomLeft;
         var best = Label(bestObj, string.Empty, Theme.TextSmall, Theme.Amber, TextAlign.Left, bold: true);
 
         var playObj = Node(card, name + "Button", BottomRight, new Vector2(-28, -32), new Vector2(230, 110));
-        playObj.Transform.Pivot = BottomRight;
         UiBuilder.Button(playObj, Theme.Green, "PLAY", Theme.TextTitle).OnClick.AddListener(play);
         return best;
     }

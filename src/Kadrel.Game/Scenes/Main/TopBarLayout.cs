@@ -26,7 +26,6 @@ public static class TopBarLayout
 
         // The rank badge and the rank bar.
         var rank = Node(top, "RankArea", MiddleLeft, new Vector2(24, 0), new Vector2(250, 252));
-        rank.Transform.Pivot = MiddleLeft;
         Card(rank, Theme.PanelLight, 22, raycast: false);
         RankAreaLayout.Build(ctx, rank);
 
@@ -47,7 +46,6 @@ public static class TopBarLayout
         MainSceneContext ctx, SceneObject top, string name, Vector2 position, string icon, Color accent, string caption)
     {
         var card = Node(top, name, MiddleLeft, position, new Vector2(347, 252));
-        card.Transform.Pivot = MiddleLeft;
         Card(card, Theme.PanelLight, 22, raycast: false);
 
         var iconObj = Node(card, "Icon", TopLeft, new Vector2(22, 22), new Vector2(56, 56));

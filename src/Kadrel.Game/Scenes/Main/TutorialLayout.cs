@@ -55,7 +55,6 @@ public static class TutorialLayout
         line.Wrap = true;
         line.VerticalAlign = TextVerticalAlign.Top;
         var start = Node(body, "Start", BottomLeft, new Vector2(270, -24), new Vector2(650, 52));
-        start.Transform.Pivot = BottomLeft;
         Label(start, "Tap the gun to fire your first shot", Theme.TextBody - 2, Theme.Amber, TextAlign.Left, bold: true);
 
         root.SetActive(false);

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Kadrel.Engine.Core;
-using Kadrel.Engine.Rendering;
 using Kadrel.Engine.UI;
 using Kadrel.Game.Content;
 using Kadrel.Game.MiniGames;
@@ -17,7 +16,8 @@ namespace Kadrel.Game.Scenes.MiniGames;
 public static class MiniGameEndPopupLayout
 {
     public const string Name = "MiniGameEndPopup";
-    public const int SortOrder = 200;
+    /// <summary>Above the game, below the games service's screen that its leaderboard button opens.</summary>
+    public const int SortOrder = Platform.GamesService.GamesServiceLayout.ScreenSortOrder - 10;
     public static readonly Vector2 Size = new(920, 1120);
 
     public static Template Template(GameContent content)
@@ -80,7 +80,7 @@ public static class MiniGameEndPopupLayout
     private static TextLabel Stat(SceneObject body, string name, string caption, float x)
     {
         var tile = Node(body, name, TopCenter, new Vector2(x, 190), new Vector2(390, 250));
-        Card(tile, new Color(Theme.PanelLight.R, Theme.PanelLight.G, Theme.PanelLight.B, 255), 28, raycast: false);
+        Card(tile, Theme.PanelLight, 28, raycast: false);
         var cap = Node(tile, "Caption", TopCenter, new Vector2(0, 26), new Vector2(340, 44));
         Label(cap, caption, Theme.TextSmall, Theme.TextMuted, bold: true);
         var value = Node(tile, name + "Text", TopCenter, new Vector2(0, 84), new Vector2(340, 130));

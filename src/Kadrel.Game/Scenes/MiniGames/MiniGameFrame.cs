@@ -78,24 +78,19 @@ public static class MiniGameFrame
         var hud = scene.CreateRoot("HUD", sortOrder: 60);
         hud.Transform.Stretch();
         var bar = Node(hud, "TopBar", TopCenter, Vector2.Zero, new Vector2(GameSettings.CanvasWidth, TopBarHeight));
-        bar.Transform.Pivot = TopCenter;
-        Card(bar, new Color(Theme.Panel.R, Theme.Panel.G, Theme.Panel.B, 235), 0, raycast: false);
+        Card(bar, Theme.Panel with { A = 235 }, 0, raycast: false);
         var edge = Node(bar, "Edge", BottomCenter, Vector2.Zero, new Vector2(GameSettings.CanvasWidth, 4));
-        edge.Transform.Pivot = BottomCenter;
         Card(edge, Theme.PanelBorder, 0, raycast: false);
 
         var exitObj = Node(bar, ExitButtonName, MiddleLeft, new Vector2(36, 0), new Vector2(120, 120));
-        exitObj.Transform.Pivot = MiddleLeft;
         Card(exitObj, Theme.PanelLight, 60);
         var exit = exitObj.AddComponent<Button>();
         Picture(Node(exitObj, "Icon", Center, Vector2.Zero, new Vector2(68, 68)), content.Get("ui/back"));
 
         var title = Node(bar, "Title", TopLeft, new Vector2(190, 30), new Vector2(460, 44));
-        title.Transform.Pivot = TopLeft;
         Label(title, info.Title.ToUpperInvariant(), Theme.TextSmall, Theme.TextMuted, TextAlign.Left, bold: true);
 
         var scoreObj = Node(bar, "ScoreText", TopLeft, new Vector2(190, 78), new Vector2(460, 72));
-        scoreObj.Transform.Pivot = TopLeft;
         var score = Label(scoreObj, MiniGameController.ScorePrefix + "0", Theme.TextTitle + 4, Theme.Amber, TextAlign.Left, bold: true);
         score.Shadow = true;
 
@@ -103,8 +98,7 @@ public static class MiniGameFrame
         if (info.HasLives)
         {
             var livesObj = Node(bar, "LivesText", MiddleRight, new Vector2(-40, 0), new Vector2(400, 64));
-            livesObj.Transform.Pivot = MiddleRight;
-            Card(livesObj, new Color(Theme.Red.R, Theme.Red.G, Theme.Red.B, 50), 32, raycast: false);
+            Card(livesObj, Theme.Red with { A = 50 }, 32, raycast: false);
             var livesLabel = Fill(livesObj, "Text");
             livesLabel.Transform.Stretch(24, 0, 24, 0);
             lives = Label(livesLabel, MiniGameController.LivesPrefix + MiniGameController.StartingLives, Theme.TextBody, Theme.Text, bold: true);
@@ -126,7 +120,7 @@ public static class MiniGameFrame
         Card(body, Theme.Panel, Theme.RadiusCard, raycast: false);
 
         var halo = Node(body, "Halo", TopCenter, new Vector2(0, 70), new Vector2(420, 420));
-        Card(halo, new Color(Theme.PanelLight.R, Theme.PanelLight.G, Theme.PanelLight.B, 255), 210, raycast: false);
+        Card(halo, Theme.PanelLight, 210, raycast: false);
         Picture(Node(body, "Picture", TopCenter, new Vector2(0, 90), new Vector2(380, 380)), content.Get(info.Picture));
 
         var title = Node(body, "Title", TopCenter, new Vector2(0, 530), new Vector2(820, 90));
