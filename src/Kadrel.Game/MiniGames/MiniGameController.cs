@@ -71,8 +71,14 @@ public abstract class MiniGameController : Component
         }
 
         leaving = true;
+        LeaveForMain(Engine);
+    }
+
+    /// <summary>How every way out of a practice game ends: the music from the beginning and the scene "main".</summary>
+    internal static void LeaveForMain(GameEngine engine)
+    {
         SoundManager.instance?.ResumeMusic();
-        Engine.Scenes.LoadScene(GameScenes.Main);
+        engine.Scenes.LoadScene(GameScenes.Main);
     }
 
     /// <summary>The start button: the game begins.</summary>

@@ -2,7 +2,6 @@ using System.Globalization;
 using Kadrel.Engine.Core;
 using Kadrel.Engine.Tweening;
 using Kadrel.Engine.UI;
-using Kadrel.Game.Audio;
 using Kadrel.Game.Core;
 using Kadrel.Game.Records;
 
@@ -66,8 +65,7 @@ public class MiniGameEndPopup : Component
         }
 
         leaving = true;
-        SoundManager.instance?.ResumeMusic();
-        Engine.Scenes.LoadScene(GameScenes.Main);
+        MiniGameController.LeaveForMain(Engine);
     }
 
     public void OpenLeaderboard() => PlayServicesManager.instance?.OpenSpecificLeaderboard(leaderboardKey);

@@ -224,6 +224,12 @@ public class UIManager : Component
             return;
         }
 
+        // A double click asks for the same popup twice: it opens once, not again after it is closed.
+        if (IsShownOrWaiting(popup))
+        {
+            return;
+        }
+
         if (activePopup is not null || rankUpAnimActive)
         {
             popupQueue.Enqueue(popup);
@@ -261,6 +267,24 @@ public class UIManager : Component
 
         activePopup = shown;
         HideUI();
+    }
+
+    private bool IsShownOrWaiting(PopupReference popup)
+    {
+        if (activePopup is { IsDestroyed: false } shown && shown.Name == popup.Name)
+        {
+            return true;
+        }
+
+        foreach (var waiting in popupQueue)
+        {
+            if (waiting.Name == popup.Name)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private void CheckQueue()

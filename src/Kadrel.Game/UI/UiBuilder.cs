@@ -18,7 +18,7 @@ public static class UiBuilder
     public static readonly Vector2 BottomCenter = new(0.5f, 1);
     public static readonly Vector2 BottomRight = new(1, 1);
 
-    /// <summary>An empty object placed in its parent.</summary>
+    /// <summary>An empty object placed in its parent, its pivot at the anchor: TopRight places its top right corner.</summary>
     public static SceneObject Node(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
     {
         var obj = parent.CreateChild(name);

@@ -84,29 +84,33 @@ public sealed class PopupManagerTests
     }
 
     [Fact]
-    public void Requests_in_the_same_frame_open_in_turn_even_the_same_one_twice()
+    public void Requests_in_the_same_frame_open_in_turn_and_a_double_click_opens_its_popup_once()
     {
         using var game = new GameHarness();
         var shop = Start(game);
 
         shop.Popups.openUpgradesPopup();
+        shop.Popups.openUpgradesPopup();
         shop.Popups.OpenSettingsPopup();
         shop.Popups.OpenSettingsPopup();
         game.Seconds(0.5f);
         Assert.True(shop.IsOpen);
-        Assert.Equal(2, shop.Popups.popupQueue.Count);
+        Assert.Single(shop.Popups.popupQueue);
 
         shop.Close();
-        Assert.True(IsOpen(game, Settings));
-        TestPopup.Close(game.Engine, Settings);
-        game.Seconds(0.5f);
         Assert.True(IsOpen(game, Settings));
         Assert.Empty(shop.Popups.popupQueue);
         TestPopup.Close(game.Engine, Settings);
         game.Seconds(0.5f);
 
         Assert.False(IsOpen(game, Settings));
+        Assert.False(shop.IsOpen);
         Assert.Null(shop.Popups.activePopup);
+
+        // Once closed, the same popup opens again.
+        shop.Popups.OpenSettingsPopup();
+        game.Seconds(0.5f);
+        Assert.True(IsOpen(game, Settings));
     }
 
     [Fact]

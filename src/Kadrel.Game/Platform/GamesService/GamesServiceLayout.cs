@@ -176,7 +176,6 @@ public static class GamesServiceLayout
             var row = Node(page, "PostRow" + (i + 1), TopLeft, new Vector2(0, 320 + (i * 86)), new Vector2(Inner, 76));
             Card(row, i % 2 == 0 ? Slate : Theme.Panel, 18, raycast: false);
             screen.boardScores[i] = Label(Node(row, "Score", MiddleLeft, new Vector2(30, 0), new Vector2(420, 56)), string.Empty, Theme.TextBody, Theme.Text, TextAlign.Left, bold: true);
-            screen.boardScores[i].SceneObject.Transform.Pivot = MiddleLeft;
             var d = Node(row, "Date", MiddleRight, new Vector2(-30, 0), new Vector2(440, 56));
             screen.boardDates[i] = Label(d, string.Empty, Theme.TextSmall, Theme.TextMuted, TextAlign.Right);
         }

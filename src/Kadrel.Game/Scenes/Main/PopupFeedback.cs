@@ -61,7 +61,6 @@ public static class PopupFeedback
     {
         var anchor = primary ? BottomRight : BottomLeft;
         var obj = Node(page, name, anchor, new Vector2(primary ? -56 : 56, -56), new Vector2(370, 130));
-        obj.Transform.Pivot = anchor;
         return UiBuilder.Button(obj, primary ? Theme.Green : Theme.PanelLight, caption, Theme.TextBody + 2);
     }
 }

@@ -90,10 +90,10 @@ public static class PopupSettings
         Card(obj, Color.Clear, 42);
         var on = Fill(obj, "On");
         Card(on, Theme.Green, 42, raycast: false);
-        Card(Node(on, "Knob", MiddleRight, new Vector2(-8, 0), new Vector2(68, 68)), Theme.Text, 34, raycast: false).SceneObject.Transform.Pivot = MiddleRight;
+        Card(Node(on, "Knob", MiddleRight, new Vector2(-8, 0), new Vector2(68, 68)), Theme.Text, 34, raycast: false);
         var off = Fill(obj, "Off");
         Card(off, Theme.BarTrack, 42, raycast: false);
-        Card(Node(off, "Knob", MiddleLeft, new Vector2(8, 0), new Vector2(68, 68)), Theme.TextMuted, 34, raycast: false).SceneObject.Transform.Pivot = MiddleLeft;
+        Card(Node(off, "Knob", MiddleLeft, new Vector2(8, 0), new Vector2(68, 68)), Theme.TextMuted, 34, raycast: false);
         var toggle = obj.AddComponent<Toggle>();
         toggle.Checkmark = on;
         toggle.OffMark = off;

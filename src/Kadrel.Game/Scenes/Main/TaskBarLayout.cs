@@ -15,7 +15,6 @@ public static class TaskBarLayout
     {
         ArgumentNullException.ThrowIfNull(parent);
         var barObj = Node(parent, name, anchor, position, size);
-        barObj.Transform.Pivot = anchor;
         Card(barObj, Theme.BarTrack, size.Y / 2, raycast: false);
         var fillObj = Fill(barObj, "Fill");
         Card(fillObj, fill, size.Y / 2, raycast: false);
