@@ -53,9 +53,11 @@ internal sealed class FontSet : IDisposable
             return null;
         }
 
+        // The bold face on a thread of its own: each takes a few hundred milliseconds.
+        var bold = paths.Bold == paths.Regular ? null : Task.Run(() => Rasterise(paths.Bold));
         var regular = Rasterise(paths.Regular);
-        var bold = regular is null || paths.Bold == paths.Regular ? null : Rasterise(paths.Bold);
-        return new Prepared(paths, regular, bold);
+        var boldGlyphs = bold?.GetAwaiter().GetResult();
+        return new Prepared(paths, regular, regular is null ? null : boldGlyphs);
     }
 
     private static FontSet Load(Prepared? prepared)

@@ -12,6 +12,8 @@ public static class CaseCatalog
 {
     public const string DataPath = "Data/cases.json";
     private const string LogCategory = "cases";
+    private const string WithoutCases = "no case will drop";
+    private static readonly DataList<Case> List = new("cases", LogCategory, "case", WithoutCases);
 
     /// <summary>The case kinds of the shipped data file, with their pictures.</summary>
     public static List<Case> Load(GameContent content) => Parse(GameContent.ReadText(DataPath), content);
@@ -19,71 +21,27 @@ public static class CaseCatalog
     /// <summary>The case kinds of a data file's text (null: no file), in file order.</summary>
     public static List<Case> Parse(string? json, GameContent? content)
     {
-        var cases = new List<Case>();
         if (json is null)
         {
-            Log.Error(LogCategory, $"No case data at {DataPath}; no case will drop.");
-            return cases;
+            Log.Error(LogCategory, $"No case data at {DataPath}; {WithoutCases}.");
+            return [];
         }
 
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-        }
-        catch (JsonException e)
-        {
-            Log.Error(LogCategory, $"The case data is not valid JSON ({e.Message}); no case will drop.");
-            return cases;
-        }
-
-        using (doc)
-        {
-            if (doc.RootElement.ValueKind != JsonValueKind.Object
-                || !doc.RootElement.TryGetProperty("cases", out var list)
-                || list.ValueKind != JsonValueKind.Array)
-            {
-                Log.Error(LogCategory, "The case data has no \"cases\" list; no case will drop.");
-                return cases;
-            }
-
-            var index = 0;
-            foreach (var entry in list.EnumerateArray())
-            {
-                var problem = Read(entry, content, cases);
-                if (problem is not null)
-                {
-                    Log.Warning(LogCategory, $"Case entry {index} left out: {problem}.");
-                }
-
-                index++;
-            }
-        }
-
-        return cases;
+        return List.Parse(json, (JsonElement entry, int index, out string problem) => Read(entry, content, out problem));
     }
 
-    /// <summary>Adds the entry's kind; returns what is wrong with it instead when it cannot be used.</summary>
-    private static string? Read(JsonElement entry, GameContent? content, List<Case> cases)
+    private static Case? Read(JsonElement entry, GameContent? content, out string problem)
     {
-        if (entry.ValueKind != JsonValueKind.Object)
+        var id = entry.GetProperty("id").GetInt32();
+        if (id == 0)
         {
-            return "not an object";
+            problem = "an id of 0";
+            return null;
         }
 
-        if (!entry.TryGetProperty("id", out var idValue) || !idValue.TryGetInt32(out var id) || id == 0)
-        {
-            return "no id, or an id of 0";
-        }
-
-        if (cases.Exists(c => c.Id == id))
-        {
-            return $"id {id} is already taken";
-        }
-
-        var title = entry.TryGetProperty("title", out var t) && t.ValueKind == JsonValueKind.String ? t.GetString()! : "Case " + id;
-        var image = entry.TryGetProperty("image", out var i) && i.ValueKind == JsonValueKind.String ? i.GetString() : null;
-        cases.Add(new Case { Id = id, Title = title, image = image is null ? null : content?.Get(image) });
-        return null;
+        problem = string.Empty;
+        var title = DataEntry.Text(entry, "title") ?? "Case " + id;
+        var image = DataEntry.Text(entry, "image");
+        return new Case { Id = id, Title = title, image = image is null ? null : content?.Get(image) };
     }
 }

@@ -131,8 +131,8 @@ public static class PopupSettings
         list.RowTemplate = new Template("LicenseLine", () =>
         {
             var row = new SceneObject("LicenseLine");
-            var text = Node(row, "Text", MiddleLeft, new Vector2(20, 0), new Vector2(840, 38));
-            var label = Label(text, string.Empty, Theme.TextSmall - 2, Theme.TextMuted, TextAlign.Left);
+            var text = Node(row, "Text", MiddleLeft, new Vector2(20, 0), new Vector2(LicensesView.LineWidth, 38));
+            var label = Label(text, string.Empty, LicensesView.TextSize, Theme.TextMuted, TextAlign.Left);
             label.ShrinkToFit = false;
             return row;
         });
