@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Kadrel.Engine.Input;
 using Kadrel.Engine.Raylib;
@@ -14,6 +15,7 @@ public sealed unsafe class InstantClickTests
 {
     private const int Rounds = 15;
     private const int ClicksPerRound = 3;
+    private static readonly TimeSpan SettleDeadline = TimeSpan.FromSeconds(10);
 
     [WindowFact]
     public void Three_instant_clicks_between_each_two_polls_are_all_counted()
@@ -47,9 +49,13 @@ public sealed unsafe class InstantClickTests
                 return input.PointerPressCount;
             }
 
+            // The clicks still on their way: the server may be slow to pass them on while the
+            // suite keeps the machine busy, so the wait ends when they are all in, or at a deadline
+            // no healthy server comes near. Then a moment more for any click counted twice.
             int Settle(int expected, int counted)
             {
-                for (var i = 0; i < 40 && counted < expected; i++)
+                var waited = Stopwatch.StartNew();
+                while (counted < expected && waited.Elapsed < SettleDeadline)
                 {
                     Thread.Sleep(5);
                     counted += Poll();
