@@ -23,6 +23,9 @@ internal static class Launcher
 {
     public const string Title = "Kadrel Clicker";
 
+    /// <summary>The exit code when another process holds the data folder: a running game, or a saves command replacing the files.</summary>
+    public const int FolderInUse = 3;
+
     public static int Main(string[] args)
     {
         var options = CommandLineParser.Parse(args, out var error);
@@ -75,15 +78,18 @@ internal static class Launcher
             }
         }
 
-        if (!DataFolder.TryPrepare(dataDir, out var problem))
+        // Taken before anything in the folder is read or written, and held until the process ends:
+        // a second copy of the game on the same folder would save over this one's progress.
+        if (TakeFolder(dataDir, null, out var folderLock) is var refused and not 0)
         {
-            Console.Error.WriteLine("kadrel-clicker: " + problem);
-            return 2;
+            return refused;
         }
 
+        using var held = folderLock;
         using var sink = new ConsoleFileLogSink(Path.Combine(dataDir, "kadrel.log"), Console.Error);
         Log.SetSink(sink);
         Log.Info("app", $"Data folder: {dataDir}");
+        LogCleared(held);
 
         // An import waiting for this start goes in before the settings store and the saves are read.
         // Stamped by the wall clock: --now sets the game's clock, not when files are set aside.
@@ -161,6 +167,33 @@ internal static class Launcher
         return 0;
     }
 
+    /// <summary>
+    /// Takes the data folder for a process that writes in it; returns 0, or the exit code after one
+    /// line saying why not (<paramref name="command"/> names what was refused, null for the game).
+    /// </summary>
+    private static int TakeFolder(string dataDir, string? command, out FolderLock? held)
+    {
+        var state = DataFolder.TryTake(dataDir, out held, out var problem);
+        if (state == FolderState.Ready)
+        {
+            return 0;
+        }
+
+        Console.Error.WriteLine(state == FolderState.InUse && command is not null
+            ? $"kadrel-clicker: {problem}; quit it before {command} (nothing was changed)."
+            : "kadrel-clicker: " + problem);
+        return state == FolderState.InUse ? FolderInUse : 2;
+    }
+
+    /// <summary>Logs what stood at the lock file's name, once the log is open.</summary>
+    private static void LogCleared(FolderLock? held)
+    {
+        if (held?.Cleared is { } cleared)
+        {
+            Log.Warning("app", cleared);
+        }
+    }
+
     /// <summary>The backups and the portable save file: every one but the listing writes in the data folder.</summary>
     private static int RunSavesCommand(string saves, string? argument, string dataDir)
     {
@@ -175,15 +208,28 @@ internal static class Launcher
             return SavesCommands.Backups(dataDir, Console.Out);
         }
 
-        if (!DataFolder.TryPrepare(dataDir, out var problem))
+        // An export only reads the saves and may run beside the game; restore and import replace
+        // them, so they hold the folder as the game does and refuse while it runs.
+        FolderLock? held = null;
+        if (saves == "export")
         {
-            Console.Error.WriteLine("kadrel-clicker: " + problem);
-            return 2;
+            if (!DataFolder.TryPrepare(dataDir, out var problem))
+            {
+                Console.Error.WriteLine("kadrel-clicker: " + problem);
+                return 2;
+            }
         }
+        else if (TakeFolder(dataDir, $"'saves {saves}'", out held) is var refused and not 0)
+        {
+            return refused;
+        }
+
+        using var lockHeld = held;
 
         // What the commands set aside or move is logged like a game's run.
         using var sink = new ConsoleFileLogSink(Path.Combine(dataDir, "kadrel.log"), Console.Error);
         Log.SetSink(sink);
+        LogCleared(held);
         var now = new SystemClock().UtcNow;
         return saves switch
         {

@@ -12,9 +12,10 @@ namespace Kadrel.Game.Scenes.Main;
 
 /// <summary>
 /// The rank-up announcement: a burst of amber rays behind a card with "RANK UP!", the new badge,
-/// the rank's name and its reward. It pops in, holds, fades out and removes itself. Only the card
-/// fades: the shade and the rays cover the whole screen, and fading them would redraw all of it on
-/// every frame of both fades, which on a software renderer costs more than the rest of the panel.
+/// the rank's name and its reward. It fades in, holds, and goes in two steps: the card fades out,
+/// then the shade and the rays clear quickly. They cover the whole screen, and every frame of
+/// their fade redraws all of it, which on a software renderer costs more than the rest of the
+/// panel: the card, a third of the screen, takes the slow fade instead.
 /// Taps go on through it, so a player tapping away at the moment of the rank-up loses nothing.
 /// </summary>
 public static class RankUpPanelLayout
@@ -34,6 +35,8 @@ public static class RankUpPanelLayout
             var root = new SceneObject(Name);
             root.Transform.Stretch();
 
+            // The groups come first, so the clip's fades find them rather than an image.
+            root.AddComponent<CanvasGroup>();
             Card(Fill(root, "Shade"), new Color(6, 9, 18, 150), 0, raycast: false);
 
             var burst = Node(root, "Burst", Center, new Vector2(0, -50), new Vector2(1500, 1500));
@@ -47,8 +50,6 @@ public static class RankUpPanelLayout
             }
 
             var card = Node(root, "Card", Center, CardRest, new Vector2(880, 780));
-
-            // The group comes first, so the clip's fade finds it rather than the card's image.
             card.AddComponent<CanvasGroup>();
             Card(card, Theme.PanelBorder, Theme.RadiusCard + 14, raycast: false);
             var face = Fill(card, "Face");
@@ -82,10 +83,12 @@ public static class RankUpPanelLayout
     private static AnimationClip Clip()
     {
         const float outStart = ClipLength - 0.18f;
+        const float clearStart = ClipLength - 0.03f;
         return new AnimationClip(
             RankUpPanel.AnimationState,
             ClipLength,
-            new AnimationTrack("Card", AnimatedProperty.Alpha, K(0, 0), K(0.06f, 1), K(outStart, 1), K(ClipLength, 0, Ease.InSine)),
+            new AnimationTrack(string.Empty, AnimatedProperty.Alpha, K(0, 0), K(0.06f, 1), K(clearStart, 1), K(ClipLength, 0)),
+            new AnimationTrack("Card", AnimatedProperty.Alpha, K(outStart, 1), K(clearStart, 0, Ease.InSine)),
             new AnimationTrack("Card", AnimatedProperty.LocalScale, K(0, 0.3f), K(0.15f, 1, Ease.OutBack), K(outStart, 1), K(ClipLength, 0.92f, Ease.InSine)),
             new AnimationTrack(
                 "Card",
