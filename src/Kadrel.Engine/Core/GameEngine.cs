@@ -123,6 +123,19 @@ public sealed class GameEngine
         Time.EndFrame();
     }
 
+    /// <summary>
+    /// Stops being the engine of this thread, when it is: code run on the thread afterwards finds
+    /// no game rather than this finished one (its settings, its services). For tests, whose
+    /// threads run one game after another.
+    /// </summary>
+    internal void LeaveThread()
+    {
+        if (ReferenceEquals(current, this))
+        {
+            current = null;
+        }
+    }
+
     /// <summary>Lays the loaded scenes out now, for tools that read positions between frames (a scripted press).</summary>
     public void RefreshLayout() => layout.Run();
 

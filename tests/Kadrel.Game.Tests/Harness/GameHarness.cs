@@ -259,6 +259,10 @@ public sealed class GameHarness : IDisposable
     public void Dispose()
     {
         Shutdown();
+
+        // The thread's next test may have no game of its own (a formatting test reads the
+        // notation of the current game, if any): it must not find this one.
+        Engine.LeaveThread();
         try
         {
             Directory.Delete(DataDir, recursive: true);

@@ -47,6 +47,20 @@ public sealed class GameServicesTests
     }
 
     [Fact]
+    public void A_finished_game_leaves_its_thread_with_no_game_for_the_next_test_to_read()
+    {
+        using (new GameHarness().StartMain())
+        {
+            NumberFormat.Set(NumberNotation.Scientific);
+            Assert.Equal("1.60e3", Utility.ShortenNumber(1600));
+        }
+
+        Assert.Null(GameEngine.Current);
+        Assert.Equal("1.600K", Utility.ShortenNumber(1600));
+        Assert.Throws<InvalidOperationException>(() => GamePlatform.Clock);
+    }
+
+    [Fact]
     public void A_game_on_another_thread_hears_none_of_this_games_taps_events_or_services()
     {
         using var game = new GameHarness(seed: 1).StartMain();
