@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Kadrel.Engine.Hosting;
 
@@ -19,15 +20,20 @@ public sealed class QuitDeadlineTests
 
             fired.Set();
         });
-        var finished = new QuitDeadline(TimeSpan.FromMilliseconds(50), code => codes.Add(-code));
+        // A grace no pause of a busy machine between its start and its end comes near, so only
+        // a countdown that the end failed to stop could fire.
+        var finishedGrace = TimeSpan.FromSeconds(1);
+        var finished = new QuitDeadline(finishedGrace, code => codes.Add(-code));
 
         deadline.Start(PosixSignal.SIGTERM);
         deadline.Start(PosixSignal.SIGINT);
+        var sinceFinishedStarted = Stopwatch.StartNew();
         finished.Start(PosixSignal.SIGINT);
         finished.Dispose();
 
         Assert.True(fired.Wait(TimeSpan.FromSeconds(10)));
-        Thread.Sleep(200);
+        var rest = (2 * finishedGrace) - sinceFinishedStarted.Elapsed;
+        Thread.Sleep(rest > TimeSpan.Zero ? rest : TimeSpan.Zero);
         lock (codes)
         {
             Assert.Equal([143], codes);

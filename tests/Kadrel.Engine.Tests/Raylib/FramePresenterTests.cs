@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Kadrel.Engine.Raylib;
 using Kadrel.Engine.Raylib.Rendering;
@@ -116,8 +117,11 @@ public sealed class FramePresenterTests(RaylibWindow window)
         {
             // 1100 × 1000 shows the canvas at 0.52: the next quarter step is 0.75.
             Raylib_cs.Raylib.SetWindowSize(1100, 1000);
+            // The new size is rasterised off the frame thread, at a low priority that a busy
+            // machine serves late: frames go on until it arrives or a deadline far past that.
             var version = host.RaylibGraphics.TextureVersion;
-            for (var frame = 0; frame < 60 && host.RaylibGraphics.TextureVersion == version; frame++)
+            var waited = Stopwatch.StartNew();
+            while (host.RaylibGraphics.TextureVersion == version && waited.Elapsed < TimeSpan.FromSeconds(15))
             {
                 Frame();
                 Thread.Sleep(10);
