@@ -90,11 +90,25 @@ public class ScoreManager : Component
         }
     }
 
-    public void AddCash(double value) => cashTotal += value;
+    // Rewards (a case, an achievement, a mission, the practice games) are written at once, so a
+    // game that ends without its teardown (a crash, a lost display) does not take them with it.
+    public void AddCash(double value)
+    {
+        cashTotal += value;
+        WriteScoreFile();
+    }
 
-    public void IncreaseSkillPoint(double inc) => skillTotal += inc;
+    public void IncreaseSkillPoint(double inc)
+    {
+        skillTotal += inc;
+        WriteScoreFile();
+    }
 
-    public void IncreaseCashPoint(double inc) => cashTotal += inc;
+    public void IncreaseCashPoint(double inc)
+    {
+        cashTotal += inc;
+        WriteScoreFile();
+    }
 
     /// <summary>Spends cash when there is enough (saving at once); otherwise changes nothing.</summary>
     public bool SpendCash(double amount)
@@ -140,11 +154,16 @@ public class ScoreManager : Component
     /// <summary>Writes the score file and posts the SP score.</summary>
     public void SaveScores()
     {
+        WriteScoreFile();
+        PlayServicesManager.instance?.PostSkillScore(Utility.ShortenScore(skillTotal));
+    }
+
+    private void WriteScoreFile()
+    {
         // The countdown may dip just below zero before it stops; a finished bonus is saved as none left.
         // In the background nothing is earned, so a save then (a close while minimised) is dated
         // at the pause: the time since is paid as time away at the next start.
         KadrelSerializer.SaveScoreData(skillTotal, cashTotal, pausedAt ?? Utility.GetCurrentTimestamp(), Math.Max(0f, Bonus?.bonusLeftSeconds ?? 0f));
-        PlayServicesManager.instance?.PostSkillScore(Utility.ShortenScore(skillTotal));
     }
 
     /// <summary>Pays an offline reward (times <paramref name="multiplier"/>), flies it in from <paramref name="animPos"/>, and saves.</summary>

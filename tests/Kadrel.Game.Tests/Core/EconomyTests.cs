@@ -106,6 +106,33 @@ public sealed class EconomyTests : IDisposable
         Assert.Equal("+0.000 per second", game.Label("TopUI/CashTotalUI/PerSecond"));
     }
 
+    // Cases and achievements pay through AddCash, missions and the practice games through IncreaseSkillPoint.
+    [Theory]
+    [InlineData(nameof(ScoreManager.AddCash), 0, 700)]
+    [InlineData(nameof(ScoreManager.IncreaseSkillPoint), 300, 0)]
+    [InlineData(nameof(ScoreManager.IncreaseCashPoint), 0, 40)]
+    public void A_reward_is_on_disk_as_soon_as_it_is_paid_without_waiting_for_the_teardown(string payment, double skill, double cash)
+    {
+        ResetRates();
+        game.Score.skillTotal = 1000;
+        game.Score.cashTotal = 2000;
+        switch (payment)
+        {
+            case nameof(ScoreManager.AddCash):
+                game.Score.AddCash(cash);
+                break;
+            case nameof(ScoreManager.IncreaseSkillPoint):
+                game.Score.IncreaseSkillPoint(skill);
+                break;
+            default:
+                game.Score.IncreaseCashPoint(cash);
+                break;
+        }
+
+        var saved = KadrelSerializer.LoadScoreData()!;
+        Assert.Equal((1000 + skill, 2000 + cash), (saved.totalSP, saved.totalCash));
+    }
+
     [Fact]
     public void Leaving_the_game_saves_the_balances()
     {
