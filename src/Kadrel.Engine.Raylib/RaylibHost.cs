@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Kadrel.Engine.Audio;
 using Kadrel.Engine.Diagnostics;
@@ -37,6 +38,8 @@ public sealed class RaylibHost : IPlatformHost
     private int framesPerSecond = 30;
     private CanvasViewport viewport;
     private Color clearColour;
+    private readonly Stopwatch frameClock = Stopwatch.StartNew();
+    private double? lastPoll;
     private float deltaTime;
     private bool quitRequested;
     private bool antiAliasingNoted;
@@ -173,9 +176,17 @@ public sealed class RaylibHost : IPlatformHost
     public void PollInput(InputState input)
     {
         ArgumentNullException.ThrowIfNull(input);
-        var frame = Rl.GetFrameTime();
-        deltaTime = float.IsFinite(frame) ? Math.Clamp(frame, 0f, MaxDeltaTime) : 0f;
+        // Timed here, not by raylib: raylib times only the frames it swaps, and unchanged frames are not swapped.
+        var now = frameClock.Elapsed.TotalSeconds;
+        deltaTime = lastPoll is { } last ? Math.Clamp((float)(now - last), 0f, MaxDeltaTime) : 0f;
+        lastPoll = now;
+        var wasInBackground = focus.InBackground;
         focus.Update(Rl.IsWindowMinimized(), Rl.IsWindowFocused());
+        if (wasInBackground && !focus.InBackground)
+        {
+            presenter.RefreshWindow();
+        }
+
         pacer.FramesPerSecond = focus.FramesPerSecond(framesPerSecond);
 
         viewport = CurrentViewport();
@@ -309,7 +320,7 @@ public sealed class RaylibHost : IPlatformHost
         disposed = true;
         var (full, part, kept) = presenter.Counts;
         var perPart = part > 0 ? presenter.PartPixels / part : 0;
-        Log.Info("Graphics", $"Frames drawn in full: {full}, in part: {part} ({perPart} pixels each on average), shown again unchanged: {kept}.");
+        Log.Info("Graphics", $"Frames drawn in full: {full}, in part: {part} ({perPart} pixels each on average), shown again unchanged: {kept}; swapped to the window: {presenter.Swaps}.");
         signals.Dispose();
         poller.Dispose();
         audio.Dispose();

@@ -28,6 +28,8 @@ internal sealed class FramePresenter : IDisposable
     private CanvasViewport keptView;
     private Color keptClear;
     private int keptVersion;
+    private int framesSinceSwap;
+    private bool refreshWanted;
 
     private enum Keeping
     {
@@ -49,6 +51,7 @@ internal sealed class FramePresenter : IDisposable
         KeepInTexture = keepInTexture;
         keeping = Keeping.Undecided;
         Counts = default;
+        Swaps = 0;
         PartPixels = 0;
     }
 
@@ -58,8 +61,21 @@ internal sealed class FramePresenter : IDisposable
     /// <summary>Frames drawn in full, in part, and shown again unchanged, for diagnostics.</summary>
     public (long Full, long Part, long Kept) Counts { get; private set; }
 
+    /// <summary>Frames swapped to the window; unchanged frames mostly are not, for diagnostics.</summary>
+    public long Swaps { get; private set; }
+
     /// <summary>Window pixels drawn again by the frames drawn in part, for diagnostics.</summary>
     public long PartPixels { get; private set; }
+
+    /// <summary>
+    /// Unchanged frames in a row that are not swapped to the window; the next one is. The window
+    /// shows the last swap until then, but a part of it that another window uncovers may need the
+    /// picture again, so it gets it within a second.
+    /// </summary>
+    internal const int MaxFramesWithoutSwap = 30;
+
+    /// <summary>Swaps the next frame to the window even when nothing in it changed (the window came back to the front, say).</summary>
+    public void RefreshWindow() => refreshWanted = true;
 
     /// <summary>Draws what changed, waits until the frame is due and presents it.</summary>
     public void Present(RaylibGraphics graphics, Color clear, FramePacer pacer)
@@ -69,9 +85,7 @@ internal sealed class FramePresenter : IDisposable
         {
             // Minimised: nothing to show, but frames still pace and poll.
             kept = false;
-            Rl.BeginDrawing();
-            pacer.Wait();
-            Rl.EndDrawing();
+            Idle(pacer);
             return;
         }
 
@@ -88,6 +102,24 @@ internal sealed class FramePresenter : IDisposable
             ? graphics.Changes(boxes, out count)
             : RedrawKind.Full;
 
+        // Resized since raylib last looked: the back buffer is new and empty.
+        if (keeping is Keeping.Probing or Keeping.BackBuffer && !useTexture
+            && SoftwareRenderer.DrawableSize() is { } drawable && drawable != (width, height))
+        {
+            kind = RedrawKind.Full;
+        }
+
+        // Nothing changed and the window still shows the last swap: a swap would only copy the
+        // same picture again, and a software renderer wakes all its threads for it.
+        if (kind == RedrawKind.None && keeping is Keeping.BackBuffer or Keeping.Texture && !refreshWanted
+            && framesSinceSwap < MaxFramesWithoutSwap)
+        {
+            framesSinceSwap++;
+            Counts = Counts with { Kept = Counts.Kept + 1 };
+            Idle(pacer);
+            return;
+        }
+
         if (useTexture && kind != RedrawKind.None)
         {
             Rl.BeginTextureMode(target);
@@ -103,12 +135,6 @@ internal sealed class FramePresenter : IDisposable
         else if (keeping is Keeping.Probing or Keeping.BackBuffer)
         {
             if (keeping == Keeping.Probing && kept && !BackBufferKept())
-            {
-                kind = RedrawKind.Full;
-            }
-
-            // Resized since raylib last looked: the back buffer is new and empty.
-            if (SoftwareRenderer.DrawableSize() is { } drawable && drawable != (width, height))
             {
                 kind = RedrawKind.Full;
             }
@@ -131,6 +157,9 @@ internal sealed class FramePresenter : IDisposable
         // raylib reads input right after the swap: waiting before it keeps the input fresh.
         pacer.Wait();
         Rl.EndDrawing();
+        framesSinceSwap = 0;
+        refreshWanted = false;
+        Swaps++;
         kept = true;
         keptView = view;
         keptClear = clear;
@@ -146,6 +175,13 @@ internal sealed class FramePresenter : IDisposable
             RedrawKind.Part => Counts with { Part = Counts.Part + 1 },
             _ => Counts with { Kept = Counts.Kept + 1 },
         };
+    }
+
+    /// <summary>A frame that shows nothing new: it waits until due and reads input, as a swapped frame does after its swap.</summary>
+    private static void Idle(FramePacer pacer)
+    {
+        pacer.Wait();
+        Rl.PollInputEvents();
     }
 
     /// <summary>The frame last presented, opaque, as raylib image (the caller unloads it); no data when there is none.</summary>

@@ -97,6 +97,51 @@ public sealed class FramePresenterTests(RaylibWindow window)
     }
 
     [WindowFact]
+    public void Unchanged_frames_kept_in_the_back_buffer_are_not_swapped_yet_keep_time() => UnchangedFramesNotSwapped(keepInTexture: false);
+
+    [WindowFact]
+    public void Unchanged_frames_kept_in_a_texture_are_not_swapped_yet_keep_time() => UnchangedFramesNotSwapped(keepInTexture: true);
+
+    private void UnchangedFramesNotSwapped(bool keepInTexture)
+    {
+        var host = window.Host;
+        host.Presenter.Restart(keepInTexture);
+        var input = new Kadrel.Engine.Input.InputState();
+        void Frame()
+        {
+            host.PollInput(input);
+            host.BeginDraw(Clear);
+            DrawScene(host.Graphics, 0);
+            host.EndDraw();
+        }
+
+        // Two frames to settle where frames are kept; then the same frame again and again.
+        Frame();
+        Frame();
+        var swapsBefore = host.Presenter.Swaps;
+        var clock = Stopwatch.StartNew();
+        var time = 0f;
+        const int Frames = FramePresenter.MaxFramesWithoutSwap + 5;
+        for (var frame = 0; frame < Frames; frame++)
+        {
+            Frame();
+            time += host.DeltaTime;
+        }
+
+        // One refresh in the stretch, so a part of the window another window uncovered gets the picture back.
+        Assert.Equal(1, host.Presenter.Swaps - swapsBefore);
+        Assert.Equal(0, host.Presenter.DifferencesFromFullRedraw(host.RaylibGraphics, Clear));
+
+        // Frame time still follows the clock (raylib times only the frames it swaps).
+        Assert.InRange(time, (clock.Elapsed.TotalSeconds - 0.2) * 0.9, clock.Elapsed.TotalSeconds + 0.05);
+
+        // A window that comes back to the front is refreshed at once.
+        host.Presenter.RefreshWindow();
+        Frame();
+        Assert.Equal(2, host.Presenter.Swaps - swapsBefore);
+    }
+
+    [WindowFact]
     public void Pictures_are_rasterised_at_the_shown_size_and_again_sharper_when_the_window_grows()
     {
         var host = window.Host;
