@@ -85,11 +85,18 @@ public sealed class AudioClockTests(RaylibWindow window)
             device.SetSuspended(false);
         }
 
-        // Back: the voice goes on from its place, still looping, and effects load and play again.
-        PlayFor(device, 0.5);
+        // Back: the voice goes on from its place (a null sink that was idle may take a moment
+        // to wake), still looping, and effects load and play again.
+        Assert.InRange(voice.Position, before - 0.05f, before + 0.05f);
+        var clock = Stopwatch.StartNew();
+        while (voice.Position < before + 0.2f && clock.Elapsed < TimeSpan.FromSeconds(5))
+        {
+            PlayFor(device, 0.05);
+        }
+
         Assert.True(voice.IsPlaying);
         Assert.True(voice.Loop);
-        Assert.InRange(voice.Position, before + 0.1f, before + 1.2f);
+        Assert.InRange(voice.Position, before + 0.2f, before + 1.5f);
         device.PlayOneShot(blip, 0.5f);
         voice.Stop();
         Assert.False(voice.IsPlaying);
