@@ -72,8 +72,8 @@ internal sealed unsafe class ClipAudio(RaylibAudioDevice owner, AudioClip clip) 
         return ((IntPtr)wav, wavSize);
     }
 
-    /// <summary>Unloads the sounds; the WAV bytes go too, so every stream reading them must be unloaded first.</summary>
-    public void Dispose()
+    /// <summary>Unloads the sounds, which load again when next played; the WAV bytes stay.</summary>
+    public void UnloadSounds()
     {
         for (var i = poolCount - 1; i >= 1; i--)
         {
@@ -86,6 +86,14 @@ internal sealed unsafe class ClipAudio(RaylibAudioDevice owner, AudioClip clip) 
         }
 
         poolCount = 0;
+        nextSteal = 0;
+        soundTried = false;
+    }
+
+    /// <summary>Unloads the sounds; the WAV bytes go too, so every stream reading them must be unloaded first.</summary>
+    public void Dispose()
+    {
+        UnloadSounds();
         if (wav != null)
         {
             NativeMemory.Free(wav);

@@ -51,4 +51,75 @@ public sealed class AudioClockTests(RaylibWindow window)
         var started = playing[0].Time - playing[0].Position;
         Assert.InRange(end - started, 1.6, 2.5);
     }
+
+    [ClockedAudioFact]
+    public void The_device_closes_in_the_background_and_voices_play_on_from_where_they_were()
+    {
+        var device = Assert.IsType<RaylibAudioDevice>(window.Host.Audio);
+        Assert.True(device.IsAvailable);
+        var tone = new AudioClip("long tone", Tone(4 * 44100), 44100, streamed: true);
+        var blip = new AudioClip("blip", Tone(4410), 44100, streamed: false);
+        using var voice = device.CreateVoice(tone);
+        voice.Loop = true;
+        voice.Play();
+        device.PlayOneShot(blip, 0.5f);
+        PlayFor(device, 0.6);
+        var before = voice.Position;
+        Assert.InRange(before, 0.3f, 1.2f);
+
+        try
+        {
+            device.SetSuspended(true);
+            Assert.True(voice.IsPlaying, "a voice that was playing still counts as playing");
+            Assert.Equal(before, voice.Position, 0.05f);
+
+            // Nothing plays while closed, and asking for sound there does no harm.
+            device.PlayOneShot(blip, 0.5f);
+            using var later = device.CreateVoice(tone);
+            later.Play();
+            PlayFor(device, 0.3);
+            Assert.Equal(before, voice.Position, 0.05f);
+        }
+        finally
+        {
+            device.SetSuspended(false);
+        }
+
+        // Back: the voice goes on from its place (a null sink that was idle may take a moment
+        // to wake), still looping, and effects load and play again.
+        Assert.InRange(voice.Position, before - 0.05f, before + 0.05f);
+        var clock = Stopwatch.StartNew();
+        while (voice.Position < before + 0.2f && clock.Elapsed < TimeSpan.FromSeconds(5))
+        {
+            PlayFor(device, 0.05);
+        }
+
+        Assert.True(voice.IsPlaying);
+        Assert.True(voice.Loop);
+        Assert.InRange(voice.Position, before + 0.2f, before + 1.5f);
+        device.PlayOneShot(blip, 0.5f);
+        voice.Stop();
+        Assert.False(voice.IsPlaying);
+    }
+
+    private static float[] Tone(int length)
+    {
+        var samples = new float[length];
+        for (var i = 0; i < samples.Length; i++)
+        {
+            samples[i] = 0.05f * MathF.Sin(i * 2f * MathF.PI * 440f / 44100f);
+        }
+
+        return samples;
+    }
+
+    private static void PlayFor(RaylibAudioDevice device, double seconds)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < seconds)
+        {
+            device.Update(0.01f);
+            Thread.Sleep(10);
+        }
+    }
 }
