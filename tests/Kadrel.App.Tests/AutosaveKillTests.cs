@@ -3,29 +3,42 @@ using System.Text.Json;
 
 namespace Kadrel.App.Tests;
 
-/// <summary>The game in its window, tapped and then killed (SIGKILL) a few seconds later: the next start has the taps.</summary>
+/// <summary>The game tapped and then killed (SIGKILL) a few seconds later: the next start has the taps.</summary>
 public sealed class AutosaveKillTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("kadrel-autosave-").FullName;
 
     public void Dispose() => Directory.Delete(dir, recursive: true);
 
-    [DisplayFact]
+    private static bool Opened(string analytics)
+    {
+        try
+        {
+            return File.Exists(analytics) && File.ReadAllText(analytics).Contains("openedPopup", StringComparison.Ordinal);
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+    }
+
+    [Fact]
     public void Taps_made_seconds_before_a_kill_are_in_the_files_the_next_start_loads()
     {
-        // The screenshot tells the test the game has played 6 s past the last tap; the game then
-        // idles until it is killed, with no teardown and no save of its own making.
-        var marker = Path.Combine(dir, "played.png");
+        // Opening the upgrades tells the test, through the analytics file, that the game has
+        // played 6 s past the last tap; it then idles until it is killed, with no teardown.
+        // Headless, as a window in the background would pause the game and its script.
+        var analytics = Path.Combine(dir, "analytics.jsonl");
         var script = Path.Combine(dir, "taps.txt");
-        File.WriteAllText(script, $"""
+        File.WriteAllText(script, """
             taps 20 10 540 1410
             wait 6
-            screenshot {marker}
-            wait 600
+            press BottomUI/LeftMenu/UpgradesButton
+            wait 100000
             """);
 
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in new[] { AppProcess.AppDll, "--data-dir", dir, "--script", script, "--now", "2026-12-23T12:00:00Z" })
+        foreach (var a in new[] { AppProcess.AppDll, "--headless", "--data-dir", dir, "--script", script, "--now", "2026-12-23T12:00:00Z" })
         {
             psi.ArgumentList.Add(a);
         }
@@ -37,11 +50,11 @@ public sealed class AutosaveKillTests : IDisposable
             game.BeginOutputReadLine();
             game.BeginErrorReadLine();
             var waited = Stopwatch.StartNew();
-            while (!File.Exists(marker))
+            while (!Opened(analytics))
             {
-                Assert.False(game.HasExited, $"the game ended with {(game.HasExited ? game.ExitCode : 0)} before the marker");
-                Assert.True(waited.Elapsed < TimeSpan.FromSeconds(90), "no marker screenshot within 90 s");
-                Thread.Sleep(50);
+                Assert.False(game.HasExited, "the game ended before the upgrades opened");
+                Assert.True(waited.Elapsed < TimeSpan.FromSeconds(90), "the upgrades did not open within 90 s");
+                Thread.Sleep(20);
             }
 
             game.Kill(); // SIGKILL
