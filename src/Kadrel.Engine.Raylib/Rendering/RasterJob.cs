@@ -52,7 +52,8 @@ internal sealed class RasterJob(Sprite sprite, float scale, PictureStore? store 
             }
         }
 
-        Image = image;
+        // The smaller levels are made here too, off the frame thread.
+        Image = image?.WithMipmaps();
         Error = error;
         lock (gate)
         {
