@@ -7,7 +7,7 @@ namespace Kadrel.Engine.Raylib.Audio;
 
 /// <summary>
 /// A controllable playback of one clip, streamed so it can report and seek its position. Each
-/// voice has its own stream over the clip's shared WAV bytes. While the device is closed (the game
+/// voice has its own stream over the clip's shared WAV bytes, or over its file. While the device is closed (the game
 /// in the background) the voice has no stream and only remembers where it was.
 /// </summary>
 internal sealed unsafe class MusicVoice : IAudioVoice
@@ -172,14 +172,20 @@ internal sealed unsafe class MusicVoice : IAudioVoice
 
     private void Load()
     {
-        var (data, size) = clip.WavBytes();
-        fixed (byte* extension = ".wav\0"u8)
+        // A clip in a file streams from the file: nothing of it is held in memory. The file's
+        // bytes are read in only if raylib cannot open it by its name.
+        music = clip.Clip.FilePath is { } path ? Rl.LoadMusicStream(path) : default;
+        if (!Rl.IsMusicValid(music))
         {
-            music = Rl.LoadMusicStreamFromMemory((sbyte*)extension, (byte*)data, size);
+            var (data, size) = clip.WavBytes();
+            fixed (byte* extension = ".wav\0"u8)
+            {
+                music = data == IntPtr.Zero ? default : Rl.LoadMusicStreamFromMemory((sbyte*)extension, (byte*)data, size);
+            }
         }
 
         loaded = true;
-        valid = clip.Clip.Samples.Length > 0 && Rl.IsMusicValid(music);
+        valid = clip.Clip.SampleCount > 0 && Rl.IsMusicValid(music);
         if (!valid)
         {
             Log.Warning("Audio", $"Clip '{clip.Clip.Name}' could not be streamed; its voice stays silent.");

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Kadrel.Engine.Audio;
 using Kadrel.Engine.Raylib.Audio;
+using Kadrel.Engine.Storage;
 
 namespace Kadrel.Engine.Tests.Raylib;
 
@@ -8,7 +9,7 @@ namespace Kadrel.Engine.Tests.Raylib;
 public sealed class AudioClockTests(RaylibWindow window)
 {
     [ClockedAudioFact]
-    public void A_two_second_clip_takes_two_seconds_to_play()
+    public void A_two_second_clip_takes_two_seconds_to_play_from_memory_and_from_its_file()
     {
         // raylib has one sound device per process: the window's.
         var device = Assert.IsType<RaylibAudioDevice>(window.Host.Audio);
@@ -16,40 +17,20 @@ public sealed class AudioClockTests(RaylibWindow window)
         Assert.Equal(1.0, device.PlaybackSpeed);
 
         // A quiet tone, so the stream has samples to play.
-        var samples = new float[2 * 44100];
-        for (var i = 0; i < samples.Length; i++)
+        var samples = Tone(2 * 44100);
+        var folder = Path.Combine(Path.GetTempPath(), "kadrel-sound-" + Guid.NewGuid().ToString("N"));
+        try
         {
-            samples[i] = 0.05f * MathF.Sin(i * 2f * MathF.PI * 440f / 44100f);
+            var stored = new BlobCache(folder).SaveSound("tone", [1], samples, 44100);
+            Assert.NotNull(stored);
+            Assert.Empty(stored.Samples);
+            AssertPlaysInRealTime(device, new AudioClip("tone", samples, 44100, streamed: true));
+            AssertPlaysInRealTime(device, stored);
         }
-
-        using var voice = device.CreateVoice(new AudioClip("tone", samples, 44100, streamed: true));
-        voice.Play();
-
-        // Positions against the wall clock while it plays; an idle null sink may take a while to
-        // wake up, so the pace is taken from the first sample played on.
-        var clock = Stopwatch.StartNew();
-        var track = new List<(double Time, float Position)>();
-        while (voice.IsPlaying && clock.Elapsed < TimeSpan.FromSeconds(10))
+        finally
         {
-            device.Update(0.01f);
-            track.Add((clock.Elapsed.TotalSeconds, voice.Position));
-            Thread.Sleep(10);
+            Directory.Delete(folder, recursive: true);
         }
-
-        var end = clock.Elapsed.TotalSeconds;
-        var playing = track.Where(t => t.Position > 0f).ToList();
-        Assert.NotEmpty(playing);
-
-        // Between 0.4 s and 1.6 s into the clip (clear of the stream's buffering at either end),
-        // the position moves as fast as the clock.
-        var from = playing.First(t => t.Position >= 0.4f);
-        var to = playing.Last(t => t.Position <= 1.6f);
-        var pace = (to.Position - from.Position) / (to.Time - from.Time);
-        Assert.InRange(pace, 0.85, 1.15);
-
-        // And the whole clip lasts about its length.
-        var started = playing[0].Time - playing[0].Position;
-        Assert.InRange(end - started, 1.6, 2.5);
     }
 
     [ClockedAudioFact]
@@ -57,7 +38,11 @@ public sealed class AudioClockTests(RaylibWindow window)
     {
         var device = Assert.IsType<RaylibAudioDevice>(window.Host.Audio);
         Assert.True(device.IsAvailable);
-        var tone = new AudioClip("long tone", Tone(4 * 44100), 44100, streamed: true);
+
+        // Streamed from its file, as the music is: the file is opened again on the way back.
+        var folder = Path.Combine(Path.GetTempPath(), "kadrel-sound-" + Guid.NewGuid().ToString("N"));
+        var tone = new BlobCache(folder).SaveSound("tone", [2], Tone(4 * 44100), 44100);
+        Assert.NotNull(tone);
         var blip = new AudioClip("blip", Tone(4410), 44100, streamed: false);
         using var voice = device.CreateVoice(tone);
         voice.Loop = true;
@@ -100,6 +85,39 @@ public sealed class AudioClockTests(RaylibWindow window)
         device.PlayOneShot(blip, 0.5f);
         voice.Stop();
         Assert.False(voice.IsPlaying);
+        Directory.Delete(folder, recursive: true);
+    }
+
+    private static void AssertPlaysInRealTime(RaylibAudioDevice device, AudioClip clip)
+    {
+        using var voice = device.CreateVoice(clip);
+        voice.Play();
+
+        // Positions against the wall clock while it plays; an idle null sink may take a while to
+        // wake up, so the pace is taken from the first sample played on.
+        var clock = Stopwatch.StartNew();
+        var track = new List<(double Time, float Position)>();
+        while (voice.IsPlaying && clock.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            device.Update(0.01f);
+            track.Add((clock.Elapsed.TotalSeconds, voice.Position));
+            Thread.Sleep(10);
+        }
+
+        var end = clock.Elapsed.TotalSeconds;
+        var playing = track.Where(t => t.Position > 0f).ToList();
+        Assert.NotEmpty(playing);
+
+        // Between 0.4 s and 1.6 s into the clip (clear of the stream's buffering at either end),
+        // the position moves as fast as the clock.
+        var from = playing.First(t => t.Position >= 0.4f);
+        var to = playing.Last(t => t.Position <= 1.6f);
+        var pace = (to.Position - from.Position) / (to.Time - from.Time);
+        Assert.InRange(pace, 0.85, 1.15);
+
+        // And the whole clip lasts about its length.
+        var started = playing[0].Time - playing[0].Position;
+        Assert.InRange(end - started, 1.6, 2.5);
     }
 
     private static float[] Tone(int length)
