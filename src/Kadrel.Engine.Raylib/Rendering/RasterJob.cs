@@ -55,7 +55,8 @@ internal sealed class RasterJob(Sprite sprite, float scale, PictureStore? store 
             }
         }
 
-        Image = image;
+        // The smaller levels are made here too, off the frame thread.
+        Image = image?.WithMipmaps();
         Error = error;
         Ink = image is null ? default : PictureInk.Of(image.Pixels, image.Width, image.Height, image.Opaque);
         lock (gate)
