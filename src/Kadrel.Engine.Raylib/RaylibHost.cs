@@ -182,9 +182,13 @@ public sealed class RaylibHost : IPlatformHost
         lastPoll = now;
         var wasInBackground = focus.InBackground;
         focus.Update(Rl.IsWindowMinimized(), Rl.IsWindowFocused());
-        if (wasInBackground && !focus.InBackground)
+        if (wasInBackground != focus.InBackground)
         {
-            presenter.RefreshWindow();
+            audio.SetSuspended(focus.InBackground);
+            if (!focus.InBackground)
+            {
+                presenter.RefreshWindow();
+            }
         }
 
         pacer.FramesPerSecond = focus.FramesPerSecond(framesPerSecond);

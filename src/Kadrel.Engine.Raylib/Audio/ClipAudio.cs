@@ -8,7 +8,9 @@ namespace Kadrel.Engine.Raylib.Audio;
 
 /// <summary>
 /// What one clip became on the sound card, kept in <see cref="AudioClip.BackendHandle"/>: a sound
-/// with a few aliases for overlapping one-shots, and WAV bytes that music voices stream from.
+/// with a few aliases for overlapping one-shots, and WAV bytes that music voices stream from. A
+/// clip kept in a file is streamed from the file itself; its bytes are read into memory only
+/// where raylib cannot open the file.
 /// </summary>
 internal sealed unsafe class ClipAudio(RaylibAudioDevice owner, AudioClip clip) : IDisposable
 {
@@ -62,7 +64,11 @@ internal sealed unsafe class ClipAudio(RaylibAudioDevice owner, AudioClip clip) 
     /// <summary>The clip as WAV bytes in native memory, which raylib reads from for as long as a stream lives.</summary>
     public (IntPtr Data, int Size) WavBytes()
     {
-        if (wav == null)
+        if (wav == null && Clip.FilePath is { } path)
+        {
+            ReadFile(path);
+        }
+        else if (wav == null)
         {
             wavSize = WavEncoder.FileSize(Clip.Samples.Length);
             wav = (byte*)NativeMemory.Alloc((nuint)wavSize);
@@ -72,8 +78,8 @@ internal sealed unsafe class ClipAudio(RaylibAudioDevice owner, AudioClip clip) 
         return ((IntPtr)wav, wavSize);
     }
 
-    /// <summary>Unloads the sounds; the WAV bytes go too, so every stream reading them must be unloaded first.</summary>
-    public void Dispose()
+    /// <summary>Unloads the sounds, which load again when next played; the WAV bytes stay.</summary>
+    public void UnloadSounds()
     {
         for (var i = poolCount - 1; i >= 1; i--)
         {
@@ -86,6 +92,14 @@ internal sealed unsafe class ClipAudio(RaylibAudioDevice owner, AudioClip clip) 
         }
 
         poolCount = 0;
+        nextSteal = 0;
+        soundTried = false;
+    }
+
+    /// <summary>Unloads the sounds; the WAV bytes go too, so every stream reading them must be unloaded first.</summary>
+    public void Dispose()
+    {
+        UnloadSounds();
         if (wav != null)
         {
             NativeMemory.Free(wav);
@@ -111,9 +125,14 @@ internal sealed unsafe class ClipAudio(RaylibAudioDevice owner, AudioClip clip) 
         }
 
         soundTried = true;
-        if (Clip.Samples.Length == 0)
+        if (Clip.SampleCount == 0)
         {
             return false;
+        }
+
+        if (Clip.FilePath is { } path)
+        {
+            return Adopt(Rl.LoadSound(path));
         }
 
         var pcm = new short[Clip.Samples.Length];
@@ -137,6 +156,11 @@ internal sealed unsafe class ClipAudio(RaylibAudioDevice owner, AudioClip clip) 
             sound = Rl.LoadSoundFromWave(wave);
         }
 
+        return Adopt(sound);
+    }
+
+    private bool Adopt(Sound sound)
+    {
         if (!Rl.IsSoundValid(sound))
         {
             Log.Warning("Audio", $"Sound '{Clip.Name}' could not be loaded; it stays silent.");
@@ -146,5 +170,32 @@ internal sealed unsafe class ClipAudio(RaylibAudioDevice owner, AudioClip clip) 
         pool[0] = sound;
         poolCount = 1;
         return true;
+    }
+
+    private void ReadFile(string path)
+    {
+        try
+        {
+            using var stream = File.OpenRead(path);
+            if (stream.Length is < WavEncoder.HeaderSize or > int.MaxValue)
+            {
+                return;
+            }
+
+            var size = (int)stream.Length;
+            var bytes = (byte*)NativeMemory.Alloc((nuint)size);
+            if (stream.ReadAtLeast(new Span<byte>(bytes, size), size, throwOnEndOfStream: false) != size)
+            {
+                NativeMemory.Free(bytes);
+                return;
+            }
+
+            wav = bytes;
+            wavSize = size;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("Audio", $"Clip '{Clip.Name}' cannot be read from '{path}' ({e.Message}); it stays silent.");
+        }
     }
 }

@@ -7,42 +7,50 @@ namespace Kadrel.Engine.Raylib.Audio;
 
 /// <summary>
 /// A controllable playback of one clip, streamed so it can report and seek its position. Each
-/// voice has its own stream over the clip's shared WAV bytes.
+/// voice has its own stream over the clip's shared WAV bytes, or over its file. While the device is closed (the game
+/// in the background) the voice has no stream and only remembers where it was.
 /// </summary>
 internal sealed unsafe class MusicVoice : IAudioVoice
 {
     private readonly RaylibAudioDevice owner;
+    private readonly ClipAudio clip;
     private bool valid;
+    private bool loaded;
     private Music music;
     private float volume = 1f;
+    private bool loop;
 
-    public MusicVoice(RaylibAudioDevice owner, ClipAudio clip)
+    // Where a voice without a stream stands.
+    private bool heldPlaying;
+    private float heldPosition;
+
+    public MusicVoice(RaylibAudioDevice owner, ClipAudio clip, bool load)
     {
         this.owner = owner;
-        var (data, size) = clip.WavBytes();
-        fixed (byte* extension = ".wav\0"u8)
+        this.clip = clip;
+        if (load)
         {
-            music = Rl.LoadMusicStreamFromMemory((sbyte*)extension, (byte*)data, size);
+            Load();
         }
-
-        valid = clip.Clip.Samples.Length > 0 && Rl.IsMusicValid(music);
-        if (!valid)
-        {
-            Log.Warning("Audio", $"Clip '{clip.Clip.Name}' could not be streamed; its voice stays silent.");
-        }
-
-        // raylib loops streams unless told otherwise; voices start as one-off playbacks.
-        music.Looping = false;
     }
 
-    public bool IsPlaying => valid && Rl.IsMusicStreamPlaying(music);
+    public bool IsPlaying => loaded ? valid && Rl.IsMusicStreamPlaying(music) : heldPlaying;
 
     public float Position
     {
-        get => valid ? Rl.GetMusicTimePlayed(music) : 0f;
+        get => loaded ? (valid ? Rl.GetMusicTimePlayed(music) : 0f) : heldPosition;
         set
         {
-            if (valid && float.IsFinite(value))
+            if (!float.IsFinite(value))
+            {
+                return;
+            }
+
+            if (!loaded)
+            {
+                heldPosition = Math.Max(0f, value);
+            }
+            else if (valid)
             {
                 Rl.SeekMusicStream(music, Math.Clamp(value, 0f, Rl.GetMusicTimeLength(music)));
             }
@@ -64,13 +72,24 @@ internal sealed unsafe class MusicVoice : IAudioVoice
 
     public bool Loop
     {
-        get => music.Looping;
-        set => music.Looping = value;
+        get => loop;
+        set
+        {
+            loop = value;
+            music.Looping = value;
+        }
     }
 
     /// <summary>Starts from the beginning, as a source's play does.</summary>
     public void Play()
     {
+        if (!loaded)
+        {
+            heldPlaying = true;
+            heldPosition = 0f;
+            return;
+        }
+
         if (!valid)
         {
             return;
@@ -86,6 +105,7 @@ internal sealed unsafe class MusicVoice : IAudioVoice
 
     public void Stop()
     {
+        heldPlaying = false;
         if (valid)
         {
             Rl.StopMusicStream(music);
@@ -97,6 +117,37 @@ internal sealed unsafe class MusicVoice : IAudioVoice
     {
         if (valid && Rl.IsMusicStreamPlaying(music))
         {
+            Rl.UpdateMusicStream(music);
+        }
+    }
+
+    /// <summary>Notes where the voice stands and lets its stream go, before the device closes.</summary>
+    public void Suspend()
+    {
+        if (!loaded)
+        {
+            return;
+        }
+
+        heldPlaying = IsPlaying;
+        heldPosition = Position;
+        Unload();
+    }
+
+    /// <summary>A new stream on the reopened device, playing on from where the voice stood.</summary>
+    public void Resume()
+    {
+        if (loaded)
+        {
+            return;
+        }
+
+        Load();
+        if (valid && heldPlaying)
+        {
+            Rl.SetMusicVolume(music, volume);
+            Rl.PlayMusicStream(music);
+            Rl.SeekMusicStream(music, Math.Clamp(heldPosition, 0f, Rl.GetMusicTimeLength(music)));
             Rl.UpdateMusicStream(music);
         }
     }
@@ -116,5 +167,31 @@ internal sealed unsafe class MusicVoice : IAudioVoice
 
         music = default;
         valid = false;
+        loaded = false;
+    }
+
+    private void Load()
+    {
+        // A clip in a file streams from the file: nothing of it is held in memory. The file's
+        // bytes are read in only if raylib cannot open it by its name.
+        music = clip.Clip.FilePath is { } path ? Rl.LoadMusicStream(path) : default;
+        if (!Rl.IsMusicValid(music))
+        {
+            var (data, size) = clip.WavBytes();
+            fixed (byte* extension = ".wav\0"u8)
+            {
+                music = data == IntPtr.Zero ? default : Rl.LoadMusicStreamFromMemory((sbyte*)extension, (byte*)data, size);
+            }
+        }
+
+        loaded = true;
+        valid = clip.Clip.SampleCount > 0 && Rl.IsMusicValid(music);
+        if (!valid)
+        {
+            Log.Warning("Audio", $"Clip '{clip.Clip.Name}' could not be streamed; its voice stays silent.");
+        }
+
+        // raylib loops streams only when told; voices start as one-off playbacks.
+        music.Looping = loop;
     }
 }

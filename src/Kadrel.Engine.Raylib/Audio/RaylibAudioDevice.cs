@@ -19,6 +19,7 @@ public sealed class RaylibAudioDevice : IAudioDevice
     private SilentAudioDevice? silent;
     private AudioClockProbe? probe;
     private bool disposed;
+    private bool suspended;
 
     public RaylibAudioDevice()
     {
@@ -60,6 +61,11 @@ public sealed class RaylibAudioDevice : IAudioDevice
             return;
         }
 
+        if (suspended)
+        {
+            return; // a one-shot in the background would be over before anyone hears it
+        }
+
         var v = float.IsFinite(volume) ? Math.Clamp(volume, 0f, 1f) : 0f;
         Assets(clip).PlayOneShot(v);
     }
@@ -74,14 +80,20 @@ public sealed class RaylibAudioDevice : IAudioDevice
             return silent.CreateVoice(clip);
         }
 
-        var voice = new MusicVoice(this, Assets(clip));
+        var voice = new MusicVoice(this, Assets(clip), load: !suspended);
         voices.Add(voice);
         return voice;
     }
 
     public void Update(float deltaTime)
     {
-        JudgeClock();
+        // A frame never waits for the verdict (the game's first frames come well within the
+        // probe's settle time): it is taken in a later frame, or before the first sound.
+        if (probe is not { Settled: false })
+        {
+            JudgeClock();
+        }
+
         if (silent is not null)
         {
             silent.Update(deltaTime);
@@ -123,7 +135,56 @@ public sealed class RaylibAudioDevice : IAudioDevice
         }
 
         clips.Clear();
-        Rl.CloseAudioDevice();
+        if (!suspended)
+        {
+            Rl.CloseAudioDevice();
+        }
+    }
+
+    /// <summary>
+    /// Closes the device while the game is paused in the background, and opens it again when the
+    /// game comes back: an open device wakes a hundred times a second even to play silence.
+    /// Voices keep their place and carry on from it; effects load again when next played.
+    /// </summary>
+    internal void SetSuspended(bool suspend)
+    {
+        JudgeClock();
+        if (suspend == suspended || silent is not null || disposed)
+        {
+            return;
+        }
+
+        suspended = suspend;
+        if (suspend)
+        {
+            // Streams and sounds live on the device, so they go before it closes.
+            foreach (var voice in voices)
+            {
+                voice.Suspend();
+            }
+
+            foreach (var clip in clips)
+            {
+                clip.UnloadSounds();
+            }
+
+            Rl.CloseAudioDevice();
+            return;
+        }
+
+        Rl.InitAudioDevice();
+        if (!Rl.IsAudioDeviceReady())
+        {
+            Log.Warning("Audio", "The sound device did not open again; the game carries on silently.");
+            silent = new SilentAudioDevice();
+            return;
+        }
+
+        Rl.SetAudioStreamBufferSizeDefault(StreamBufferFrames);
+        foreach (var voice in voices)
+        {
+            voice.Resume();
+        }
     }
 
     /// <summary>

@@ -63,7 +63,7 @@ internal sealed unsafe class FontFace : IDisposable
     /// <summary>Mipmaps for the glyph atlas, so text drawn far below the base size stays smooth.</summary>
     public void SmoothForDownscaling()
     {
-        TextureSampling.SmoothWithMipmaps(ref font.Texture);
+        TextureSampling.SmoothWithMipmaps(font.Texture);
     }
 
     public void Dispose()

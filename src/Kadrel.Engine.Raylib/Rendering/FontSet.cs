@@ -144,7 +144,28 @@ internal sealed class FontSet : IDisposable
         // levels, and neighbouring glyphs then bleed into small text.
         Rectangle* recs = null;
         var atlas = Rl.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, AtlasPadding, 0);
-        return new Glyphs(path, glyphs, recs, atlas, codepoints.Length);
+        return new Glyphs(path, glyphs, recs, WithMipmaps(atlas), codepoints.Length);
+    }
+
+    /// <summary>The atlas with its mipmaps after it, made here on the worker; text is mostly drawn far below the base size.</summary>
+    private static unsafe Image WithMipmaps(Image atlas)
+    {
+        if (atlas.Data == null || atlas.Format != PixelFormat.UncompressedGrayAlpha || atlas.Mipmaps != 1)
+        {
+            return atlas;
+        }
+
+        // Grown in place where the allocator can, so the atlas is never held twice.
+        const int channels = 2;
+        var size = MipChain.Size(atlas.Width, atlas.Height, channels);
+        var chain = (byte*)Rl.MemRealloc(atlas.Data, (uint)size);
+        if (chain == null)
+        {
+            return atlas;
+        }
+
+        MipChain.Build(new Span<byte>(chain, size), atlas.Width, atlas.Height, channels);
+        return atlas with { Data = chain, Mipmaps = MipChain.Levels(atlas.Width, atlas.Height) };
     }
 
     private static unsafe FontFace? Upload(Glyphs made)

@@ -103,7 +103,7 @@ internal sealed class FramePresenter : IDisposable
         Span<CanvasBox> boxes = stackalloc CanvasBox[FrameDiff.MaxBoxes];
         var count = 0;
         var kind = kept && view == keptView && clear == keptClear && graphics.TextureVersion == keptVersion
-            ? graphics.Changes(boxes, out count)
+            ? graphics.Changes(view, boxes, out count)
             : RedrawKind.Full;
 
         // Resized since raylib last looked: the back buffer is new and empty.

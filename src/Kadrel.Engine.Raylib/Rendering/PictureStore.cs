@@ -116,7 +116,8 @@ internal sealed class PictureStore
                 return Damaged(path, "its length does not match its size");
             }
 
-            var pixels = GC.AllocateUninitializedArray<byte>(storedWidth * storedHeight * 4);
+            var buffer = RasterImage.NewBuffer(storedWidth, storedHeight);
+            var pixels = buffer.AsSpan(0, storedWidth * storedHeight * 4);
             Span<byte> trailer = stackalloc byte[TrailerBytes];
             if (stream.ReadAtLeast(pixels, pixels.Length, throwOnEndOfStream: false) != pixels.Length
                 || stream.ReadAtLeast(trailer, TrailerBytes, throwOnEndOfStream: false) != TrailerBytes
@@ -125,7 +126,7 @@ internal sealed class PictureStore
                 return Damaged(path, "its pixels do not match their checksum");
             }
 
-            return new RasterImage(pixels, storedWidth, storedHeight, (flags & 1) != 0);
+            return new RasterImage(buffer, storedWidth, storedHeight, (flags & 1) != 0);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -138,7 +139,7 @@ internal sealed class PictureStore
     public void Save(string svg, int width, int height, RasterImage image)
     {
         ArgumentNullException.ThrowIfNull(image);
-        if (!Storable(width, height) || image.Pixels.Length != image.Width * image.Height * 4)
+        if (!Storable(width, height) || image.Pixels.Length < image.Width * image.Height * 4)
         {
             return;
         }
@@ -157,11 +158,11 @@ internal sealed class PictureStore
             BinaryPrimitives.WriteInt32LittleEndian(header[12..], image.Opaque ? 1 : 0);
             key.CopyTo(header[16..]);
             Span<byte> trailer = stackalloc byte[TrailerBytes];
-            BinaryPrimitives.WriteUInt64LittleEndian(trailer, Checksum(image.Pixels));
+            BinaryPrimitives.WriteUInt64LittleEndian(trailer, Checksum(image.Level0));
             using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0))
             {
                 stream.Write(header);
-                stream.Write(image.Pixels);
+                stream.Write(image.Level0);
                 stream.Write(trailer);
             }
 

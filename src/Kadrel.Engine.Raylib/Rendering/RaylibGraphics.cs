@@ -145,8 +145,8 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
     internal void Pump() => textures.Pump();
 
     /// <summary>What the recorded frame changed from the one before: the canvas rectangles to draw again.</summary>
-    internal RedrawKind Changes(Span<CanvasBox> boxes, out int count) =>
-        FrameDiff.Find(previous, current, measure, Canvas, boxes, out count);
+    internal RedrawKind Changes(in CanvasViewport view, Span<CanvasBox> boxes, out int count) =>
+        FrameDiff.Find(previous, current, measure, Canvas, view.Scale, boxes, out count);
 
     /// <summary>What drawing <paramref name="after"/> changes from <paramref name="before"/>, as for two frames.</summary>
     internal RedrawKind Changes(DrawList before, DrawList after, Span<CanvasBox> boxes, out int count) =>
@@ -233,7 +233,7 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
                     continue;
             }
 
-            if (part is not null && !FrameDiff.BoundsOf(c, measure).Intersects(cull))
+            if (part is not null && !FrameDiff.BoundsOf(c, measure, view.Scale).Intersects(cull))
             {
                 continue;
             }

@@ -80,7 +80,7 @@ internal sealed class RoundedRectPainter : IDisposable
     private static unsafe Texture2D MakeDisc()
     {
         // White everywhere, so filtering never darkens the edge; coverage in alpha over one texel.
-        var pixels = new byte[Diameter * Diameter * 4];
+        var pixels = new byte[MipChain.Size(Diameter, Diameter, 4)];
         for (var y = 0; y < Diameter; y++)
         {
             for (var x = 0; x < Diameter; x++)
@@ -96,16 +96,17 @@ internal sealed class RoundedRectPainter : IDisposable
             }
         }
 
+        MipChain.Build(pixels, Diameter, Diameter, 4);
         Texture2D texture;
         fixed (byte* p = pixels)
         {
-            var image = new Image { Data = p, Width = Diameter, Height = Diameter, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var image = new Image { Data = p, Width = Diameter, Height = Diameter, Mipmaps = MipChain.Levels(Diameter, Diameter), Format = PixelFormat.UncompressedR8G8B8A8 };
             texture = Rl.LoadTextureFromImage(image);
         }
 
         if (texture.Id != 0)
         {
-            TextureSampling.SmoothWithMipmaps(ref texture);
+            TextureSampling.SmoothWithMipmaps(texture);
             Rl.SetTextureWrap(texture, TextureWrap.Clamp);
         }
 

@@ -5,10 +5,45 @@ using Svg.Skia.TypefaceProviders;
 namespace Kadrel.Engine.Raylib.Rendering;
 
 /// <summary>
-/// Pixels of one rasterised picture: RGBA, 8 bits each, unpremultiplied, rows top to bottom.
+/// Pixels of one rasterised picture: RGBA, 8 bits each, unpremultiplied, rows top to bottom,
+/// at the start of <see cref="Pixels"/>, which may be longer to leave room for its mipmaps.
 /// Opaque when every pixel is fully opaque.
 /// </summary>
-internal sealed record RasterImage(byte[] Pixels, int Width, int Height, bool Opaque = false);
+internal sealed record RasterImage(byte[] Pixels, int Width, int Height, bool Opaque = false)
+{
+    /// <summary>Mipmap levels held in <see cref="Pixels"/> one after another (see <see cref="MipChain"/>); 1 is the picture alone.</summary>
+    public int Levels { get; private init; } = 1;
+
+    /// <summary>The picture at its full size, without the smaller levels.</summary>
+    public ReadOnlySpan<byte> Level0 => Pixels.AsSpan(0, Width * Height * 4);
+
+    /// <summary>
+    /// A buffer for a picture of this size with room for its mipmaps after it: pictures made in
+    /// it get their levels without a second copy of their pixels.
+    /// </summary>
+    public static byte[] NewBuffer(int width, int height) => new byte[MipChain.Size(width, height, 4)];
+
+    /// <summary>The same picture with all its mipmap levels, ready to upload: made in place when there is room.</summary>
+    public RasterImage WithMipmaps()
+    {
+        if (Levels > 1)
+        {
+            return this;
+        }
+
+        var pixels = Pixels;
+        if (pixels.Length >= MipChain.Size(Width, Height, 4))
+        {
+            MipChain.Build(pixels, Width, Height, 4);
+        }
+        else
+        {
+            pixels = MipChain.From(Level0, Width, Height, 4);
+        }
+
+        return this with { Pixels = pixels, Levels = MipChain.Levels(Width, Height) };
+    }
+}
 
 /// <summary>
 /// Turns SVG text into pixels with Skia. Safe to call from several threads at once: every call
@@ -77,7 +112,8 @@ internal static class SvgRasterizer
             canvas.DrawPicture(picture);
             canvas.Flush();
 
-            var pixels = new byte[width * height * 4];
+            var buffer = RasterImage.NewBuffer(width, height);
+            var pixels = buffer.AsSpan(0, width * height * 4);
             var readInfo = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
             unsafe
             {
@@ -97,7 +133,7 @@ internal static class SvgRasterizer
                 AlphaBleed.Apply(pixels, width, height);
             }
 
-            return new RasterImage(pixels, width, height, opaque);
+            return new RasterImage(buffer, width, height, opaque);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

@@ -24,18 +24,22 @@ internal sealed class SpriteTexture(TextureCache owner, Sprite sprite)
     /// <summary>Every pixel fully opaque: whatever lies under the picture cannot show through.</summary>
     public bool Opaque { get; private set; }
 
+    /// <summary>Where the colour texture draws anything.</summary>
+    public PictureInk Ink { get; private set; }
+
     /// <summary>A sharper copy being rasterised in the background.</summary>
     public RasterJob? Upgrade { get; set; }
 
     public bool Usable => Colour.Id != 0;
 
     /// <summary>Takes a new colour texture, unloading the old one and its grey copy.</summary>
-    public void Replace(Texture2D colour, float scale, bool opaque)
+    public void Replace(Texture2D colour, float scale, bool opaque, PictureInk ink)
     {
         Unload();
         Colour = colour;
         Scale = scale;
         Opaque = opaque && colour.Id != 0;
+        Ink = ink;
     }
 
     public void Unload()
@@ -195,7 +199,7 @@ internal sealed class TextureCache : IDisposable
                         var colour = Upload(sprite, job.Image);
                         if (colour.Id != 0)
                         {
-                            texture.Replace(colour, job.Scale, job.Image.Opaque);
+                            texture.Replace(colour, job.Scale, job.Image.Opaque, job.Ink);
                             Version++;
                         }
                     }
@@ -262,7 +266,7 @@ internal sealed class TextureCache : IDisposable
         }
         else
         {
-            texture.Replace(Upload(sprite, image), job.Scale, image.Opaque);
+            texture.Replace(Upload(sprite, image), job.Scale, image.Opaque, job.Ink);
         }
 
         job.Release();
@@ -273,7 +277,7 @@ internal sealed class TextureCache : IDisposable
 
     private static Texture2D Upload(Sprite sprite, RasterImage image)
     {
-        var colour = Upload(image.Pixels, image.Width, image.Height);
+        var colour = Upload(image.WithMipmaps());
         if (colour.Id == 0)
         {
             Log.Warning("Graphics", $"Picture '{sprite.Name}' could not be uploaded as a {image.Width}×{image.Height} texture; it is left out.");
@@ -282,32 +286,29 @@ internal sealed class TextureCache : IDisposable
         return colour;
     }
 
-    private static unsafe Texture2D Upload(byte[] rgba, int width, int height)
+    /// <summary>Uploads a picture with its mipmaps: pictures are often drawn smaller than rasterised, and mipmaps keep them smooth.</summary>
+    private static unsafe Texture2D Upload(RasterImage mipmapped)
     {
-        fixed (byte* p = rgba)
+        Texture2D texture;
+        fixed (byte* p = mipmapped.Pixels)
         {
-            return Upload(p, width, height);
+            var image = new Image
+            {
+                Data = p,
+                Width = mipmapped.Width,
+                Height = mipmapped.Height,
+                Mipmaps = mipmapped.Levels,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            texture = Rl.LoadTextureFromImage(image);
         }
-    }
 
-    private static unsafe Texture2D Upload(byte* rgba, int width, int height)
-    {
-        var image = new Image
-        {
-            Data = rgba,
-            Width = width,
-            Height = height,
-            Mipmaps = 1,
-            Format = PixelFormat.UncompressedR8G8B8A8,
-        };
-        var texture = Rl.LoadTextureFromImage(image);
         if (texture.Id == 0)
         {
             return texture;
         }
 
-        // Pictures are often drawn smaller than rasterised; mipmaps keep them smooth.
-        TextureSampling.SmoothWithMipmaps(ref texture);
+        TextureSampling.SmoothWithMipmaps(texture);
         Rl.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;
     }
@@ -338,7 +339,11 @@ internal sealed class TextureCache : IDisposable
             p[2] = luma;
         }
 
-        var grey = Upload((byte*)image.Data, image.Width, image.Height);
+        // Its mipmaps are made from the grey picture, as the colour ones were from the colour one.
+        var levelZero = new ReadOnlySpan<byte>(image.Data, count * 4);
+        var pixels = RasterImage.NewBuffer(image.Width, image.Height);
+        levelZero.CopyTo(pixels);
+        var grey = Upload(new RasterImage(pixels, image.Width, image.Height).WithMipmaps());
         Rl.UnloadImage(image);
         return grey.Id != 0 ? grey : colour;
     }

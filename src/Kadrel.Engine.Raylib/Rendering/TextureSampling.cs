@@ -7,14 +7,13 @@ namespace Kadrel.Engine.Raylib.Rendering;
 internal static class TextureSampling
 {
     /// <summary>
-    /// Mipmaps and smooth filtering for a texture that may be drawn smaller than it is stored.
-    /// Each pixel reads one mipmap level, bilinearly, rather than blending two: pictures are
-    /// rasterised near the size they are shown, where both look alike, and a software renderer
-    /// then samples each pixel at half the cost.
+    /// Smooth filtering for a texture uploaded with its mipmaps (<see cref="MipChain"/>), which
+    /// may be drawn smaller than it is stored. Each pixel reads one mipmap level, bilinearly,
+    /// rather than blending two: pictures are rasterised near the size they are shown, where both
+    /// look alike, and a software renderer then samples each pixel at half the cost.
     /// </summary>
-    public static void SmoothWithMipmaps(ref Texture2D texture)
+    public static void SmoothWithMipmaps(Texture2D texture)
     {
-        Rl.GenTextureMipmaps(ref texture);
         Rl.SetTextureFilter(texture, TextureFilter.Bilinear);
         Rlgl.TextureParameters(texture.Id, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR_MIP_NEAREST);
     }

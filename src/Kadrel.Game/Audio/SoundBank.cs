@@ -9,7 +9,7 @@ namespace Kadrel.Game.Audio;
 /// The game's sounds, synthesised once per process on worker threads so the first frame never
 /// waits for them: the short effects first, the music beside them. The clips are plain sample
 /// data and never change, so every engine of the process may share them. The music, by far the
-/// longest to make, is kept in a cache between runs when the game has one.
+/// longest to make, is kept in a cache between runs when the game has one, and played from there.
 /// </summary>
 public static class SoundBank
 {
@@ -76,22 +76,30 @@ public static class SoundBank
         return clips;
     }
 
-    private static AudioClip? RenderMusic(BlobCache? cache)
+    internal static AudioClip? RenderMusic(BlobCache? cache)
     {
         // Synthesis bugs must not take the game down from a worker thread: log and play on silently.
         try
         {
             // The synthesiser's own build decides the samples: any change to it makes new ones.
             var key = typeof(SoundBank).Assembly.ManifestModule.ModuleVersionId.ToByteArray();
-            // Room for two channels: a stored length beyond it is damage.
-            var longest = 2 * ((int)Math.Ceiling(SoundLibrary.MusicLength * SoundLibrary.MusicSampleRate) + 1);
-            if (cache?.Load<float>(MusicEntry, key, longest) is { Length: > 0 } stored)
+            var longest = (int)Math.Ceiling(SoundLibrary.MusicLength * SoundLibrary.MusicSampleRate) + 1;
+
+            // With a cache the track is played from its file there, so the game holds none of it
+            // in memory; without one it is streamed from memory.
+            if (cache?.LoadSound(MusicEntry, key, SoundLibrary.MusicSampleRate, longest) is { } stored)
             {
-                return new AudioClip(MusicEntry, stored, SoundLibrary.MusicSampleRate, streamed: true);
+                return stored;
             }
 
             var pcm = SoundLibrary.Music();
-            cache?.Save<float>(MusicEntry, key, pcm.Samples);
+            if (cache?.SaveSound(MusicEntry, key, pcm.Samples, pcm.SampleRate) is { } saved)
+            {
+                // Earlier builds kept the samples themselves there, at twice the size.
+                cache.RemoveArray(MusicEntry);
+                return saved;
+            }
+
             return new AudioClip(pcm.Name, pcm.Samples, pcm.SampleRate, streamed: true);
         }
         catch (Exception e)

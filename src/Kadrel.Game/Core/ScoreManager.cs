@@ -57,6 +57,10 @@ public class ScoreManager : Component
     private double pendingOfflineCash;
     private int pendingOfflineAwards;
 
+    // The balances the score file holds (none is 0 and 0), so the periodic save skips a file that would not change.
+    private double savedSkill;
+    private double savedCash;
+
     // When the game went to the background and the bonus it had then: what the pause saved.
     private double? pausedAt;
     private float pausedBonus;
@@ -158,12 +162,23 @@ public class ScoreManager : Component
         PlayServicesManager.instance?.PostSkillScore(Utility.ShortenScore(skillTotal));
     }
 
-    private void WriteScoreFile()
+    /// <summary>The periodic save: the score file, when the balances moved since it was written, written to disk off the frame.</summary>
+    public void SaveChangesInBackground()
+    {
+        if (skillTotal != savedSkill || cashTotal != savedCash)
+        {
+            WriteScoreFile(inBackground: true);
+        }
+    }
+
+    private void WriteScoreFile(bool inBackground = false)
     {
         // The countdown may dip just below zero before it stops; a finished bonus is saved as none left.
         // In the background nothing is earned, so a save then (a close while minimised) is dated
         // at the pause: the time since is paid as time away at the next start.
-        KadrelSerializer.SaveScoreData(skillTotal, cashTotal, pausedAt ?? Utility.GetCurrentTimestamp(), Math.Max(0f, Bonus?.bonusLeftSeconds ?? 0f));
+        KadrelSerializer.SaveScoreData(skillTotal, cashTotal, pausedAt ?? Utility.GetCurrentTimestamp(), Math.Max(0f, Bonus?.bonusLeftSeconds ?? 0f), inBackground);
+        savedSkill = skillTotal;
+        savedCash = cashTotal;
     }
 
     /// <summary>Pays an offline reward (times <paramref name="multiplier"/>), flies it in from <paramref name="animPos"/>, and saves.</summary>
@@ -247,6 +262,8 @@ public class ScoreManager : Component
     {
         skillTotal = data.totalSP;
         cashTotal = data.totalCash;
+        savedSkill = skillTotal;
+        savedCash = cashTotal;
         lastSaveTime = data.lastSaveTime;
         tempBonusLeftTime = data.bonusLeftTime;
     }

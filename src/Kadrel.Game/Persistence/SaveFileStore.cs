@@ -9,13 +9,22 @@ namespace Kadrel.Game.Persistence;
 /// The five save files of one data folder. Saves replace a file atomically and keep the previous
 /// copy beside it; loads fall back to that copy when the file is damaged, move the damaged file
 /// aside, and return null (the owner's defaults) when nothing readable is left. Nothing here
-/// throws into the game: problems become one log line each. Used from the main thread only.
+/// throws into the game: problems become one log line each. Called from the main thread only;
+/// the saves made "in the background" are encoded there and written to disk by a thread of
+/// their own (<see cref="BackgroundFileWriter"/>), in order with the others.
 /// </summary>
 public sealed class SaveFileStore
 {
     private const string LogCategory = "Saves";
 
     private readonly NrbfWriter writer = new();
+    private readonly BackgroundFileWriter files;
+
+    // Filled afresh for every save, so a save in the background allocates nothing.
+    private readonly SerializableScoreData scoreRecord = new();
+    private readonly SerializableStatsData statsRecord = new();
+    private readonly SerializableMissionData missionRecord = new();
+    private readonly Dictionary<string, string> paths = new(StringComparer.Ordinal);
 
     // Files that are on disk but could neither be read nor moved aside this session: writing
     // over them could destroy progress that is only unreadable for the moment.
@@ -33,15 +42,23 @@ public sealed class SaveFileStore
         Folder = Path.GetFullPath(folder);
         backups = new BackupShelf(Folder);
         this.clock = clock;
+        files = new BackgroundFileWriter((path, ex) =>
+            Log.Error(LogCategory, $"Could not save {path} ({ex.Message}); the file keeps its previous contents"));
     }
 
     public string Folder { get; }
 
-    public void SaveScoreData(double sp, double cash, double lastSaveTime, float bonusLeftTime)
+    /// <summary>Writes the score file; <paramref name="inBackground"/> writes it to disk off this thread (see <see cref="WriteInBackground"/>).</summary>
+    public void SaveScoreData(double sp, double cash, double lastSaveTime, float bonusLeftTime, bool inBackground = false)
     {
-        var data = new SerializableScoreData { totalSP = sp, totalCash = cash, lastSaveTime = lastSaveTime, bonusLeftTime = bonusLeftTime, totalWatched = 0 };
+        var data = scoreRecord;
+        data.totalSP = sp;
+        data.totalCash = cash;
+        data.lastSaveTime = lastSaveTime;
+        data.bonusLeftTime = bonusLeftTime;
+        data.totalWatched = 0;
         SaveFileEncoder.Score(writer, data);
-        Write(SaveFiles.Score.FileName);
+        Write(SaveFiles.Score.FileName, inBackground);
     }
 
     public SerializableScoreData? LoadScoreData()
@@ -51,6 +68,7 @@ public sealed class SaveFileStore
         return data;
     }
 
+    /// <summary>Writes the statistics; <paramref name="inBackground"/> writes them to disk off this thread (see <see cref="WriteInBackground"/>).</summary>
     public void SaveStatsData(
         int totalClicks,
         int mostClicks,
@@ -61,23 +79,22 @@ public sealed class SaveFileStore
         int totalStream,
         int totalBonus,
         int totalPractices,
-        int totalMissions)
+        int totalMissions,
+        bool inBackground = false)
     {
-        var data = new SerializableStatsData
-        {
-            totalClicks = totalClicks,
-            collectedCaseCounts = collectedCaseCounts,
-            mostClicksInASecond = mostClicks,
-            collectedCases = collectedCases,
-            totalAim = totalAim,
-            totalCompetitive = totalComp,
-            totalStream = totalStream,
-            totalWatchedBonus = totalBonus,
-            totalPractices = totalPractices,
-            totalMissions = totalMissions,
-        };
+        var data = statsRecord;
+        data.totalClicks = totalClicks;
+        data.collectedCaseCounts = collectedCaseCounts;
+        data.mostClicksInASecond = mostClicks;
+        data.collectedCases = collectedCases;
+        data.totalAim = totalAim;
+        data.totalCompetitive = totalComp;
+        data.totalStream = totalStream;
+        data.totalWatchedBonus = totalBonus;
+        data.totalPractices = totalPractices;
+        data.totalMissions = totalMissions;
         SaveFileEncoder.Stats(writer, data);
-        Write(SaveFiles.Stats.FileName);
+        Write(SaveFiles.Stats.FileName, inBackground);
     }
 
     public SerializableStatsData? LoadStatsData() => Load(SaveFiles.Stats);
@@ -98,15 +115,64 @@ public sealed class SaveFileStore
 
     public SerializableAchievementData? LoadAchievementData() => Load(SaveFiles.Achievements);
 
-    public void SaveMissionData(DateTime saveTime, List<UserMission> missionData, bool missionsSeen)
+    /// <summary>Writes the missions; <paramref name="inBackground"/> writes them to disk off this thread (see <see cref="WriteInBackground"/>).</summary>
+    public void SaveMissionData(DateTime saveTime, List<UserMission> missionData, bool missionsSeen, bool inBackground = false)
     {
-        SaveFileEncoder.Missions(writer, new SerializableMissionData { saveTime = saveTime, missionData = missionData, missionsSeen = missionsSeen });
-        Write(SaveFiles.Missions.FileName);
+        var data = missionRecord;
+        data.saveTime = saveTime;
+        data.missionData = missionData;
+        data.missionsSeen = missionsSeen;
+        SaveFileEncoder.Missions(writer, data);
+        Write(SaveFiles.Missions.FileName, inBackground);
     }
+
+    /// <summary>Blocks until every save handed to the background has reached the disk (or failed, with its log line).</summary>
+    public void WaitForWrites() => files.WaitForWrites();
 
     public SerializableMissionData? LoadMissionData() => Load(SaveFiles.Missions);
 
-    private string PathOf(string fileName) => Path.Combine(Folder, fileName);
+    private string PathOf(string fileName)
+    {
+        if (!paths.TryGetValue(fileName, out var path))
+        {
+            path = Path.Combine(Folder, fileName);
+            paths[fileName] = path;
+        }
+
+        return path;
+    }
+
+    private void Write(string fileName, bool inBackground)
+    {
+        if (inBackground)
+        {
+            WriteInBackground(fileName);
+        }
+        else
+        {
+            Write(fileName);
+        }
+    }
+
+    /// <summary>
+    /// Hands the encoded file to the writer's thread: a frame then spends no time on the disk and
+    /// allocates nothing. The score file of a new day, which takes the day's snapshot, is written at once.
+    /// </summary>
+    private void WriteInBackground(string fileName)
+    {
+        if (heldBack.Contains(fileName))
+        {
+            return;
+        }
+
+        if (fileName == SaveFiles.Score.FileName && SnapshotDue())
+        {
+            Write(fileName);
+            return;
+        }
+
+        files.WriteLater(PathOf(fileName), writer.WrittenSpan);
+    }
 
     private void Write(string fileName)
     {
@@ -119,7 +185,7 @@ public sealed class SaveFileStore
         try
         {
             Directory.CreateDirectory(Folder);
-            AtomicFile.Write(path, writer.WrittenSpan);
+            files.Write(path, writer.WrittenSpan);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -148,7 +214,7 @@ public sealed class SaveFileStore
         }
 
         var now = clock.UtcNow;
-        var today = DateOnly.FromDateTime(TimeZoneInfo.ConvertTimeFromUtc(now, TimeZoneInfo.Local));
+        var today = LocalDay(now);
         if (today == snapshotDay)
         {
             return;
@@ -164,6 +230,10 @@ public sealed class SaveFileStore
             Log.Error(LogCategory, $"Could not write the snapshot of {BackupShelf.DayLabel(today)} in {backups.Folder} ({ex.Message}); tried again tomorrow");
         }
     }
+
+    private bool SnapshotDue() => clock is not null && LocalDay(clock.UtcNow) != snapshotDay;
+
+    private static DateOnly LocalDay(DateTime utc) => DateOnly.FromDateTime(TimeZoneInfo.ConvertTimeFromUtc(utc, TimeZoneInfo.Local));
 
     /// <summary>The newest daily snapshot's copy of a file whose copies in the folder are both unusable; null when there is none.</summary>
     private T? FromSnapshot<T>(SaveFileKind<T> kind)

@@ -26,7 +26,6 @@ public class DailyMissionManager : Component
     public const string TYPE_PRACTICE = "typePractice";
     public const string TYPE_CASE = "typeCase";
     public const string HeaderPrefix = "DAILY MISSIONS - Resets in ";
-    public const float SaveInterval = 30f;
 
     private static readonly string[] TypeOrder = [TYPE_CLICK, TYPE_CASE, TYPE_PRACTICE];
 
@@ -35,7 +34,6 @@ public class DailyMissionManager : Component
     public Dictionary<string, List<UserMission>> missionPool = [];
     public DateTime saveTime;
     public bool missionsSeen;
-    public float saveTimerSeconds = SaveInterval;
     public float dayCheckSeconds = 1f;
     public Template? skillAnim;
     public SceneObject? skillTarget;
@@ -47,8 +45,11 @@ public class DailyMissionManager : Component
     private int headerShownKey = -1;
 
     // Progress counted since the last write; the periodic write is skipped while there is none,
-    // so a quiet game neither touches the disk nor allocates for it.
+    // so a quiet game never touches the disk for it.
     private bool unsaved;
+
+    // The missions as the periodic write hands them over, filled afresh so that it allocates nothing.
+    private readonly List<UserMission> periodicList = [];
 
     /// <summary>Raised when a mission's reward has been paid.</summary>
     [field: ThreadStatic]
@@ -163,7 +164,6 @@ public class DailyMissionManager : Component
 
     protected override void Update()
     {
-        saveTimerSeconds -= Time.DeltaTime;
         dayCheckSeconds -= Time.DeltaTime;
         if (dayCheckSeconds < 0)
         {
@@ -176,16 +176,28 @@ public class DailyMissionManager : Component
 
             dayCheckSeconds = 0;
         }
+    }
 
-        if (saveTimerSeconds < 0)
+    /// <summary>The periodic save (<see cref="ProgressAutosave"/>): the progress counted since the last write, written to disk off the frame.</summary>
+    public void SaveChangesInBackground()
+    {
+        if (!unsaved)
         {
-            if (unsaved)
-            {
-                SaveData();
-            }
-
-            saveTimerSeconds = SaveInterval;
+            return;
         }
+
+        unsaved = false;
+
+        // The same list as a write at once would make, down to its capacity, so the files are the same.
+        if (periodicList.Capacity != activeMissions.Count)
+        {
+            periodicList.Clear();
+            periodicList.Capacity = activeMissions.Count;
+        }
+
+        periodicList.Clear();
+        periodicList.AddRange(activeMissions.Values);
+        KadrelSerializer.SaveMissionData(Today, periodicList, missionsSeen, inBackground: true);
     }
 
     // Progress since the last periodic write would be lost if the process ended in the

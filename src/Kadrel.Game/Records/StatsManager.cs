@@ -48,6 +48,10 @@ public class StatsManager : Component
     private ScoreManager? scoreManager;
     private bool subscribed;
 
+    // Taps (and a best second) counted since the last write: only these wait for the periodic
+    // save, every other change writes the file at once.
+    private bool unsaved;
+
     /// <summary>Raised once per collection with the case kind and that kind's new total; the gun roster unlocks from it.</summary>
     [field: ThreadStatic]
     public static event StatEvent? OnCaseChanged;
@@ -116,6 +120,7 @@ public class StatsManager : Component
         if (count > MostClicksInASecond)
         {
             MostClicksInASecond = count;
+            unsaved = true;
         }
     }
 
@@ -232,8 +237,8 @@ public class StatsManager : Component
         SaveStats();
     }
 
-    // Taps are never written on their own; the background and the quit are the last sure moments
-    // to keep them when the process may end without the main scene being torn down.
+    // Taps are written every few seconds (ProgressAutosave); the background and the quit are the
+    // last sure moments to keep the latest when the process may end without the main scene being torn down.
     protected override void OnApplicationPause(bool pause)
     {
         if (pause)
@@ -278,8 +283,19 @@ public class StatsManager : Component
         }
     }
 
+    /// <summary>The periodic save: "st.vdx", when taps were counted since it was written, written to disk off the frame.</summary>
+    public void SaveChangesInBackground()
+    {
+        if (unsaved)
+        {
+            SaveStats(inBackground: true);
+        }
+    }
+
     /// <summary>Writes the ten statistics to "st.vdx".</summary>
-    private void SaveStats() =>
+    private void SaveStats(bool inBackground = false)
+    {
+        unsaved = false;
         KadrelSerializer.SaveStatsData(
             TotalClicks,
             MostClicksInASecond,
@@ -290,7 +306,9 @@ public class StatsManager : Component
             TotalStream,
             TotalWatchedBonus,
             TotalPractices,
-            TotalMissions);
+            TotalMissions,
+            inBackground);
+    }
 
     private void Subscribe()
     {
@@ -317,7 +335,11 @@ public class StatsManager : Component
         DailyMissionManager.OnMissionRewarded -= OnMissionRewarded;
     }
 
-    private void OnTap(bool isCrit) => TotalClicks = Grow(TotalClicks, 1);
+    private void OnTap(bool isCrit)
+    {
+        TotalClicks = Grow(TotalClicks, 1);
+        unsaved = true;
+    }
 
     /// <summary>Counts a collection for its kind and in all; a kind the map lacks is added rather than lost.</summary>
     private void OnCaseCollect(int id, int count)

@@ -141,7 +141,7 @@ public sealed class SaveDropImport : Component
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error("Saves", $"Could not keep the save to import ({e.Message}); nothing was changed");
-            SetText(popup, "Details", "The save could not be kept for the next start (" + e.Message + "). " + CanceledNoticeText);
+            SetText(popup, "Details", "The save could not be kept for the next start (" + SaveArchiveException.Cause(e) + "). " + CanceledNoticeText);
             popup.FindDescendant(Scenes.Main.ImportPopupLayout.ImportButtonName)?.SetActive(false);
             return;
         }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Kadrel.Engine.Audio;
 using Kadrel.Engine.Raylib.Audio;
+using Kadrel.Engine.Storage;
 
 namespace Kadrel.Engine.Tests.Raylib;
 
@@ -8,7 +9,7 @@ namespace Kadrel.Engine.Tests.Raylib;
 public sealed class AudioClockTests(RaylibWindow window)
 {
     [ClockedAudioFact]
-    public void A_two_second_clip_takes_two_seconds_to_play()
+    public void A_two_second_clip_takes_two_seconds_to_play_from_memory_and_from_its_file()
     {
         // raylib has one sound device per process: the window's.
         var device = Assert.IsType<RaylibAudioDevice>(window.Host.Audio);
@@ -16,13 +17,80 @@ public sealed class AudioClockTests(RaylibWindow window)
         Assert.Equal(1.0, device.PlaybackSpeed);
 
         // A quiet tone, so the stream has samples to play.
-        var samples = new float[2 * 44100];
-        for (var i = 0; i < samples.Length; i++)
+        var samples = Tone(2 * 44100);
+        var folder = Path.Combine(Path.GetTempPath(), "kadrel-sound-" + Guid.NewGuid().ToString("N"));
+        try
         {
-            samples[i] = 0.05f * MathF.Sin(i * 2f * MathF.PI * 440f / 44100f);
+            var stored = new BlobCache(folder).SaveSound("tone", [1], samples, 44100);
+            Assert.NotNull(stored);
+            Assert.Empty(stored.Samples);
+            AssertPlaysInRealTime(device, new AudioClip("tone", samples, 44100, streamed: true));
+            AssertPlaysInRealTime(device, stored);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [ClockedAudioFact]
+    public void The_device_closes_in_the_background_and_voices_play_on_from_where_they_were()
+    {
+        var device = Assert.IsType<RaylibAudioDevice>(window.Host.Audio);
+        Assert.True(device.IsAvailable);
+
+        // Streamed from its file, as the music is: the file is opened again on the way back.
+        var folder = Path.Combine(Path.GetTempPath(), "kadrel-sound-" + Guid.NewGuid().ToString("N"));
+        var tone = new BlobCache(folder).SaveSound("tone", [2], Tone(4 * 44100), 44100);
+        Assert.NotNull(tone);
+        var blip = new AudioClip("blip", Tone(4410), 44100, streamed: false);
+        using var voice = device.CreateVoice(tone);
+        voice.Loop = true;
+        voice.Play();
+        device.PlayOneShot(blip, 0.5f);
+        PlayFor(device, 0.6);
+        var before = voice.Position;
+        Assert.InRange(before, 0.3f, 1.2f);
+
+        try
+        {
+            device.SetSuspended(true);
+            Assert.True(voice.IsPlaying, "a voice that was playing still counts as playing");
+            Assert.Equal(before, voice.Position, 0.05f);
+
+            // Nothing plays while closed, and asking for sound there does no harm.
+            device.PlayOneShot(blip, 0.5f);
+            using var later = device.CreateVoice(tone);
+            later.Play();
+            PlayFor(device, 0.3);
+            Assert.Equal(before, voice.Position, 0.05f);
+        }
+        finally
+        {
+            device.SetSuspended(false);
         }
 
-        using var voice = device.CreateVoice(new AudioClip("tone", samples, 44100, streamed: true));
+        // Back: the voice goes on from its place (a null sink that was idle may take a moment
+        // to wake), still looping, and effects load and play again.
+        Assert.InRange(voice.Position, before - 0.05f, before + 0.05f);
+        var clock = Stopwatch.StartNew();
+        while (voice.Position < before + 0.2f && clock.Elapsed < TimeSpan.FromSeconds(5))
+        {
+            PlayFor(device, 0.05);
+        }
+
+        Assert.True(voice.IsPlaying);
+        Assert.True(voice.Loop);
+        Assert.InRange(voice.Position, before + 0.2f, before + 1.5f);
+        device.PlayOneShot(blip, 0.5f);
+        voice.Stop();
+        Assert.False(voice.IsPlaying);
+        Directory.Delete(folder, recursive: true);
+    }
+
+    private static void AssertPlaysInRealTime(RaylibAudioDevice device, AudioClip clip)
+    {
+        using var voice = device.CreateVoice(clip);
         voice.Play();
 
         // Positions against the wall clock while it plays; an idle null sink may take a while to
@@ -50,5 +118,26 @@ public sealed class AudioClockTests(RaylibWindow window)
         // And the whole clip lasts about its length.
         var started = playing[0].Time - playing[0].Position;
         Assert.InRange(end - started, 1.6, 2.5);
+    }
+
+    private static float[] Tone(int length)
+    {
+        var samples = new float[length];
+        for (var i = 0; i < samples.Length; i++)
+        {
+            samples[i] = 0.05f * MathF.Sin(i * 2f * MathF.PI * 440f / 44100f);
+        }
+
+        return samples;
+    }
+
+    private static void PlayFor(RaylibAudioDevice device, double seconds)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < seconds)
+        {
+            device.Update(0.01f);
+            Thread.Sleep(10);
+        }
     }
 }

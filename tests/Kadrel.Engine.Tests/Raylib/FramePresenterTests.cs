@@ -24,6 +24,13 @@ public sealed class FramePresenterTests(RaylibWindow window)
         1080,
         1920);
 
+    // A thin blade in a wide, mostly transparent picture, like a knife in its gun-sized frame.
+    private static readonly Sprite Blade = new(
+        "blade",
+        "<svg xmlns='http://www.w3.org/2000/svg' width='300' height='120'><rect x='20' y='50' width='260' height='20' rx='10' fill='#C8D0E0'/></svg>",
+        300,
+        120);
+
     [WindowFact]
     public void Every_frame_kept_in_the_back_buffer_shows_what_drawing_it_in_full_would() => EveryFrameAsInFull(keepInTexture: false);
 
@@ -335,6 +342,11 @@ public sealed class FramePresenterTests(RaylibWindow window)
         {
             g.FillRect(new DrawQuad(new Vector2(540, 1600), new Vector2(500, 160), new Vector2(250, 80), 5f), new Color(52, 199, 123, 200), 30f);
         }
+
+        // The blade thrusts and turns, redrawn only about its ink; drawn at a third of its size
+        // now and then, it is sampled from mipmaps, which spread its ink further.
+        var bladeSize = step % 3 == 1 ? new Vector2(100, 40) : new Vector2(300, 120);
+        g.DrawSprite(Blade, new DrawQuad(new Vector2(540 - (step % 4 * 12), 700), bladeSize, bladeSize * new Vector2(0.3f, 0.5f), -(step % 3) * 4f), Color.White, grey: false);
 
         // Something off the canvas, under the bars.
         g.FillRect(new DrawQuad(new Vector2(-200 + step, 500), new Vector2(100, 100), Vector2.Zero, 0f), Color.White, 0f);

@@ -30,9 +30,9 @@ public sealed class PictureRasterTests
         Assert.NotNull(image);
         Assert.Null(error);
         var inked = 0;
-        for (var i = 3; i < image.Pixels.Length; i += 4)
+        for (var i = 3; i < image.Level0.Length; i += 4)
         {
-            inked += image.Pixels[i] > 128 ? 1 : 0;
+            inked += image.Level0[i] > 128 ? 1 : 0;
         }
 
         // Six bold capitals 70 px high cover thousands of pixels; without a font, none.

@@ -29,7 +29,7 @@ public sealed class PictureStoreTests : IDisposable
         var loaded = store.Load(Svg, 8, 4);
         Assert.NotNull(loaded);
         Assert.Equal((8, 4, true), (loaded.Width, loaded.Height, loaded.Opaque));
-        Assert.Equal(image.Pixels, loaded.Pixels);
+        Assert.Equal(image.Pixels, loaded.Level0.ToArray());
 
         Assert.Null(store.Load(Svg, 16, 8));
         Assert.Null(store.Load(Svg.Replace("F5A524", "F5A525", StringComparison.Ordinal), 8, 4));
@@ -69,7 +69,7 @@ public sealed class PictureStoreTests : IDisposable
         Assert.Null(store.Load(Svg, 8, 4));
         Assert.False(File.Exists(path));
         store.Save(Svg, 8, 4, image);
-        Assert.Equal(image.Pixels, store.Load(Svg, 8, 4)?.Pixels);
+        Assert.Equal(image.Pixels, store.Load(Svg, 8, 4)?.Level0.ToArray());
     }
 
     [Theory]
@@ -153,14 +153,14 @@ public sealed class PictureStoreTests : IDisposable
         var first = new RasterJob(sprite, 1f, store);
         Assert.True(first.TryRun());
         Assert.NotNull(first.Image);
-        Assert.Equal(first.Image.Pixels, store.Load(Svg, 8, 4)?.Pixels);
+        Assert.Equal(first.Image.Level0.ToArray(), store.Load(Svg, 8, 4)?.Level0.ToArray());
 
         // Pixels no rasteriser would make from this SVG prove that the second job read them.
         var planted = Image(8, 4, seed: 9, opaque: false);
         store.Save(Svg, 8, 4, planted);
         var second = new RasterJob(sprite, 1f, store);
         Assert.True(second.TryRun());
-        Assert.Equal(planted.Pixels, second.Image?.Pixels);
+        Assert.Equal(planted.Pixels, second.Image?.Level0.ToArray());
     }
 
     [Fact]

@@ -24,14 +24,13 @@ public sealed class TapAllocationTests : IDisposable
         game.Score.cashPerSecond = 0;
 
         // The tap mission, complete, shows its limit: a mission still counting rewrites its row's
-        // numbers at every tap. Neither the missions' 30 s file write nor their header, a clock
-        // that changes once a minute, is the tap's cost, nor is an achievement the taps reach
-        // (its banner, badge and file).
+        // numbers at every tap. Their header, a clock that changes once a minute, is not the
+        // tap's cost, nor is an achievement the taps reach (its banner, badge and file). The
+        // periodic save of the taps and the mission's count runs every few seconds meanwhile.
         var missions = Kadrel.Game.Core.ManagerHelper.DailyMissionManager!;
         var tapMission = missions.activeMissions[Kadrel.Game.Records.DailyMissionManager.TYPE_CLICK];
         tapMission.Progress = tapMission.Limit;
         missions.missionsUI[Kadrel.Game.Records.DailyMissionManager.TYPE_CLICK].UpdateValue(tapMission.Progress);
-        missions.saveTimerSeconds = float.MaxValue;
         missions.missionHeaderText = null;
         Kadrel.Game.Core.ManagerHelper.StatsManager!.achievementCheckTimer = float.MaxValue;
 

@@ -58,12 +58,19 @@ public sealed class DropImportTests : IDisposable
 
     [Theory]
     [InlineData("text", "It is not a Kadrel Clicker save file")]
+    [InlineData("a cut-off zip", "It is not a Kadrel Clicker save file")]
+    [InlineData("a manifest that is not JSON", "Its manifest is damaged")]
     [InlineData("an entry up the tree", "It holds a part '../sc.vdx' that is no part of a saved game")]
-    public void A_bad_dropped_file_says_why_and_changes_nothing(string kind, string reason)
+    public void A_bad_dropped_file_says_why_in_one_clean_sentence_and_changes_nothing(string kind, string reason)
     {
-        File.WriteAllBytes(dropped, kind == "text"
-            ? "not a save"u8.ToArray()
-            : HandMadeArchive.Zip([.. HandMadeArchive.Parts(5).Skip(1), ("../sc.vdx", [1])]));
+        var good = HandMadeArchive.Zip(HandMadeArchive.Parts(5));
+        File.WriteAllBytes(dropped, kind switch
+        {
+            "text" => "not a save"u8.ToArray(),
+            "a cut-off zip" => good[..(good.Length / 2)],
+            "a manifest that is not JSON" => HandMadeArchive.Zip(HandMadeArchive.Parts(5), manifest: "not json {"),
+            _ => HandMadeArchive.Zip([.. HandMadeArchive.Parts(5).Skip(1), ("../sc.vdx", [1])]),
+        });
         using var game = new GameHarness(dataDir: folder).StartMain();
         game.Step(10);
         var before = Directory.GetFiles(folder, "*", SearchOption.AllDirectories).Order().ToList();
@@ -72,7 +79,13 @@ public sealed class DropImportTests : IDisposable
         game.Seconds(0.5f);
 
         Assert.Equal("This file cannot be imported", game.Label(Popup + "Message"));
-        Assert.StartsWith(reason, game.Label(Popup + "Details"), StringComparison.Ordinal);
+        var why = game.Label(Popup + "Details").Split('\n')[0];
+        Assert.StartsWith(reason, why, StringComparison.Ordinal);
+
+        // The reason may quote the zip or JSON reader: still one sentence, with one full stop, at the end.
+        Assert.Matches(@"[^.!?]\.$", why);
+        Assert.DoesNotContain(".)", why, StringComparison.Ordinal);
+        Assert.DoesNotContain(". ", why, StringComparison.Ordinal);
         Assert.False(game.Find(Popup + ImportPopupLayout.ImportButtonName)!.ActiveSelf);
         game.Press(Popup + ImportPopupLayout.CancelButtonName);
         game.Step(2);

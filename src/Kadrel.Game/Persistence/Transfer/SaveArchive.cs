@@ -95,7 +95,7 @@ public sealed class SaveArchive
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new SaveArchiveException("it cannot be read (" + e.Message + ")");
+            throw new SaveArchiveException("it cannot be read (" + SaveArchiveException.Cause(e) + ")");
         }
 
         return Read(bytes);
@@ -121,7 +121,7 @@ public sealed class SaveArchive
         }
         catch (Exception e) when (e is InvalidDataException or IOException or NotSupportedException or ArgumentException)
         {
-            throw new SaveArchiveException("it is not a Kadrel Clicker save file (" + e.Message + ")");
+            throw new SaveArchiveException("it is not a Kadrel Clicker save file (" + SaveArchiveException.Cause(e) + ")");
         }
     }
 
@@ -241,7 +241,7 @@ public sealed class SaveArchive
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or KeyNotFoundException or FormatException or ArgumentException)
         {
-            throw new SaveArchiveException("its manifest is damaged (" + e.Message + ")");
+            throw new SaveArchiveException("its manifest is damaged (" + SaveArchiveException.Cause(e) + ")");
         }
     }
 

@@ -26,6 +26,7 @@ public sealed class MainSceneContext
         Taps = managerParent.AddComponent<TapManager>();
         Missions = managerParent.AddComponent<DailyMissionManager>();
         managerParent.AddComponent<MainLoop>();
+        managerParent.AddComponent<ProgressAutosave>();
     }
 
     public Scene Scene { get; }

@@ -1,8 +1,8 @@
 using System.Buffers.Binary;
 using System.Text;
-using Kadrel.Engine.Raylib.Audio;
+using Kadrel.Engine.Audio;
 
-namespace Kadrel.Engine.Tests.Raylib;
+namespace Kadrel.Engine.Tests.Audio;
 
 public sealed class WavEncoderTests
 {
