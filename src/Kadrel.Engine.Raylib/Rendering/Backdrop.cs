@@ -58,7 +58,7 @@ internal sealed partial class Backdrop : IDisposable
         next.CopyFrom(graphics.Current, layers);
         if (valid && view == bakedView && clear == bakedClear && graphics.TextureVersion == bakedVersion)
         {
-            var kind = graphics.Changes(baked, next, drawn, out count);
+            var kind = graphics.Changes(view, baked, next, drawn, out count);
             if (kind != RedrawKind.Full)
             {
                 Bake(graphics, view, clear, width, height, drawn[..count]);
@@ -70,7 +70,7 @@ internal sealed partial class Backdrop : IDisposable
         // Copied whole only once the layers hold still, or nearly: while they all change (the
         // shade fading in), drawing the frame straight costs less than that as well.
         baked.CopyFrom(graphics.Previous, layers);
-        if (graphics.Changes(baked, next, drawn, out _) == RedrawKind.Full)
+        if (graphics.Changes(view, baked, next, drawn, out _) == RedrawKind.Full)
         {
             valid = false;
             count = 0;

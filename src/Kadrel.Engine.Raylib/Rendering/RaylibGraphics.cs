@@ -149,8 +149,8 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
         FrameDiff.Find(previous, current, measure, Canvas, view.Scale, boxes, out count);
 
     /// <summary>What drawing <paramref name="after"/> changes from <paramref name="before"/>, as for two frames.</summary>
-    internal RedrawKind Changes(DrawList before, DrawList after, Span<CanvasBox> boxes, out int count) =>
-        FrameDiff.Find(before, after, measure, Canvas, boxes, out count);
+    internal RedrawKind Changes(in CanvasViewport view, DrawList before, DrawList after, Span<CanvasBox> boxes, out int count) =>
+        FrameDiff.Find(before, after, measure, Canvas, view.Scale, boxes, out count);
 
     /// <summary>
     /// How many of the recorded frame's first commands lie under its topmost translucent layer
