@@ -92,8 +92,12 @@ internal static class FrameDiff
     /// <summary>Canvas pixels of safety around every command, for filtering and rounding at its edges.</summary>
     public const float EdgeMargin = 3f;
 
-    /// <summary>How many separate rectangles a partial redraw may have; more changes are merged.</summary>
-    public const int MaxBoxes = 8;
+    /// <summary>
+    /// How many separate rectangles a partial redraw may have; more changes are merged. A stream
+    /// of taps shows the gun, a hole, five numbers and the labels they change at once: merging
+    /// any two of those far apart would draw much of the screen.
+    /// </summary>
+    public const int MaxBoxes = 16;
 
     /// <summary>How many opaque panels drawn over the changes are looked at to hide them.</summary>
     public const int MaxCovers = 4;
@@ -107,9 +111,10 @@ internal static class FrameDiff
     /// <param name="after">The frame to show.</param>
     /// <param name="measureText">Size of a line of text at a font size, bold or not.</param>
     /// <param name="canvasSize">The canvas, outside which the letterbox bars hide everything.</param>
+    /// <param name="pixelsPerCanvasPixel">How large the window shows the canvas, which decides how far filtering spreads a picture's edges.</param>
     /// <param name="boxes">Room for <see cref="MaxBoxes"/> rectangles.</param>
     /// <param name="count">How many rectangles were written.</param>
-    public static RedrawKind Find(DrawList before, DrawList after, Func<string, float, bool, Vector2> measureText, Vector2 canvasSize, Span<CanvasBox> boxes, out int count)
+    public static RedrawKind Find(DrawList before, DrawList after, Func<string, float, bool, Vector2> measureText, Vector2 canvasSize, float pixelsPerCanvasPixel, Span<CanvasBox> boxes, out int count)
     {
         count = 0;
         var (prefix, suffix) = DrawList.Compare(before, after);
@@ -141,7 +146,7 @@ internal static class FrameDiff
             var (skipOld, skipNew) = Resync(before, i, oldEnd, after, j, newEnd);
             for (var k = 0; k < skipOld; k++)
             {
-                if (!Add(boxes, ref count, before[i + k], measureText, canvas, covers))
+                if (!Add(boxes, ref count, before[i + k], measureText, pixelsPerCanvasPixel, canvas, covers))
                 {
                     return RedrawKind.Full;
                 }
@@ -149,7 +154,7 @@ internal static class FrameDiff
 
             for (var k = 0; k < skipNew; k++)
             {
-                if (!Add(boxes, ref count, after[j + k], measureText, canvas, covers))
+                if (!Add(boxes, ref count, after[j + k], measureText, pixelsPerCanvasPixel, canvas, covers))
                 {
                     return RedrawKind.Full;
                 }
@@ -161,7 +166,7 @@ internal static class FrameDiff
 
         for (; i < oldEnd; i++)
         {
-            if (!Add(boxes, ref count, before[i], measureText, canvas, covers))
+            if (!Add(boxes, ref count, before[i], measureText, pixelsPerCanvasPixel, canvas, covers))
             {
                 return RedrawKind.Full;
             }
@@ -169,7 +174,7 @@ internal static class FrameDiff
 
         for (; j < newEnd; j++)
         {
-            if (!Add(boxes, ref count, after[j], measureText, canvas, covers))
+            if (!Add(boxes, ref count, after[j], measureText, pixelsPerCanvasPixel, canvas, covers))
             {
                 return RedrawKind.Full;
             }
@@ -190,8 +195,11 @@ internal static class FrameDiff
         return area > MaxPartShare * canvas.Area ? RedrawKind.Full : RedrawKind.Part;
     }
 
-    /// <summary>The canvas area a command may touch, edges included.</summary>
-    public static CanvasBox BoundsOf(in DrawCommand command, Func<string, float, bool, Vector2> measureText)
+    /// <summary>
+    /// The canvas area a command may touch, edges included; a picture's only where it has ink,
+    /// once its texture is made.
+    /// </summary>
+    public static CanvasBox BoundsOf(in DrawCommand command, Func<string, float, bool, Vector2> measureText, float pixelsPerCanvasPixel)
     {
         var q = command.Quad;
         CanvasBox box;
@@ -204,11 +212,21 @@ internal static class FrameDiff
                 var pad = command.Size * 0.25f;
                 box = new CanvasBox(q.Pivot.X - pad, q.Pivot.Y - pad, q.Pivot.X + size.X + pad, q.Pivot.Y + size.Y + pad);
                 break;
-            case DrawCommandKind.Rect or DrawCommandKind.Sprite:
+            case DrawCommandKind.Sprite:
+                box = command.Sprite?.BackendHandle is SpriteTexture { Usable: true } t
+                    ? t.Ink.Bounds(q, t.Colour.Width, t.Colour.Height, pixelsPerCanvasPixel)
+                    : QuadBox(q);
+                if (box.IsEmpty)
+                {
+                    return box;
+                }
+
+                break;
+            case DrawCommandKind.Rect:
                 box = QuadBox(q);
 
                 // Rounded corners are drawn from a disc whose soft rim reaches a little past the rectangle.
-                if (command.Kind == DrawCommandKind.Rect && command.Size > 0f)
+                if (command.Size > 0f)
                 {
                     box = box.Grow(MathF.Min(command.Size, MathF.Min(q.Size.X, q.Size.Y)) * 0.15f);
                 }
@@ -321,14 +339,14 @@ internal static class FrameDiff
     /// Adds what a command may touch on the canvas, less what the covers hide; false when it
     /// changes clipping, which can reach anywhere.
     /// </summary>
-    private static bool Add(Span<CanvasBox> boxes, ref int count, in DrawCommand command, Func<string, float, bool, Vector2> measureText, CanvasBox canvas, ReadOnlySpan<CanvasBox> covers)
+    private static bool Add(Span<CanvasBox> boxes, ref int count, in DrawCommand command, Func<string, float, bool, Vector2> measureText, float pixelsPerCanvasPixel, CanvasBox canvas, ReadOnlySpan<CanvasBox> covers)
     {
         if (IsClip(command))
         {
             return false;
         }
 
-        var box = BoundsOf(command, measureText).Intersect(canvas);
+        var box = BoundsOf(command, measureText, pixelsPerCanvasPixel).Intersect(canvas);
         foreach (var cover in covers)
         {
             box = box.Less(cover);

@@ -26,6 +26,9 @@ internal sealed class RasterJob(Sprite sprite, float scale, PictureStore? store 
 
     public string? Error { get; private set; }
 
+    /// <summary>Where the pixels draw anything; found here, off the frame thread.</summary>
+    public PictureInk Ink { get; private set; }
+
     /// <summary>Set by the frame thread once the result is on the graphics card (or dropped).</summary>
     public bool Taken { get; set; }
 
@@ -55,6 +58,7 @@ internal sealed class RasterJob(Sprite sprite, float scale, PictureStore? store 
         // The smaller levels are made here too, off the frame thread.
         Image = image?.WithMipmaps();
         Error = error;
+        Ink = image is null ? default : PictureInk.Of(image.Pixels, image.Width, image.Height, image.Opaque);
         lock (gate)
         {
             state = Done;

@@ -24,18 +24,22 @@ internal sealed class SpriteTexture(TextureCache owner, Sprite sprite)
     /// <summary>Every pixel fully opaque: whatever lies under the picture cannot show through.</summary>
     public bool Opaque { get; private set; }
 
+    /// <summary>Where the colour texture draws anything.</summary>
+    public PictureInk Ink { get; private set; }
+
     /// <summary>A sharper copy being rasterised in the background.</summary>
     public RasterJob? Upgrade { get; set; }
 
     public bool Usable => Colour.Id != 0;
 
     /// <summary>Takes a new colour texture, unloading the old one and its grey copy.</summary>
-    public void Replace(Texture2D colour, float scale, bool opaque)
+    public void Replace(Texture2D colour, float scale, bool opaque, PictureInk ink)
     {
         Unload();
         Colour = colour;
         Scale = scale;
         Opaque = opaque && colour.Id != 0;
+        Ink = ink;
     }
 
     public void Unload()
@@ -195,7 +199,7 @@ internal sealed class TextureCache : IDisposable
                         var colour = Upload(sprite, job.Image);
                         if (colour.Id != 0)
                         {
-                            texture.Replace(colour, job.Scale, job.Image.Opaque);
+                            texture.Replace(colour, job.Scale, job.Image.Opaque, job.Ink);
                             Version++;
                         }
                     }
@@ -262,7 +266,7 @@ internal sealed class TextureCache : IDisposable
         }
         else
         {
-            texture.Replace(Upload(sprite, image), job.Scale, image.Opaque);
+            texture.Replace(Upload(sprite, image), job.Scale, image.Opaque, job.Ink);
         }
 
         job.Release();

@@ -117,18 +117,21 @@ public sealed class FrameDiffTests
     [Fact]
     public void Many_separate_changes_merge_into_at_most_the_allowed_number_of_boxes()
     {
+        // More changes than boxes, in a grid of squares that each move a little.
+        const int Changes = FrameDiff.MaxBoxes + 4;
+        static Vector2 At(int i) => new(20 + (i % 5 * 200), 20 + (i / 5 * 150));
         var before = Frame(list =>
         {
-            for (var i = 0; i < 10; i++)
+            for (var i = 0; i < Changes; i++)
             {
-                Rect(list, new Vector2(20 + (i * 100), 20 + (i * 150)), new Vector2(30, 30));
+                Rect(list, At(i), new Vector2(30, 30));
             }
         });
         var after = Frame(list =>
         {
-            for (var i = 0; i < 10; i++)
+            for (var i = 0; i < Changes; i++)
             {
-                Rect(list, new Vector2(25 + (i * 100), 20 + (i * 150)), new Vector2(30, 30));
+                Rect(list, At(i) + new Vector2(5, 0), new Vector2(30, 30));
             }
         });
 
@@ -136,9 +139,9 @@ public sealed class FrameDiffTests
         Assert.InRange(boxes.Length, 1, FrameDiff.MaxBoxes);
 
         // Every change is inside some box.
-        for (var i = 0; i < 10; i++)
+        for (var i = 0; i < Changes; i++)
         {
-            var moved = new CanvasBox(20 + (i * 100), 20 + (i * 150), 55 + (i * 100), 50 + (i * 150));
+            var moved = new CanvasBox(At(i).X, At(i).Y, At(i).X + 35, At(i).Y + 30);
             Assert.Contains(boxes, b => b.MinX <= moved.MinX && b.MinY <= moved.MinY && b.MaxX >= moved.MaxX && b.MaxY >= moved.MaxY);
         }
     }
@@ -233,7 +236,7 @@ public sealed class FrameDiffTests
     private static RedrawKind Find(DrawList before, DrawList after, out CanvasBox[] boxes)
     {
         var room = new CanvasBox[FrameDiff.MaxBoxes];
-        var kind = FrameDiff.Find(before, after, Measure, Canvas, room, out var count);
+        var kind = FrameDiff.Find(before, after, Measure, Canvas, 0.5f, room, out var count);
         boxes = room[..count];
         return kind;
     }

@@ -24,6 +24,13 @@ public sealed class FramePresenterTests(RaylibWindow window)
         1080,
         1920);
 
+    // A thin blade in a wide, mostly transparent picture, like a knife in its gun-sized frame.
+    private static readonly Sprite Blade = new(
+        "blade",
+        "<svg xmlns='http://www.w3.org/2000/svg' width='300' height='120'><rect x='20' y='50' width='260' height='20' rx='10' fill='#C8D0E0'/></svg>",
+        300,
+        120);
+
     [WindowFact]
     public void Every_frame_kept_in_the_back_buffer_shows_what_drawing_it_in_full_would() => EveryFrameAsInFull(keepInTexture: false);
 
@@ -94,6 +101,30 @@ public sealed class FramePresenterTests(RaylibWindow window)
         {
             Assert.Equal("Texture", host.Presenter.KeptIn);
         }
+    }
+
+    [WindowFact]
+    public void Frames_over_a_shade_kept_in_the_back_buffer_show_what_drawing_them_in_full_would() => EveryFrameOverShadeAsInFull(keepInTexture: false);
+
+    [WindowFact]
+    public void Frames_over_a_shade_kept_in_a_texture_show_what_drawing_them_in_full_would() => EveryFrameOverShadeAsInFull(keepInTexture: true);
+
+    private void EveryFrameOverShadeAsInFull(bool keepInTexture)
+    {
+        var host = window.Host;
+        host.Presenter.Restart(keepInTexture);
+        var overBefore = host.Presenter.FramesOverBackdrop;
+        for (var frame = 0; frame < 48; frame++)
+        {
+            host.BeginDraw(Clear);
+            DrawShadedScene(host.Graphics, frame);
+            host.EndDraw();
+            var differing = host.Presenter.DifferencesFromFullRedraw(host.RaylibGraphics, Clear);
+            Assert.True(differing == 0, $"frame {frame}: {differing} pixels differ from a full redraw ({host.Presenter.KeptIn})");
+        }
+
+        // The frames after the shade's fade, and before and after it goes, are drawn over its kept copy.
+        Assert.InRange(host.Presenter.FramesOverBackdrop - overBefore, 24, 40);
     }
 
     [WindowFact]
@@ -262,6 +293,35 @@ public sealed class FramePresenterTests(RaylibWindow window)
         }
     }
 
+    /// <summary>
+    /// An announcement over the screen: a shade fades in over a screen whose counter goes on
+    /// ticking and whose badge moves under an opaque card; rays turn over the shade, the card
+    /// fades out late, showing the badge where it has gone, and the shade goes for a few frames.
+    /// </summary>
+    private static void DrawShadedScene(IGraphics g, int frame)
+    {
+        g.DrawSprite(Backdrop, new DrawQuad(Vector2.Zero, new Vector2(1080, 1920), Vector2.Zero, 0f), Color.White, grey: false);
+        g.FillRect(new DrawQuad(new Vector2(40, 40), new Vector2(1000, 260), Vector2.Zero, 0f), new Color(33, 42, 64), 24f);
+        g.DrawText($"SCORE {frame / 4 * 7}", new Vector2(80, 90), 64f, new Color(245, 165, 36), bold: true);
+        g.DrawSprite(Badge, new DrawQuad(new Vector2(420 + (frame % 9 * 10), 900), new Vector2(120, 120), new Vector2(60, 60), frame * 5f), Color.White, grey: false);
+        if (frame is < 6 or (>= 36 and < 42))
+        {
+            return;
+        }
+
+        var shade = frame < 10 ? (byte)((frame - 5) * 30) : (byte)150;
+        g.FillRect(new DrawQuad(Vector2.Zero, new Vector2(1080, 1920), Vector2.Zero, 0f), new Color(6, 9, 18, shade), 0f);
+        for (var i = 0; i < 6; i++)
+        {
+            var turn = (i * 30f) + MathF.Min(frame, 20) * 2f;
+            g.FillRect(new DrawQuad(new Vector2(540, 960), new Vector2(40, 1400), new Vector2(20, 700), turn), new Color(245, 165, 36, 40), 20f);
+        }
+
+        var card = (byte)Math.Clamp(255 - ((frame - 27) * 30), 0, 255);
+        g.FillRect(new DrawQuad(new Vector2(540, 960), new Vector2(700, 600), new Vector2(350, 300), 0f), new Color(33, 42, 64, card), 30f);
+        g.DrawText("RANK UP!", new Vector2(400, 720), 64f, new Color(245, 165, 36, card), bold: true);
+    }
+
     /// <summary>A screen that changes a little on most frames: a counter, a moving and turning badge, a panel that comes and goes.</summary>
     private static void DrawScene(IGraphics g, int frame)
     {
@@ -282,6 +342,11 @@ public sealed class FramePresenterTests(RaylibWindow window)
         {
             g.FillRect(new DrawQuad(new Vector2(540, 1600), new Vector2(500, 160), new Vector2(250, 80), 5f), new Color(52, 199, 123, 200), 30f);
         }
+
+        // The blade thrusts and turns, redrawn only about its ink; drawn at a third of its size
+        // now and then, it is sampled from mipmaps, which spread its ink further.
+        var bladeSize = step % 3 == 1 ? new Vector2(100, 40) : new Vector2(300, 120);
+        g.DrawSprite(Blade, new DrawQuad(new Vector2(540 - (step % 4 * 12), 700), bladeSize, bladeSize * new Vector2(0.3f, 0.5f), -(step % 3) * 4f), Color.White, grey: false);
 
         // Something off the canvas, under the bars.
         g.FillRect(new DrawQuad(new Vector2(-200 + step, 500), new Vector2(100, 100), Vector2.Zero, 0f), Color.White, 0f);
