@@ -43,10 +43,19 @@ public sealed class GameRunner(IPlatformHost host, GameEngine engine)
             host.PollInput(engine.Input);
             engine.SetPaused(host.InBackground);
             var dt = host.DeltaTime;
+            var scene = engine.Scenes.ActiveScene;
             if (!engine.IsPaused)
             {
                 script?.BeforeFrame(engine, dt);
                 engine.Step(dt);
+            }
+
+            // A scene switched to in this step has not had its first update: drawn now, it would
+            // show without what its components fill in then (the gun in hand, the rank's text).
+            // Its first frame follows at once, from the next step; this pass is no frame.
+            if (!host.IsHeadless && !ReferenceEquals(engine.Scenes.ActiveScene, scene))
+            {
+                continue;
             }
 
             var isLast = frameLimit is not null && frames + 1 >= frameLimit;

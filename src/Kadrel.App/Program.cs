@@ -93,10 +93,15 @@ internal static class Launcher
 
         // An import waiting for this start goes in before the settings store and the saves are read.
         // Stamped by the wall clock: --now sets the game's clock, not when files are set aside.
-        new SaveReplacer(dataDir).FinishPending(new SystemClock().UtcNow);
-        var settings = DeploymentSettings.Load(
-            Path.Combine(AppContext.BaseDirectory, "settings.json"),
-            Path.Combine(dataDir, "settings.json"));
+        // That and the deployment settings need no window, so they are read on a worker while the
+        // window opens; nothing reads the saves or the settings before both are done.
+        var prepared = Task.Run(() =>
+        {
+            new SaveReplacer(dataDir).FinishPending(new SystemClock().UtcNow);
+            return DeploymentSettings.Load(
+                Path.Combine(AppContext.BaseDirectory, "settings.json"),
+                Path.Combine(dataDir, "settings.json"));
+        });
 
         // Made before the window: the first screens' pictures, the slowest to rasterise, start on
         // worker threads while the window opens. The others are made when first shown; making
@@ -113,10 +118,12 @@ internal static class Launcher
         }
         catch (DisplayUnavailableException e)
         {
+            prepared.GetAwaiter().GetResult();
             Console.Error.WriteLine("kadrel-clicker: " + e.Message);
             return 1;
         }
 
+        var settings = prepared.GetAwaiter().GetResult();
         using (host)
         {
             // The window host watches the signals itself; headless runs need the same way out.

@@ -45,6 +45,9 @@ internal sealed unsafe class AudioClockProbe : IDisposable
         }
     }
 
+    /// <summary>The probe has run its <see cref="Settle"/> time, so <see cref="Verdict"/> waits for nothing.</summary>
+    public bool Settled => !loaded || started.Elapsed >= Settle;
+
     /// <summary>
     /// Whether the device plays in real time, and how many seconds of sound it takes per second
     /// (1 for a clocked card; at least the probe's length over the time it took, for an output

@@ -87,7 +87,13 @@ public sealed class RaylibAudioDevice : IAudioDevice
 
     public void Update(float deltaTime)
     {
-        JudgeClock();
+        // A frame never waits for the verdict (the game's first frames come well within the
+        // probe's settle time): it is taken in a later frame, or before the first sound.
+        if (probe is not { Settled: false })
+        {
+            JudgeClock();
+        }
+
         if (silent is not null)
         {
             silent.Update(deltaTime);

@@ -70,6 +70,20 @@ internal sealed class DrawList
         return ref command;
     }
 
+    /// <summary>Makes this list the first <paramref name="count"/> commands of <paramref name="source"/>.</summary>
+    public void CopyFrom(DrawList source, int count)
+    {
+        count = Math.Min(count, source.Count);
+        Clear();
+        if (items.Length < count)
+        {
+            Array.Resize(ref items, Math.Max(count, items.Length * 2));
+        }
+
+        Array.Copy(source.items, items, count);
+        Count = count;
+    }
+
     /// <summary>Empties the list; it lets go of the pictures and texts it referred to.</summary>
     public void Clear()
     {

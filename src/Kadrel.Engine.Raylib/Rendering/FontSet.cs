@@ -144,19 +144,54 @@ internal sealed class FontSet : IDisposable
         // levels, and neighbouring glyphs then bleed into small text.
         Rectangle* recs = null;
         var atlas = Rl.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, AtlasPadding, 0);
+
+        // Each glyph's own picture is in the atlas now; only its metrics are drawn with.
+        for (var i = 0; i < codepoints.Length; i++)
+        {
+            Rl.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
+        }
+
+        if (TextureSwizzle.Available)
+        {
+            atlas = CoverageOnly(atlas);
+        }
+
         return new Glyphs(path, glyphs, recs, WithMipmaps(atlas), codepoints.Length);
     }
 
-    /// <summary>The atlas with its mipmaps after it, made here on the worker; text is mostly drawn far below the base size.</summary>
-    private static unsafe Image WithMipmaps(Image atlas)
+    /// <summary>
+    /// The atlas's coverage alone, one byte a pixel, in the same buffer: the grey of a grey and
+    /// alpha atlas is white throughout, so it says nothing (see <see cref="TextureSwizzle"/>).
+    /// </summary>
+    private static unsafe Image CoverageOnly(Image atlas)
     {
         if (atlas.Data == null || atlas.Format != PixelFormat.UncompressedGrayAlpha || atlas.Mipmaps != 1)
         {
             return atlas;
         }
 
+        var pixels = atlas.Width * atlas.Height;
+        var data = (byte*)atlas.Data;
+        for (var i = 0; i < pixels; i++)
+        {
+            data[i] = data[(2 * i) + 1];
+        }
+
+        var shrunk = Rl.MemRealloc(data, (uint)pixels);
+        return atlas with { Data = shrunk != null ? shrunk : data, Format = PixelFormat.UncompressedGrayscale };
+    }
+
+    /// <summary>The atlas with its mipmaps after it, made here on the worker; text is mostly drawn far below the base size.</summary>
+    private static unsafe Image WithMipmaps(Image atlas)
+    {
+        if (atlas.Data == null || atlas.Format is not (PixelFormat.UncompressedGrayAlpha or PixelFormat.UncompressedGrayscale) || atlas.Mipmaps != 1)
+        {
+            return atlas;
+        }
+
         // Grown in place where the allocator can, so the atlas is never held twice.
-        const int channels = 2;
+        var channels = atlas.Format == PixelFormat.UncompressedGrayscale ? 1 : 2;
         var size = MipChain.Size(atlas.Width, atlas.Height, channels);
         var chain = (byte*)Rl.MemRealloc(atlas.Data, (uint)size);
         if (chain == null)
@@ -168,6 +203,31 @@ internal sealed class FontSet : IDisposable
         return atlas with { Data = chain, Mipmaps = MipChain.Levels(atlas.Width, atlas.Height) };
     }
 
+    /// <summary>A coverage-only atlas, levels and all, as grey and alpha with the grey white.</summary>
+    private static unsafe Image WithGrey(Image coverage)
+    {
+        var bytes = MipChain.Size(coverage.Width, coverage.Height, 1);
+        if (coverage.Mipmaps == 1)
+        {
+            bytes = coverage.Width * coverage.Height;
+        }
+
+        var both = (byte*)Rl.MemAlloc((uint)(2 * bytes));
+        if (both == null)
+        {
+            return default;
+        }
+
+        var source = (byte*)coverage.Data;
+        for (var i = 0; i < bytes; i++)
+        {
+            both[2 * i] = 255;
+            both[(2 * i) + 1] = source[i];
+        }
+
+        return coverage with { Data = both, Format = PixelFormat.UncompressedGrayAlpha };
+    }
+
     private static unsafe FontFace? Upload(Glyphs made)
     {
         var path = made.Path;
@@ -176,6 +236,16 @@ internal sealed class FontSet : IDisposable
         var atlas = made.Atlas;
         var count = made.Count;
         var texture = atlas.Data != null ? Rl.LoadTextureFromImage(atlas) : default;
+        if (texture.Id != 0 && atlas.Format == PixelFormat.UncompressedGrayscale && !TextureSwizzle.CoverageInAlpha(texture))
+        {
+            // Drawn as it is, the coverage would show as grey boxes: back to grey and alpha.
+            Rl.UnloadTexture(texture);
+            var both = WithGrey(atlas);
+            Rl.UnloadImage(atlas);
+            atlas = both;
+            texture = atlas.Data != null ? Rl.LoadTextureFromImage(atlas) : default;
+        }
+
         Rl.UnloadImage(atlas);
         if (texture.Id == 0 || recs == null)
         {

@@ -20,6 +20,7 @@ namespace Kadrel.Engine.Raylib.Rendering;
 /// </summary>
 internal sealed class FramePresenter : IDisposable
 {
+    private readonly Backdrop backdrop = new();
     private Keeping keeping = Keeping.Undecided;
     private Image probe;
     private RenderTexture2D target;
@@ -66,6 +67,9 @@ internal sealed class FramePresenter : IDisposable
 
     /// <summary>Window pixels drawn again by the frames drawn in part, for diagnostics.</summary>
     public long PartPixels { get; private set; }
+
+    /// <summary>Frames drawn over a kept copy of what lies under a shade, for diagnostics.</summary>
+    public long FramesOverBackdrop => backdrop.FramesOver;
 
     /// <summary>
     /// Unchanged frames in a row that are not swapped to the window; the next one is. The window
@@ -264,24 +268,57 @@ internal sealed class FramePresenter : IDisposable
 
     public void Dispose()
     {
+        backdrop.Dispose();
         UnloadProbe();
         UnloadTarget();
         kept = false;
     }
 
-    private static void DrawChanges(RaylibGraphics graphics, in CanvasViewport view, Color clear, int width, int height, RedrawKind kind, ReadOnlySpan<CanvasBox> boxes)
+    private void DrawChanges(RaylibGraphics graphics, in CanvasViewport view, Color clear, int width, int height, RedrawKind kind, ReadOnlySpan<CanvasBox> boxes)
     {
+        if (kind == RedrawKind.None)
+        {
+            return;
+        }
+
+        // Over a shade, the layers under it come from their kept copy, which first catches up
+        // with the frame: the boxes where it did show only those layers until the rest is drawn.
+        Span<CanvasBox> caughtUp = stackalloc CanvasBox[FrameDiff.MaxBoxes];
+        var caught = 0;
+        var under = keeping is Keeping.BackBuffer or Keeping.Texture
+            ? backdrop.Prepare(graphics, view, clear, width, height, caughtUp, out caught)
+            : 0;
         if (kind == RedrawKind.Full)
         {
-            Draw(graphics, view, clear, height, part: null);
+            Draw(graphics, view, clear, width, height, part: null, under);
+            return;
         }
-        else if (kind == RedrawKind.Part)
+
+        foreach (var box in boxes)
         {
-            foreach (var box in boxes)
+            Draw(graphics, view, clear, width, height, PixelRect.Covering(box, view, width, height), under);
+        }
+
+        foreach (var box in caughtUp[..caught])
+        {
+            if (!Within(box, boxes))
             {
-                Draw(graphics, view, clear, height, PixelRect.Covering(box, view, width, height));
+                Draw(graphics, view, clear, width, height, PixelRect.Covering(box, view, width, height), under);
             }
         }
+    }
+
+    private static bool Within(CanvasBox box, ReadOnlySpan<CanvasBox> boxes)
+    {
+        foreach (var other in boxes)
+        {
+            if (other.MinX <= box.MinX && other.MinY <= box.MinY && other.MaxX >= box.MaxX && other.MaxY >= box.MaxY)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static long PixelsIn(ReadOnlySpan<CanvasBox> boxes, in CanvasViewport view, int width, int height)
@@ -310,6 +347,23 @@ internal sealed class FramePresenter : IDisposable
         {
             RaylibGraphics.Scissor(PixelRect.Unbounded, height);
         }
+    }
+
+    /// <summary>Draws the frame or a part of it, its first <paramref name="under"/> commands copied from the backdrop.</summary>
+    private void Draw(RaylibGraphics graphics, in CanvasViewport view, Color clear, int width, int height, PixelRect? part, int under)
+    {
+        if (under == 0)
+        {
+            Draw(graphics, view, clear, height, part);
+            return;
+        }
+
+        var p = part ?? new PixelRect(0, 0, width, height);
+        RaylibGraphics.Scissor(p, height);
+        backdrop.CopyTo(p, height);
+        graphics.Replay(view, height, p, clear, from: under);
+        LetterboxBars.Draw(view);
+        RaylibGraphics.Scissor(PixelRect.Unbounded, height);
     }
 
     /// <summary>

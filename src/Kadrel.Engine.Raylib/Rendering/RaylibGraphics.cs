@@ -168,19 +168,60 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
     internal RedrawKind Changes(in CanvasViewport view, Span<CanvasBox> boxes, out int count) =>
         FrameDiff.Find(previous, current, cover, Canvas, view.Scale, boxes, out count);
 
+    /// <summary>What drawing <paramref name="after"/> changes from <paramref name="before"/>, as for two frames.</summary>
+    internal RedrawKind Changes(in CanvasViewport view, DrawList before, DrawList after, Span<CanvasBox> boxes, out int count) =>
+        FrameDiff.Find(before, after, measure, Canvas, view.Scale, boxes, out count);
+
+    /// <summary>
+    /// How many of the recorded frame's first commands lie under its topmost translucent layer
+    /// over the whole canvas (the shade under a popup or an announcement), that layer included,
+    /// when more is drawn over it; 0 when there is no such layer or an opaque one hides it.
+    /// </summary>
+    internal int BackdropLayers()
+    {
+        var items = current.Items;
+        var layers = 0;
+        var depth = 0;
+        for (var i = 0; i < items.Length; i++)
+        {
+            ref readonly var c = ref items[i];
+            depth += c.Kind == DrawCommandKind.ClipBegin ? 1 : c.Kind == DrawCommandKind.ClipEnd ? -1 : 0;
+            if (depth == 0 && c.Quad.Rotation == 0f && CoversCanvas(c.Quad))
+            {
+                if (IsOpaqueCover(c))
+                {
+                    layers = 0;
+                }
+                else if (c.Kind == DrawCommandKind.Rect && c.Size == 0f)
+                {
+                    layers = i + 1;
+                }
+            }
+        }
+
+        return layers < items.Length ? layers : 0;
+    }
+
     /// <summary>
     /// Draws the recorded frame under the camera of <paramref name="view"/>, into a framebuffer
     /// <paramref name="framebufferHeight"/> pixels high, over <paramref name="clear"/>; with
     /// <paramref name="part"/>, only what falls in that scissored pixel rectangle.
     /// </summary>
-    internal void Replay(in CanvasViewport view, int framebufferHeight, PixelRect? part, Color clear)
+    /// <param name="view">How the canvas maps into the framebuffer.</param>
+    /// <param name="framebufferHeight">The framebuffer's height in pixels.</param>
+    /// <param name="part">The pixels to draw; null for all.</param>
+    /// <param name="clear">The colour under everything.</param>
+    /// <param name="from">The first command to draw; above 0 (at clip depth 0), what lies under it is already there and nothing is cleared.</param>
+    /// <param name="to">The end of the commands to draw, at clip depth 0.</param>
+    internal void Replay(in CanvasViewport view, int framebufferHeight, PixelRect? part, Color clear, int from = 0, int to = int.MaxValue)
     {
         pixelsPerCanvasPixel = view.Scale;
         region = part ?? PixelRect.Unbounded;
         var cull = part is { } p ? p.ToCanvas(view) : CanvasBox.Everything;
         clips.Clear();
-        var items = current.Items;
-        var first = FirstVisible(items, out var covered);
+        var items = current.Items[..Math.Min(to, current.Count)];
+        var covered = true;
+        var first = from > 0 ? from : FirstVisible(items, out covered);
 
         // Under an opaque layer over the whole canvas the clear colour cannot show (the letterbox
         // bars cover the rest of the window), and clearing costs a software renderer a full pass.
@@ -261,9 +302,7 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
         {
             ref readonly var c = ref items[i];
             depth += c.Kind == DrawCommandKind.ClipBegin ? 1 : c.Kind == DrawCommandKind.ClipEnd ? -1 : 0;
-            if (depth == 0 && c.Color.A == 255 && c.Quad.Rotation == 0f && CoversCanvas(c.Quad)
-                && ((c.Kind == DrawCommandKind.Rect && c.Size == 0f)
-                    || (c.Kind == DrawCommandKind.Sprite && c.Sprite!.BackendHandle is SpriteTexture { Opaque: true } t && t.Owner == textures)))
+            if (depth == 0 && c.Quad.Rotation == 0f && CoversCanvas(c.Quad) && IsOpaqueCover(c))
             {
                 first = i;
                 covered = true;
@@ -272,6 +311,12 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
 
         return first;
     }
+
+    /// <summary>Whether nothing under the command shows where it is drawn: an opaque square rectangle or picture.</summary>
+    private bool IsOpaqueCover(in DrawCommand c) =>
+        c.Color.A == 255
+        && ((c.Kind == DrawCommandKind.Rect && c.Size == 0f)
+            || (c.Kind == DrawCommandKind.Sprite && c.Sprite!.BackendHandle is SpriteTexture { Opaque: true } t && t.Owner == textures));
 
     /// <summary>
     /// Hands every picture the frame shows for the first time to the rasterising workers before

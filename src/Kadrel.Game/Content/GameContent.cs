@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Reflection;
-using System.Text.RegularExpressions;
 using Kadrel.Engine.Diagnostics;
 using Kadrel.Engine.Rendering;
 
@@ -10,7 +9,7 @@ namespace Kadrel.Game.Content;
 /// The game's pictures, authored as SVG and shipped inside the game library. Sprites are made on
 /// first request and kept, so every screen shares one texture per picture.
 /// </summary>
-public sealed partial class GameContent
+public sealed class GameContent
 {
     private const string ArtPrefix = "Content/Art/";
     private static readonly Assembly Assembly = typeof(GameContent).Assembly;
@@ -71,19 +70,19 @@ public sealed partial class GameContent
     /// <summary>The width and height of an SVG document, from its attributes or its view box.</summary>
     internal static (int Width, int Height) ReadSize(string svg)
     {
-        var open = SvgOpenTag().Match(svg);
-        var tag = open.Success ? open.Value : svg;
-        var w = Attribute(tag, "width");
-        var h = Attribute(tag, "height");
+        // Read by hand rather than by regular expressions: the first picture is asked for before
+        // the window opens, and the regex machinery's first use costs some 10 ms there.
+        var tag = OpenTag(svg);
+        var w = Number(AttributeValue(tag, "width", unit: "px"));
+        var h = Number(AttributeValue(tag, "height", unit: "px"));
         if (w > 0 && h > 0)
         {
             return ((int)w, (int)h);
         }
 
-        var box = ViewBox().Match(tag);
-        if (box.Success)
+        if (AttributeValue(tag, "viewBox", unit: null, needsSpaceBefore: false) is { } box)
         {
-            var parts = box.Groups[1].Value.Split([' ', ','], StringSplitOptions.RemoveEmptyEntries);
+            var parts = box.Split([' ', ','], StringSplitOptions.RemoveEmptyEntries);
             if (parts.Length == 4
                 && double.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var bw)
                 && double.TryParse(parts[3], NumberStyles.Float, CultureInfo.InvariantCulture, out var bh))
@@ -95,15 +94,104 @@ public sealed partial class GameContent
         return (128, 128);
     }
 
-    private static double Attribute(string tag, string name)
+    /// <summary>The first <c>&lt;svg …&gt;</c> tag, or the whole text when there is none.</summary>
+    private static ReadOnlySpan<char> OpenTag(string svg)
     {
-        var m = Regex.Match(tag, "\\s" + name + "\\s*=\\s*\"([0-9.]+)(px)?\"", RegexOptions.CultureInvariant);
-        return m.Success && double.TryParse(m.Groups[1].Value, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : 0;
+        for (var at = svg.IndexOf("<svg", StringComparison.Ordinal); at >= 0; at = svg.IndexOf("<svg", at + 1, StringComparison.Ordinal))
+        {
+            var next = at + 4;
+            if (next < svg.Length && IsWordChar(svg[next]))
+            {
+                continue; // <svgfoo is another element
+            }
+
+            var close = svg.IndexOf('>', next);
+            if (close >= 0)
+            {
+                return svg.AsSpan(at, close - at + 1);
+            }
+        }
+
+        return svg;
     }
 
-    [GeneratedRegex("<svg\\b[^>]*>", RegexOptions.CultureInvariant)]
-    private static partial Regex SvgOpenTag();
+    /// <summary>
+    /// The quoted value of the first <paramref name="name"/>="…" in the tag: for a size, digits and
+    /// dots with an optional <paramref name="unit"/>, preceded by white space; null when none fits.
+    /// </summary>
+    private static string? AttributeValue(ReadOnlySpan<char> tag, string name, string? unit, bool needsSpaceBefore = true)
+    {
+        for (var at = tag.IndexOf(name, StringComparison.Ordinal); at >= 0;)
+        {
+            if (ValueAt(tag, at, name.Length, unit, needsSpaceBefore) is { } value)
+            {
+                return value;
+            }
 
-    [GeneratedRegex("viewBox\\s*=\\s*\"([^\"]+)\"", RegexOptions.CultureInvariant)]
-    private static partial Regex ViewBox();
+            var next = tag[(at + 1)..].IndexOf(name, StringComparison.Ordinal);
+            at = next < 0 ? -1 : at + 1 + next;
+        }
+
+        return null;
+    }
+
+    private static string? ValueAt(ReadOnlySpan<char> tag, int at, int nameLength, string? unit, bool needsSpaceBefore)
+    {
+        if (needsSpaceBefore && (at == 0 || !char.IsWhiteSpace(tag[at - 1])))
+        {
+            return null;
+        }
+
+        var i = SkipSpace(tag, at + nameLength);
+        if (i >= tag.Length || tag[i] != '=')
+        {
+            return null;
+        }
+
+        i = SkipSpace(tag, i + 1);
+        if (i >= tag.Length || tag[i] != '"')
+        {
+            return null;
+        }
+
+        var start = ++i;
+        if (unit is null)
+        {
+            var end = tag[start..].IndexOf('"');
+            return end > 0 ? tag.Slice(start, end).ToString() : null;
+        }
+
+        while (i < tag.Length && (char.IsAsciiDigit(tag[i]) || tag[i] == '.'))
+        {
+            i++;
+        }
+
+        var digits = tag[start..i];
+        if (digits.IsEmpty)
+        {
+            return null;
+        }
+
+        if (tag[i..].StartsWith(unit, StringComparison.Ordinal) && i + unit.Length < tag.Length && tag[i + unit.Length] == '"')
+        {
+            return digits.ToString();
+        }
+
+        return i < tag.Length && tag[i] == '"' ? digits.ToString() : null;
+    }
+
+    private static int SkipSpace(ReadOnlySpan<char> text, int i)
+    {
+        while (i < text.Length && char.IsWhiteSpace(text[i]))
+        {
+            i++;
+        }
+
+        return i;
+    }
+
+    private static bool IsWordChar(char c) => char.IsLetterOrDigit(c) || c == '_';
+
+    private static double Number(string? text) =>
+        text is not null && double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : 0;
 }

@@ -104,6 +104,30 @@ public sealed class FramePresenterTests(RaylibWindow window)
     }
 
     [WindowFact]
+    public void Frames_over_a_shade_kept_in_the_back_buffer_show_what_drawing_them_in_full_would() => EveryFrameOverShadeAsInFull(keepInTexture: false);
+
+    [WindowFact]
+    public void Frames_over_a_shade_kept_in_a_texture_show_what_drawing_them_in_full_would() => EveryFrameOverShadeAsInFull(keepInTexture: true);
+
+    private void EveryFrameOverShadeAsInFull(bool keepInTexture)
+    {
+        var host = window.Host;
+        host.Presenter.Restart(keepInTexture);
+        var overBefore = host.Presenter.FramesOverBackdrop;
+        for (var frame = 0; frame < 48; frame++)
+        {
+            host.BeginDraw(Clear);
+            DrawShadedScene(host.Graphics, frame);
+            host.EndDraw();
+            var differing = host.Presenter.DifferencesFromFullRedraw(host.RaylibGraphics, Clear);
+            Assert.True(differing == 0, $"frame {frame}: {differing} pixels differ from a full redraw ({host.Presenter.KeptIn})");
+        }
+
+        // The frames after the shade's fade, and before and after it goes, are drawn over its kept copy.
+        Assert.InRange(host.Presenter.FramesOverBackdrop - overBefore, 24, 40);
+    }
+
+    [WindowFact]
     public void Unchanged_frames_kept_in_the_back_buffer_are_not_swapped_yet_keep_time() => UnchangedFramesNotSwapped(keepInTexture: false);
 
     [WindowFact]
@@ -267,6 +291,35 @@ public sealed class FramePresenterTests(RaylibWindow window)
         {
             File.Delete(path);
         }
+    }
+
+    /// <summary>
+    /// An announcement over the screen: a shade fades in over a screen whose counter goes on
+    /// ticking and whose badge moves under an opaque card; rays turn over the shade, the card
+    /// fades out late, showing the badge where it has gone, and the shade goes for a few frames.
+    /// </summary>
+    private static void DrawShadedScene(IGraphics g, int frame)
+    {
+        g.DrawSprite(Backdrop, new DrawQuad(Vector2.Zero, new Vector2(1080, 1920), Vector2.Zero, 0f), Color.White, grey: false);
+        g.FillRect(new DrawQuad(new Vector2(40, 40), new Vector2(1000, 260), Vector2.Zero, 0f), new Color(33, 42, 64), 24f);
+        g.DrawText($"SCORE {frame / 4 * 7}", new Vector2(80, 90), 64f, new Color(245, 165, 36), bold: true);
+        g.DrawSprite(Badge, new DrawQuad(new Vector2(420 + (frame % 9 * 10), 900), new Vector2(120, 120), new Vector2(60, 60), frame * 5f), Color.White, grey: false);
+        if (frame is < 6 or (>= 36 and < 42))
+        {
+            return;
+        }
+
+        var shade = frame < 10 ? (byte)((frame - 5) * 30) : (byte)150;
+        g.FillRect(new DrawQuad(Vector2.Zero, new Vector2(1080, 1920), Vector2.Zero, 0f), new Color(6, 9, 18, shade), 0f);
+        for (var i = 0; i < 6; i++)
+        {
+            var turn = (i * 30f) + MathF.Min(frame, 20) * 2f;
+            g.FillRect(new DrawQuad(new Vector2(540, 960), new Vector2(40, 1400), new Vector2(20, 700), turn), new Color(245, 165, 36, 40), 20f);
+        }
+
+        var card = (byte)Math.Clamp(255 - ((frame - 27) * 30), 0, 255);
+        g.FillRect(new DrawQuad(new Vector2(540, 960), new Vector2(700, 600), new Vector2(350, 300), 0f), new Color(33, 42, 64, card), 30f);
+        g.DrawText("RANK UP!", new Vector2(400, 720), 64f, new Color(245, 165, 36, card), bold: true);
     }
 
     /// <summary>A screen that changes a little on most frames: a counter, a moving and turning badge, a panel that comes and goes.</summary>

@@ -80,6 +80,15 @@ public static class RankUpPanelLayout
         });
     }
 
+    /// <summary>
+    /// Clip time the shade and the rest take to fade in: a tenth of a second. Each step of it
+    /// changes the whole screen under the shade as well, so it takes few.
+    /// </summary>
+    private const float FadeIn = 0.03f;
+
+    /// <summary>Clip time by which the card has popped up and the rays have spun open.</summary>
+    private const float Opened = 0.15f;
+
     private static AnimationClip Clip()
     {
         const float outStart = ClipLength - 0.18f;
@@ -87,23 +96,23 @@ public static class RankUpPanelLayout
         return new AnimationClip(
             RankUpPanel.AnimationState,
             ClipLength,
-            new AnimationTrack(string.Empty, AnimatedProperty.Alpha, K(0, 0), K(0.06f, 1), K(clearStart, 1), K(ClipLength, 0)),
+            new AnimationTrack(string.Empty, AnimatedProperty.Alpha, K(0, 0), K(FadeIn, 1), K(clearStart, 1), K(ClipLength, 0)),
             new AnimationTrack("Card", AnimatedProperty.Alpha, K(outStart, 1), K(clearStart, 0, Ease.InSine)),
-            new AnimationTrack("Card", AnimatedProperty.LocalScale, K(0, 0.3f), K(0.15f, 1, Ease.OutBack), K(outStart, 1), K(ClipLength, 0.92f, Ease.InSine)),
+            new AnimationTrack("Card", AnimatedProperty.LocalScale, K(0, 0.3f), K(Opened, 1, Ease.OutBack), K(outStart, 1), K(ClipLength, 0.92f, Ease.InSine)),
             new AnimationTrack(
                 "Card",
                 AnimatedProperty.AnchoredPosition,
                 new Keyframe(0, CardRest + new Vector2(0, 120)),
-                new Keyframe(0.15f, CardRest, Ease.OutCubic),
+                new Keyframe(Opened, CardRest, Ease.OutCubic),
                 new Keyframe(outStart, CardRest),
                 new Keyframe(ClipLength, CardRest - new Vector2(0, 70), Ease.InSine)),
             new AnimationTrack("Card/RankImg", AnimatedProperty.LocalScale, K(0.05f, 0), K(0.22f, 1.12f, Ease.OutBack), K(0.3f, 1, Ease.OutQuad)),
-            new AnimationTrack("Burst", AnimatedProperty.LocalScale, K(0, 0.2f), K(0.25f, 1, Ease.OutCubic)),
+            new AnimationTrack("Burst", AnimatedProperty.LocalScale, K(0, 0.2f), K(Opened, 1, Ease.OutCubic)),
 
-            // The rays spin open with the burst and then hold still: turning, they would cover
-            // the whole screen with changes for the panel's five seconds, which on a software
-            // renderer costs more than a core while the player goes on tapping underneath.
-            new AnimationTrack("Burst", AnimatedProperty.Rotation, new Keyframe(0, new Vector2(-30, 0)), new Keyframe(0.3f, Vector2.Zero, Ease.OutCubic)));
+            // The rays spin open with the card and then hold still: every frame they turn
+            // changes the whole screen, which a software renderer draws again in full, and
+            // turning on they would do so for the panel's five seconds.
+            new AnimationTrack("Burst", AnimatedProperty.Rotation, new Keyframe(0, new Vector2(-30, 0)), new Keyframe(Opened, Vector2.Zero, Ease.OutCubic)));
     }
 
     private static Keyframe K(float time, float value, Ease ease = Ease.Linear) => new(time, new Vector2(value, value), ease);
