@@ -170,7 +170,7 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
 
     /// <summary>What drawing <paramref name="after"/> changes from <paramref name="before"/>, as for two frames.</summary>
     internal RedrawKind Changes(in CanvasViewport view, DrawList before, DrawList after, Span<CanvasBox> boxes, out int count) =>
-        FrameDiff.Find(before, after, measure, Canvas, view.Scale, boxes, out count);
+        FrameDiff.Find(before, after, cover, Canvas, view.Scale, boxes, out count);
 
     /// <summary>
     /// How many of the recorded frame's first commands lie under its topmost translucent layer
