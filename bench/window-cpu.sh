@@ -26,10 +26,11 @@
 # plays it by script (clicks on its field, and Play again whenever a game ends, with adverts off)
 # from the third second on. Each row also gives the game's frames a second from its first frame
 # of the main screen to its end. The order of floor and game swaps every round. The game keeps
-# its rasterised pictures in a cache folder of the bench's own, filled by one run before the first
-# round, as a player's is after the first start; --cold empties it before every game run. Needs a display:
-# run it under `xvfb-run -a -s "-screen 0 1280x1024x24 -noreset"` where there is none. Each run
-# uses a new data folder.
+# its rasterised pictures in a cache folder of the bench's own, filled before the first round by
+# one run that taps for ten seconds, as a player's is after the first start; --cold empties it
+# before every game run. Needs a display: run it under
+# `xvfb-run -a -s "-screen 0 1280x1024x24 -noreset"` where there is none. Each run uses a new data
+# folder.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -70,7 +71,10 @@ poke=bench/WindowPoke/bin/Release/net10.0/window-poke.dll
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
 export KADREL_CACHE_DIR="$work/cache"
-[ -n "$cold" ] || dotnet "$game_dll" --frames 90 --data-dir "$work/prime" >/dev/null 2>&1
+# The priming run plays as a player's first start does, tapping the gun for ten seconds, so the
+# pictures that only tapping shows (the flash, the rings, the heavier guns) are in the cache too.
+printf 'taps 100 10 540 1100\nwait 1\n' > "$work/prime.txt"
+[ -n "$cold" ] || dotnet "$game_dll" --frames 360 --script "$work/prime.txt" --data-dir "$work/prime" >/dev/null 2>&1
 frames=$(awk -v t="$to" 'BEGIN {printf "%d", (t + 3) * 30}')
 printf 'taps 500 30 540 1410\nwait 2\n' > "$work/rank2.txt"
 

@@ -57,6 +57,9 @@ public sealed class AutosaveKillTests : IDisposable
                 Thread.Sleep(20);
             }
 
+            // Headless, 6 s of play pass in a few milliseconds: the save of the taps may still be on
+            // its way to the disk, which takes some milliseconds. A player's 5 s are real seconds.
+            Thread.Sleep(1500);
             game.Kill(); // SIGKILL
             game.WaitForExit();
         }

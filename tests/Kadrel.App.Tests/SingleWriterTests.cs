@@ -84,17 +84,31 @@ public sealed class SingleWriterTests : IDisposable
 
     private static string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries);
 
-    /// <summary>Every entry under the folder, the folder too: its name, when it was written, and a file's contents (the held lock file's length).</summary>
+    /// <summary>Every entry under the folder, the folder too: its name, when it was written, and a file's contents (a held file's length).</summary>
     private static List<string> Snapshot(string root) =>
         Directory.EnumerateFileSystemEntries(root, "*", SearchOption.AllDirectories).Append(root).Order(StringComparer.Ordinal)
             .Select(path => string.Join(
                 ' ',
                 Path.GetRelativePath(root, path),
                 File.GetLastWriteTimeUtc(path).Ticks.ToString(CultureInfo.InvariantCulture),
-                !File.Exists(path) ? "folder"
-                : Path.GetFileName(path) == "kadrel.lock" ? new FileInfo(path).Length.ToString(CultureInfo.InvariantCulture) // held: it cannot be opened
-                : Convert.ToHexString(SHA256.HashData(File.ReadAllBytes(path)))))
+                !File.Exists(path) ? "folder" : Contents(path)))
             .ToList();
+
+    /// <summary>
+    /// A file's sum; the length of one the game holds and that cannot be opened: the lock file, or
+    /// the temporary file of a save the stopped game was writing (it saves every few seconds).
+    /// </summary>
+    private static string Contents(string path)
+    {
+        try
+        {
+            return Path.GetFileName(path) == "kadrel.lock" ? new FileInfo(path).Length.ToString(CultureInfo.InvariantCulture) : Convert.ToHexString(SHA256.HashData(File.ReadAllBytes(path)));
+        }
+        catch (IOException) when (path.EndsWith(".tmp", StringComparison.Ordinal))
+        {
+            return "held " + new FileInfo(path).Length.ToString(CultureInfo.InvariantCulture);
+        }
+    }
 
     /// <summary>A headless game left running on a folder until it is killed.</summary>
     private sealed class RunningGame : IDisposable

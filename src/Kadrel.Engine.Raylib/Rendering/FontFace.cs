@@ -60,6 +60,9 @@ internal sealed unsafe class FontFace : IDisposable
 
     public Vector2 Measure(string text, float fontSize) => Metrics.Measure(text, fontSize, fontSize * spacingPerPixel);
 
+    /// <summary>Where drawing the text changes pixels, from its top left (see <see cref="GlyphMetrics.Cover"/>).</summary>
+    public (float MinX, float MinY, float MaxX, float MaxY)? Cover(string text, float fontSize) => Metrics.Cover(text, fontSize, fontSize * spacingPerPixel);
+
     /// <summary>Mipmaps for the glyph atlas, so text drawn far below the base size stays smooth.</summary>
     public void SmoothForDownscaling()
     {
@@ -81,14 +84,20 @@ internal sealed unsafe class FontFace : IDisposable
         var count = font.GlyphCount;
         var codepoints = new int[count];
         var advances = new float[count];
+        var quads = new Vector4[count];
+        var pad = font.GlyphPadding;
         for (var i = 0; i < count; i++)
         {
             // raylib advances by the glyph's rectangle width where the font gives no advance.
             var glyph = font.Glyphs[i];
             codepoints[i] = glyph.Value;
             advances[i] = glyph.AdvanceX != 0 ? glyph.AdvanceX : font.Recs[i].Width;
+
+            // As raylib places a glyph: at its offset, less the padding round it in the atlas.
+            var rec = font.Recs[i];
+            quads[i] = new Vector4(glyph.OffsetX - pad, glyph.OffsetY - pad, glyph.OffsetX + rec.Width + pad, glyph.OffsetY + rec.Height + pad);
         }
 
-        return new GlyphMetrics(font.BaseSize, codepoints, advances);
+        return new GlyphMetrics(font.BaseSize, codepoints, advances, quads);
     }
 }

@@ -109,12 +109,12 @@ internal static class FrameDiff
     /// </summary>
     /// <param name="before">The frame on screen.</param>
     /// <param name="after">The frame to show.</param>
-    /// <param name="measureText">Size of a line of text at a font size, bold or not.</param>
+    /// <param name="textCover">The box, from a text's top left, that drawing it at a font size, bold or not, may change.</param>
     /// <param name="canvasSize">The canvas, outside which the letterbox bars hide everything.</param>
     /// <param name="pixelsPerCanvasPixel">How large the window shows the canvas, which decides how far filtering spreads a picture's edges.</param>
     /// <param name="boxes">Room for <see cref="MaxBoxes"/> rectangles.</param>
     /// <param name="count">How many rectangles were written.</param>
-    public static RedrawKind Find(DrawList before, DrawList after, Func<string, float, bool, Vector2> measureText, Vector2 canvasSize, float pixelsPerCanvasPixel, Span<CanvasBox> boxes, out int count)
+    public static RedrawKind Find(DrawList before, DrawList after, Func<string, float, bool, CanvasBox> textCover, Vector2 canvasSize, float pixelsPerCanvasPixel, Span<CanvasBox> boxes, out int count)
     {
         count = 0;
         var (prefix, suffix) = DrawList.Compare(before, after);
@@ -146,7 +146,7 @@ internal static class FrameDiff
             var (skipOld, skipNew) = Resync(before, i, oldEnd, after, j, newEnd);
             for (var k = 0; k < skipOld; k++)
             {
-                if (!Add(boxes, ref count, before[i + k], measureText, pixelsPerCanvasPixel, canvas, covers))
+                if (!Add(boxes, ref count, before[i + k], textCover, pixelsPerCanvasPixel, canvas, covers))
                 {
                     return RedrawKind.Full;
                 }
@@ -154,7 +154,7 @@ internal static class FrameDiff
 
             for (var k = 0; k < skipNew; k++)
             {
-                if (!Add(boxes, ref count, after[j + k], measureText, pixelsPerCanvasPixel, canvas, covers))
+                if (!Add(boxes, ref count, after[j + k], textCover, pixelsPerCanvasPixel, canvas, covers))
                 {
                     return RedrawKind.Full;
                 }
@@ -166,7 +166,7 @@ internal static class FrameDiff
 
         for (; i < oldEnd; i++)
         {
-            if (!Add(boxes, ref count, before[i], measureText, pixelsPerCanvasPixel, canvas, covers))
+            if (!Add(boxes, ref count, before[i], textCover, pixelsPerCanvasPixel, canvas, covers))
             {
                 return RedrawKind.Full;
             }
@@ -174,7 +174,7 @@ internal static class FrameDiff
 
         for (; j < newEnd; j++)
         {
-            if (!Add(boxes, ref count, after[j], measureText, pixelsPerCanvasPixel, canvas, covers))
+            if (!Add(boxes, ref count, after[j], textCover, pixelsPerCanvasPixel, canvas, covers))
             {
                 return RedrawKind.Full;
             }
@@ -199,18 +199,20 @@ internal static class FrameDiff
     /// The canvas area a command may touch, edges included; a picture's only where it has ink,
     /// once its texture is made.
     /// </summary>
-    public static CanvasBox BoundsOf(in DrawCommand command, Func<string, float, bool, Vector2> measureText, float pixelsPerCanvasPixel)
+    public static CanvasBox BoundsOf(in DrawCommand command, Func<string, float, bool, CanvasBox> textCover, float pixelsPerCanvasPixel)
     {
         var q = command.Quad;
         CanvasBox box;
         switch (command.Kind)
         {
             case DrawCommandKind.Text:
-                var size = measureText(command.Text ?? string.Empty, command.Size, command.Flag);
+                var cover = textCover(command.Text ?? string.Empty, command.Size, command.Flag);
+                if (cover.IsEmpty)
+                {
+                    return CanvasBox.Empty;
+                }
 
-                // Glyph quads carry transparent padding and may overhang their advance.
-                var pad = command.Size * 0.25f;
-                box = new CanvasBox(q.Pivot.X - pad, q.Pivot.Y - pad, q.Pivot.X + size.X + pad, q.Pivot.Y + size.Y + pad);
+                box = new CanvasBox(q.Pivot.X + cover.MinX, q.Pivot.Y + cover.MinY, q.Pivot.X + cover.MaxX, q.Pivot.Y + cover.MaxY);
                 break;
             case DrawCommandKind.Sprite:
                 box = command.Sprite?.BackendHandle is SpriteTexture { Usable: true } t
@@ -339,14 +341,14 @@ internal static class FrameDiff
     /// Adds what a command may touch on the canvas, less what the covers hide; false when it
     /// changes clipping, which can reach anywhere.
     /// </summary>
-    private static bool Add(Span<CanvasBox> boxes, ref int count, in DrawCommand command, Func<string, float, bool, Vector2> measureText, float pixelsPerCanvasPixel, CanvasBox canvas, ReadOnlySpan<CanvasBox> covers)
+    private static bool Add(Span<CanvasBox> boxes, ref int count, in DrawCommand command, Func<string, float, bool, CanvasBox> textCover, float pixelsPerCanvasPixel, CanvasBox canvas, ReadOnlySpan<CanvasBox> covers)
     {
         if (IsClip(command))
         {
             return false;
         }
 
-        var box = BoundsOf(command, measureText, pixelsPerCanvasPixel).Intersect(canvas);
+        var box = BoundsOf(command, textCover, pixelsPerCanvasPixel).Intersect(canvas);
         foreach (var cover in covers)
         {
             box = box.Less(cover);

@@ -17,6 +17,7 @@ internal sealed class GlyphMetrics
 
     private readonly int baseSize;
     private readonly float[] advances;
+    private readonly Vector4[] quads;
     private readonly int[] direct = new int[DirectRange];
     private readonly Dictionary<int, int> others = [];
     private readonly int fallback;
@@ -24,8 +25,18 @@ internal sealed class GlyphMetrics
     /// <param name="baseSize">The size the glyphs were made at.</param>
     /// <param name="codepoints">Each glyph's code point, in the font's order.</param>
     /// <param name="advances">Each glyph's advance at the base size (its width where the font gives none).</param>
-    public GlyphMetrics(int baseSize, ReadOnlySpan<int> codepoints, ReadOnlySpan<float> advances)
+    /// <param name="quads">
+    /// Each glyph's drawn quad at the base size from the pen's top left (left, top, right,
+    /// bottom), its padding in the atlas included; none when not known.
+    /// </param>
+    public GlyphMetrics(int baseSize, ReadOnlySpan<int> codepoints, ReadOnlySpan<float> advances, ReadOnlySpan<Vector4> quads = default)
     {
+        if (!quads.IsEmpty && quads.Length != codepoints.Length)
+        {
+            throw new ArgumentException("One quad per code point, or none.", nameof(quads));
+        }
+
+        this.quads = quads.ToArray();
         if (codepoints.Length != advances.Length || codepoints.Length == 0)
         {
             throw new ArgumentException("One advance per code point, and at least one glyph.", nameof(advances));
@@ -96,6 +107,67 @@ internal sealed class GlyphMetrics
 
         widest = MathF.Max(widest, LineWidth(line, glyphsOnLine, spacing));
         return new Vector2(widest, (fontSize * lines) + (LineSpacing * (lines - 1)));
+    }
+
+    /// <summary>
+    /// The box, from the text's top left, that its glyphs' quads cover when raylib draws it at
+    /// <paramref name="fontSize"/>: no pixel outside it changes. Digits and lower-case letters
+    /// leave much of a line's height clear. Null when the glyphs' quads are not known; empty
+    /// (infinite minimum) when nothing is drawn.
+    /// </summary>
+    public (float MinX, float MinY, float MaxX, float MaxY)? Cover(string text, float fontSize, float spacing)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        if (quads.Length == 0)
+        {
+            return null;
+        }
+
+        var scale = fontSize / baseSize;
+        float minX = float.PositiveInfinity, minY = float.PositiveInfinity, maxX = float.NegativeInfinity, maxY = float.NegativeInfinity;
+        float x = 0f, y = 0f;
+        for (var i = 0; i < text.Length; i++)
+        {
+            var c = text[i];
+            if (c == '\0')
+            {
+                break;
+            }
+
+            if (c == '\n')
+            {
+                x = 0f;
+                y += fontSize + LineSpacing;
+                continue;
+            }
+
+            int codepoint;
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                codepoint = char.ConvertToUtf32(c, text[i + 1]);
+                i++;
+            }
+            else
+            {
+                codepoint = char.IsSurrogate(c) ? Rune.ReplacementChar.Value : c;
+            }
+
+            var glyph = GlyphIndex(codepoint);
+
+            // raylib draws no quad for a space or a tab, only moves on.
+            if (codepoint is not ' ' and not '\t')
+            {
+                var q = quads[glyph];
+                minX = MathF.Min(minX, x + (q.X * scale));
+                minY = MathF.Min(minY, y + (q.Y * scale));
+                maxX = MathF.Max(maxX, x + (q.Z * scale));
+                maxY = MathF.Max(maxY, y + (q.W * scale));
+            }
+
+            x += (advances[glyph] * scale) + spacing;
+        }
+
+        return (minX, minY, maxX, maxY);
     }
 
     private static float LineWidth(float advanced, int glyphs, float spacing) =>

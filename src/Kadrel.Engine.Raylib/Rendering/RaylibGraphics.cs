@@ -18,7 +18,7 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
     private readonly TextureCache textures;
     private readonly RoundedRectPainter rounded = new();
     private readonly FontSet fonts;
-    private readonly Func<string, float, bool, Vector2> measure;
+    private readonly Func<string, float, bool, CanvasBox> cover;
     private readonly List<PixelRect> clips = [];
     private DrawList current = new();
     private DrawList previous = new();
@@ -33,7 +33,7 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
         this.textures = textures;
         Canvas = canvas;
         this.fonts = fonts is null ? FontSet.Load() : FontSet.Load(fonts);
-        measure = MeasureText;
+        cover = CoverText;
         textures.GpuReady = true;
     }
 
@@ -124,6 +124,26 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
         return (bold ? fonts.Bold : fonts.Regular).Measure(text, fontSize);
     }
 
+    /// <summary>The box, from a text's top left, whose pixels drawing it may change: its glyphs' quads.</summary>
+    internal CanvasBox CoverText(string text, float fontSize, bool bold)
+    {
+        if (string.IsNullOrEmpty(text) || !(fontSize > 0f))
+        {
+            return CanvasBox.Empty;
+        }
+
+        var face = bold ? fonts.Bold : fonts.Regular;
+        if (face.Cover(text, fontSize) is { } c)
+        {
+            return new CanvasBox(c.MinX, c.MinY, c.MaxX, c.MaxY);
+        }
+
+        // Glyph quads not known: the measured line, and room for glyphs that overhang their advance.
+        var size = face.Measure(text, fontSize);
+        var pad = fontSize * 0.25f;
+        return new CanvasBox(-pad, -pad, size.X + pad, size.Y + pad);
+    }
+
     /// <summary>Starts rasterising pictures ahead of their first draw, on worker threads; the textures are uploaded between frames.</summary>
     public void WarmUp(IEnumerable<Sprite> sprites) => textures.Preload(sprites);
 
@@ -146,11 +166,11 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
 
     /// <summary>What the recorded frame changed from the one before: the canvas rectangles to draw again.</summary>
     internal RedrawKind Changes(in CanvasViewport view, Span<CanvasBox> boxes, out int count) =>
-        FrameDiff.Find(previous, current, measure, Canvas, view.Scale, boxes, out count);
+        FrameDiff.Find(previous, current, cover, Canvas, view.Scale, boxes, out count);
 
     /// <summary>What drawing <paramref name="after"/> changes from <paramref name="before"/>, as for two frames.</summary>
     internal RedrawKind Changes(in CanvasViewport view, DrawList before, DrawList after, Span<CanvasBox> boxes, out int count) =>
-        FrameDiff.Find(before, after, measure, Canvas, view.Scale, boxes, out count);
+        FrameDiff.Find(before, after, cover, Canvas, view.Scale, boxes, out count);
 
     /// <summary>
     /// How many of the recorded frame's first commands lie under its topmost translucent layer
@@ -233,7 +253,7 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
                     continue;
             }
 
-            if (part is not null && !FrameDiff.BoundsOf(c, measure, view.Scale).Intersects(cull))
+            if (part is not null && !FrameDiff.BoundsOf(c, cover, view.Scale).Intersects(cull))
             {
                 continue;
             }

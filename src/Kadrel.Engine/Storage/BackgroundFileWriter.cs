@@ -150,15 +150,16 @@ public sealed class BackgroundFileWriter
             error = ex;
         }
 
+        // Told before the write counts as done, so whoever waits for the writes hears of it first.
+        if (error is not null)
+        {
+            onFailure(slot.FilePath, error);
+        }
+
         lock (slotsLock)
         {
             writing = false;
             Monitor.PulseAll(slotsLock);
-        }
-
-        if (error is not null)
-        {
-            onFailure(slot.FilePath, error);
         }
     }
 

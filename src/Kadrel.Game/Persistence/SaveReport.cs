@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Kadrel.Engine.Storage;
@@ -163,9 +164,11 @@ public static class SaveReport
 
     // "R" gives the shortest text that parses back to the same value. JSON has no NaN or
     // infinities, so those (which only a damaged balance would hold) are shown as strings.
-    private static void Number(Utf8JsonWriter json, string name, double value)
+    // A float is written as a float ("R" of 0.1f is 0.1, not the 0.10000000149 of the same value as a double).
+    private static void Number<T>(Utf8JsonWriter json, string name, T value)
+        where T : IFloatingPointIeee754<T>
     {
-        if (double.IsFinite(value))
+        if (T.IsFinite(value))
         {
             Span<byte> text = stackalloc byte[32];
             value.TryFormat(text, out var written, "R", CultureInfo.InvariantCulture);
@@ -174,22 +177,7 @@ public static class SaveReport
         }
         else
         {
-            json.WriteString(name, value.ToString(CultureInfo.InvariantCulture));
-        }
-    }
-
-    private static void Number(Utf8JsonWriter json, string name, float value)
-    {
-        if (float.IsFinite(value))
-        {
-            Span<byte> text = stackalloc byte[32];
-            value.TryFormat(text, out var written, "R", CultureInfo.InvariantCulture);
-            json.WritePropertyName(name);
-            json.WriteRawValue(text[..written], skipInputValidation: true);
-        }
-        else
-        {
-            json.WriteString(name, value.ToString(CultureInfo.InvariantCulture));
+            json.WriteString(name, value.ToString(null, CultureInfo.InvariantCulture));
         }
     }
 }

@@ -49,7 +49,9 @@ public sealed record GameServices
     /// <summary>
     /// The desktop's services: the advert stand-in and the rating prompt drawn in the game, the
     /// saves in <paramref name="dataFolder"/>. What differs between a player's run and a test
-    /// (the clock, the seed, where analytics go, the shell) is passed in.
+    /// (the clock, the seed, where analytics go, the shell) is passed in. An import waiting for
+    /// the start is put in place before this, and before the settings store is read
+    /// (<see cref="SaveReplacer.FinishPending"/>).
     /// </summary>
     public static GameServices Desktop(
         GameContent content,
@@ -63,9 +65,6 @@ public sealed record GameServices
         ArgumentNullException.ThrowIfNull(content);
         ArgumentNullException.ThrowIfNull(settings);
         ArgumentException.ThrowIfNullOrWhiteSpace(dataFolder);
-
-        // An import or restore stopped part-way is finished before anything reads the files.
-        new SaveReplacer(dataFolder).FinishPending(clock.UtcNow);
         return new GameServices
         {
             Clock = clock,

@@ -22,6 +22,7 @@ public static class IntermissionLayout
 {
     public const string RootName = "Intermission";
     public const int IntermissionSortOrder = 1000;
+    public const string BannerName = "AdBanner";
     public const int BannerSortOrder = 900;
     public const float BannerHeight = 116f;
 
@@ -105,7 +106,7 @@ public static class IntermissionLayout
     public static SceneObject Banner(GameContent content, string line, BannerPosition position)
     {
         ArgumentNullException.ThrowIfNull(content);
-        var root = new SceneObject("AdBanner") { SortOrder = BannerSortOrder };
+        var root = new SceneObject(BannerName) { SortOrder = BannerSortOrder };
         Place(root, position);
         Card(root, new Color(12, 16, 30, 246), 0, raycast: true);
         var edge = Node(root, "Edge", position == BannerPosition.TopCenter ? BottomCenter : TopCenter, Vector2.Zero, new Vector2(GameSettings.CanvasWidth, 3));

@@ -1,6 +1,5 @@
 using Kadrel.Engine.Core;
 using Kadrel.Engine.Input;
-using Kadrel.Engine.UI;
 using Kadrel.Game.Platform;
 using Kadrel.Game.Progression;
 
@@ -45,7 +44,7 @@ public sealed class Hotkeys : Component
             // The leaderboards are the games service's own screen, beside the popups.
             if (Engine.Find(Platform.GamesService.GamesServiceLayout.ScreenName) is { } screen)
             {
-                Click(screen.FindDescendant(BackKey.CloseButtonName));
+                BackKey.Click(screen.FindDescendant(BackKey.CloseButtonName));
             }
             else if (ui.activePopup is not { IsDestroyed: false })
             {
@@ -65,7 +64,7 @@ public sealed class Hotkeys : Component
         {
             if (own is not null && open.Name == own.Name)
             {
-                Click(open.FindDescendant(BackKey.CloseButtonName));
+                BackKey.Click(open.FindDescendant(BackKey.CloseButtonName));
             }
 
             return;
@@ -124,12 +123,4 @@ public sealed class Hotkeys : Component
         Key.P => ui?.practicePopup,
         _ => null,
     };
-
-    private static void Click(SceneObject? button)
-    {
-        if (button is { ActiveInHierarchy: true } && button.GetComponent<Button>() is { Interactable: true, Enabled: true } b)
-        {
-            b.Click();
-        }
-    }
 }

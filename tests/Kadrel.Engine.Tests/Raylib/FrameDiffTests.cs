@@ -8,8 +8,8 @@ public sealed class FrameDiffTests
 {
     private static readonly Vector2 Canvas = new(1080, 1920);
 
-    // Text 20 px wide per character at any size, one size high: enough to place its bounds.
-    private static readonly Func<string, float, bool, Vector2> Measure = (text, size, _) => new Vector2(text.Length * 20f, size);
+    // Glyphs 20 px wide per character at any size, one size high: enough to place a text's bounds.
+    private static readonly Func<string, float, bool, CanvasBox> Cover = (text, size, _) => new CanvasBox(0f, 0f, text.Length * 20f, size);
 
     private static readonly Sprite Gun = new("gun", "<svg/>", 100, 50);
 
@@ -31,9 +31,9 @@ public sealed class FrameDiffTests
         Assert.Equal(RedrawKind.Part, Find(before, after, out var boxes));
         var box = Assert.Single(boxes);
 
-        // The score label sits at (100, 100), 40 px high: the longer text's width and its padding are inside.
-        Assert.True(box.MinX <= 100 - 10 && box.MaxX >= 100 + 40 + 10, $"box {box} spans the text");
-        Assert.True(box.MinY <= 90 && box.MaxY >= 150, $"box {box} spans the line");
+        // The score label sits at (100, 100), 40 px high: the longer text's glyphs and the edge margin are inside.
+        Assert.True(box.MinX <= 100 - FrameDiff.EdgeMargin && box.MaxX >= 100 + 40 + FrameDiff.EdgeMargin, $"box {box} spans the text");
+        Assert.True(box.MinY <= 100 - FrameDiff.EdgeMargin && box.MaxY >= 140 + FrameDiff.EdgeMargin, $"box {box} spans the line");
         Assert.True(box.Area < 0.02f * Canvas.X * Canvas.Y, "and little else");
     }
 
@@ -236,7 +236,7 @@ public sealed class FrameDiffTests
     private static RedrawKind Find(DrawList before, DrawList after, out CanvasBox[] boxes)
     {
         var room = new CanvasBox[FrameDiff.MaxBoxes];
-        var kind = FrameDiff.Find(before, after, Measure, Canvas, 0.5f, room, out var count);
+        var kind = FrameDiff.Find(before, after, Cover, Canvas, 0.5f, room, out var count);
         boxes = room[..count];
         return kind;
     }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kadrel.Engine.Raylib.Rendering;
 
 namespace Kadrel.Engine.Tests.Raylib;
@@ -46,5 +47,25 @@ public sealed class GlyphMetricsTests
 
         Assert.Equal(24f + 2f, size.X, 3);
         Assert.Equal((3 * 10f) + (2 * GlyphMetrics.LineSpacing), size.Y, 3);
+    }
+
+    [Fact]
+    public void Cover_is_where_the_glyph_quads_are_drawn_not_the_whole_line()
+    {
+        // At 10 px: 'a' sits low (rows 4 to 10) and 'b' reaches higher (1 to 10), each with a
+        // pixel of padding round it and a pixel past its advance on the left.
+        var font = new GlyphMetrics(
+            10,
+            ['?', 'a', 'b', ' '],
+            [5f, 6f, 8f, 4f],
+            [new Vector4(0, 0, 5, 10), new Vector4(-1, 4, 7, 10), new Vector4(0, 1, 9, 11), new Vector4(0, 0, 4, 10)]);
+
+        // Twice the size: 'a' from x −2, a space moved past but not drawn, then 'b' from x 24.
+        Assert.Equal((-2f, 2f, 42f, 22f), font.Cover("a b", 20f, 2f));
+
+        // A second line starts under the first, a line and the gap down.
+        Assert.Equal((-1f, 13f, 15f, 23f), font.Cover("\nab", 10f, 0f));
+        Assert.Equal(float.PositiveInfinity, font.Cover("  ", 10f, 0f)!.Value.MinX);
+        Assert.Null(Font.Cover("ab", 10f, 0f)); // quads not known
     }
 }

@@ -7,6 +7,7 @@ using Kadrel.Game.Audio;
 using Kadrel.Game.Content;
 using Kadrel.Game.Core;
 using Kadrel.Game.Persistence;
+using Kadrel.Game.Persistence.Transfer;
 using Kadrel.Game.Platform;
 using Kadrel.Game.Platform.GamesService;
 using Kadrel.Game.Records;
@@ -37,6 +38,9 @@ public sealed class GameHarness : IDisposable
         Directory.CreateDirectory(DataDir);
         Clock = new ManualClock(now ?? new DateTime(2026, 12, 23, 12, 0, 0, DateTimeKind.Utc));
         Shell = new RecordingShell();
+
+        // As the app starts: an import or restore waiting for this start goes in before anything reads the files.
+        new SaveReplacer(DataDir).FinishPending(Clock.UtcNow);
         Services = GameServices.Desktop(Content, new DeploymentSettings(), DataDir, Clock, new SeededRandom(seed), new NullAnalytics(), Shell);
         // The sounds are made once a run, off the frame thread; every game here starts with them,
         // so no test hangs on how fast the machine made them while other tests run beside it.

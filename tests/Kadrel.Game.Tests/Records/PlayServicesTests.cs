@@ -1,8 +1,13 @@
+using System.Numerics;
 using Kadrel.Engine.UI;
+using Kadrel.Game.Core;
 using Kadrel.Game.Platform;
 using Kadrel.Game.Platform.GamesService;
 using Kadrel.Game.Records;
+using Kadrel.Game.Progression;
+using Kadrel.Game.Scenes.MiniGames;
 using Kadrel.Game.Tests.Harness;
+using Kadrel.Game.Tests.MiniGames;
 
 namespace Kadrel.Game.Tests.Records;
 
@@ -202,6 +207,50 @@ public sealed class PlayServicesTests : IDisposable
         game.Step();
         Assert.Null(game.Find("GamesServiceScreen"));
     }
+
+    [Fact]
+    public void No_page_of_the_screen_is_cut_off_on_main_nor_hidden_under_the_practice_games_banner()
+    {
+        var game = Game().StartMain();
+        var front = PlayServicesManager.instance!;
+        front.OpenLeaderboards();
+        game.FinishSignIn();
+        AssertEveryPageShowsWhole(game, above: GameSettings.CanvasHeight);
+        game.Press("GamesServiceScreen/Panel/Body/CloseButton");
+        game.Step();
+
+        new PracticeDriver(game).OpenFromMenu(GameScenes.Flappy);
+        Assert.True(game.Adverts.IsBannerShown);
+        var banner = game.Find(IntermissionLayout.BannerName)!.Transform;
+        PlayServicesManager.instance!.OpenLeaderboards();
+        game.Step();
+        AssertEveryPageShowsWhole(game, above: Vector2.Transform(banner.LocalMin, banner.World).Y);
+    }
+
+    /// <summary>On each page, every row, card and label lies inside the panel's body, and the panel above <paramref name="above"/>.</summary>
+    private static void AssertEveryPageShowsWhole(GameHarness game, float above)
+    {
+        var screen = game.GamesService.Screen!;
+        var body = game.Find("GamesServiceScreen/Panel/Body")!;
+        foreach (var open in new Action[] { screen.ShowAll, () => screen.ShowBoard(GameServiceIds.leaderboard_flappy_grenade), screen.ShowAchievements })
+        {
+            open();
+            game.Engine.RefreshLayout();
+            var (top, bottom) = Span(body.Transform);
+            Assert.True(bottom <= above, $"{screen.Page}: the panel ends at {bottom}, below {above}");
+            foreach (var obj in Descendants(body).Where(o => o.ActiveInHierarchy))
+            {
+                var (objTop, objBottom) = Span(obj.Transform);
+                Assert.True(objTop >= top && objBottom <= bottom, $"{screen.Page}: {obj.Name} spans {objTop} to {objBottom}, outside the panel's {top} to {bottom}");
+            }
+        }
+    }
+
+    private static (float Top, float Bottom) Span(Kadrel.Engine.Core.RectTransform t) =>
+        (Vector2.Transform(t.LocalMin, t.World).Y, Vector2.Transform(t.LocalMin + t.Size, t.World).Y);
+
+    private static IEnumerable<Kadrel.Engine.Core.SceneObject> Descendants(Kadrel.Engine.Core.SceneObject obj) =>
+        obj.Children.SelectMany(c => Descendants(c).Prepend(c));
 
     private GameHarness Game(string? dataDir = null)
     {

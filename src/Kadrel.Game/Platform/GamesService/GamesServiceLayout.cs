@@ -3,6 +3,7 @@ using Kadrel.Engine.Core;
 using Kadrel.Engine.Rendering;
 using Kadrel.Engine.UI;
 using Kadrel.Game.Content;
+using Kadrel.Game.Core;
 using Kadrel.Game.UI;
 using static Kadrel.Game.UI.UiBuilder;
 
@@ -22,7 +23,10 @@ public static class GamesServiceLayout
     public const int HistoryOnCard = 3;
     public const int HistoryOnPage = 13;
 
-    private static readonly Vector2 PanelSize = new(1000, 1840);
+    /// <summary>Clear of the practice games' banner with a margin on either side, so the panel's foot always shows.</summary>
+    public const float PanelMargin = 20f;
+
+    public static readonly Vector2 PanelSize = new(1000, GameSettings.CanvasHeight - Progression.IntermissionLayout.BannerHeight - (2 * PanelMargin));
     private static readonly Color Slate = new(24, 31, 50);
     private const float PageTop = 340f;
     private const float Inner = 920f;
@@ -40,6 +44,7 @@ public static class GamesServiceLayout
         var screen = root.AddComponent<GamesServiceScreen>();
 
         var panel = Node(root, "Panel", Center, Vector2.Zero, PanelSize);
+        screen.panel = panel;
         Card(panel, Theme.PanelBorder, Theme.RadiusCard + 4);
         var body = panel.CreateChild("Body");
         body.Transform.Stretch(4, 4, 4, 4);
@@ -122,7 +127,7 @@ public static class GamesServiceLayout
     private static SceneObject AllBoards(SceneObject body, GamesServiceScreen screen, GamesServiceCatalog catalog)
     {
         var page = Page(body, GamesServiceScreen.AllPage);
-        const float height = 228f;
+        const float height = 218f;
         const float gap = 14f;
         var cards = new BoardCardUI[catalog.Boards.Count];
         for (var i = 0; i < catalog.Boards.Count; i++)
@@ -138,7 +143,7 @@ public static class GamesServiceLayout
             var ui = new BoardCardUI { id = id, history = new TextLabel[HistoryOnCard] };
             for (var h = 0; h < HistoryOnCard; h++)
             {
-                var line = Node(card, "Post" + (h + 1), TopLeft, new Vector2(30, 80 + (h * 42)), new Vector2(600, 40));
+                var line = Node(card, "Post" + (h + 1), TopLeft, new Vector2(30, 78 + (h * 40)), new Vector2(600, 40));
                 ui.history[h] = Label(line, string.Empty, Theme.TextSmall, h == 0 ? Theme.Text : Theme.TextMuted, TextAlign.Left);
             }
 
@@ -173,7 +178,7 @@ public static class GamesServiceLayout
         screen.boardDates = new TextLabel[HistoryOnPage];
         for (var i = 0; i < HistoryOnPage; i++)
         {
-            var row = Node(page, "PostRow" + (i + 1), TopLeft, new Vector2(0, 320 + (i * 86)), new Vector2(Inner, 76));
+            var row = Node(page, "PostRow" + (i + 1), TopLeft, new Vector2(0, 320 + (i * 83)), new Vector2(Inner, 74));
             Card(row, i % 2 == 0 ? Slate : Theme.Panel, 18, raycast: false);
             screen.boardScores[i] = Label(Node(row, "Score", MiddleLeft, new Vector2(30, 0), new Vector2(420, 56)), string.Empty, Theme.TextBody, Theme.Text, TextAlign.Left, bold: true);
             var d = Node(row, "Date", MiddleRight, new Vector2(-30, 0), new Vector2(440, 56));
@@ -189,7 +194,7 @@ public static class GamesServiceLayout
     private static SceneObject Achievements(SceneObject body, GamesServiceScreen screen, GamesServiceCatalog catalog, GameContent content)
     {
         var page = Page(body, GamesServiceScreen.AchievementsPage);
-        const float height = 78f;
+        const float height = 74f;
         const float gap = 8f;
         var rows = new AchievementRowUI[catalog.Achievements.Count];
         for (var i = 0; i < catalog.Achievements.Count; i++)

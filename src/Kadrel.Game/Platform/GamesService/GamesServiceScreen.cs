@@ -35,6 +35,7 @@ public sealed class GamesServiceScreen : Component
     public const string BoardPage = "Leaderboard";
     public const string AchievementsPage = "Achievements";
 
+    public SceneObject? panel;
     public SceneObject? allPage;
     public SceneObject? boardPage;
     public SceneObject? achievementsPage;
@@ -61,6 +62,8 @@ public sealed class GamesServiceScreen : Component
     internal void Bind(LocalGamesService owner) => service = owner;
 
     public void ShowAll() => Open(AllPage, null);
+
+    protected override void Start() => KeepClearOfBanner();
 
     public void ShowBoard(string id) => Open(BoardPage, id);
 
@@ -102,6 +105,21 @@ public sealed class GamesServiceScreen : Component
 
     internal static string Date(DateTime utc) =>
         DateTime.SpecifyKind(utc, DateTimeKind.Utc).ToLocalTime().ToString("d MMM yyyy, HH:mm", CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// The practice games' banner covers a strip at the foot (or the head) of the screen: the
+    /// panel, made to fit beside it, moves into the rest of the screen, so none of it is hidden.
+    /// </summary>
+    private void KeepClearOfBanner()
+    {
+        if (panel is null || Engine.Find(Progression.IntermissionLayout.BannerName) is not { ActiveInHierarchy: true } banner)
+        {
+            return;
+        }
+
+        var shift = Progression.IntermissionLayout.BannerHeight / 2;
+        panel.Transform.AnchoredPosition = new System.Numerics.Vector2(0, banner.Transform.AnchorMin.Y > 0.5f ? -shift : shift);
+    }
 
     private void Open(string page, string? board)
     {
