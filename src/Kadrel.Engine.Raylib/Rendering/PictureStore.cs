@@ -116,17 +116,18 @@ internal sealed class PictureStore
                 return Damaged(path, "its length does not match its size");
             }
 
-            var buffer = RasterImage.NewBuffer(storedWidth, storedHeight);
-            var pixels = buffer.AsSpan(0, storedWidth * storedHeight * 4);
+            var image = new RasterImage(storedWidth, storedHeight, (flags & 1) != 0);
+            var pixels = image.Level0;
             Span<byte> trailer = stackalloc byte[TrailerBytes];
             if (stream.ReadAtLeast(pixels, pixels.Length, throwOnEndOfStream: false) != pixels.Length
                 || stream.ReadAtLeast(trailer, TrailerBytes, throwOnEndOfStream: false) != TrailerBytes
                 || BinaryPrimitives.ReadUInt64LittleEndian(trailer) != Checksum(pixels))
             {
+                image.Dispose();
                 return Damaged(path, "its pixels do not match their checksum");
             }
 
-            return new RasterImage(buffer, storedWidth, storedHeight, (flags & 1) != 0);
+            return image;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -139,7 +140,7 @@ internal sealed class PictureStore
     public void Save(string svg, int width, int height, RasterImage image)
     {
         ArgumentNullException.ThrowIfNull(image);
-        if (!Storable(width, height) || image.Pixels.Length < image.Width * image.Height * 4)
+        if (!Storable(width, height))
         {
             return;
         }

@@ -58,7 +58,7 @@ internal sealed class RasterJob(Sprite sprite, float scale, PictureStore? store 
         // The smaller levels are made here too, off the frame thread.
         Image = image?.WithMipmaps();
         Error = error;
-        Ink = image is null ? default : PictureInk.Of(image.Pixels, image.Width, image.Height, image.Opaque);
+        Ink = image is null ? default : PictureInk.Of(image.Level0, image.Width, image.Height, image.Opaque);
         lock (gate)
         {
             state = Done;
@@ -85,8 +85,12 @@ internal sealed class RasterJob(Sprite sprite, float scale, PictureStore? store 
         }
     }
 
-    /// <summary>Lets go of the pixels once they are uploaded.</summary>
-    public void Release() => Image = null;
+    /// <summary>Lets go of the pixels once they are uploaded, or not wanted any more; their memory is freed at once.</summary>
+    public void Release()
+    {
+        Image?.Dispose();
+        Image = null;
+    }
 }
 
 /// <summary>

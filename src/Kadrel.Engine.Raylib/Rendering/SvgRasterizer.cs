@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using SkiaSharp;
 using Svg.Skia;
 using Svg.Skia.TypefaceProviders;
@@ -5,43 +6,82 @@ using Svg.Skia.TypefaceProviders;
 namespace Kadrel.Engine.Raylib.Rendering;
 
 /// <summary>
-/// Pixels of one rasterised picture: RGBA, 8 bits each, unpremultiplied, rows top to bottom,
-/// at the start of <see cref="Pixels"/>, which may be longer to leave room for its mipmaps.
-/// Opaque when every pixel is fully opaque.
+/// Pixels of one rasterised picture: RGBA, 8 bits each, unpremultiplied, rows top to bottom, at
+/// the start of a buffer with room for its mipmaps after them. The buffer is native memory, let
+/// go by <see cref="Dispose"/> the moment the picture is a texture: held by the collector until
+/// some later collection, the pixels of every picture loaded at start would lie beside their
+/// textures all at once. Opaque when every pixel is fully opaque.
 /// </summary>
-internal sealed record RasterImage(byte[] Pixels, int Width, int Height, bool Opaque = false)
+internal sealed unsafe class RasterImage : IDisposable
 {
+    private readonly int size;
+    private byte* data;
+
+    /// <summary>A picture of this size, its pixels not yet written.</summary>
+    public RasterImage(int width, int height, bool opaque = false)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
+        Width = width;
+        Height = height;
+        Opaque = opaque;
+        size = MipChain.Size(width, height, 4);
+        data = (byte*)NativeMemory.Alloc((nuint)size);
+    }
+
+    /// <summary>A picture with these pixels at its full size, copied in.</summary>
+    public RasterImage(ReadOnlySpan<byte> level0, int width, int height, bool opaque = false)
+        : this(width, height, opaque)
+    {
+        level0[..(width * height * 4)].CopyTo(Level0);
+    }
+
+    ~RasterImage() => Free();
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    public bool Opaque { get; set; }
+
     /// <summary>Mipmap levels held in <see cref="Pixels"/> one after another (see <see cref="MipChain"/>); 1 is the picture alone.</summary>
-    public int Levels { get; private init; } = 1;
+    public int Levels { get; private set; } = 1;
+
+    /// <summary>The whole buffer: the picture, then room for (or the bytes of) its smaller levels.</summary>
+    public Span<byte> Pixels => new(Data, size);
 
     /// <summary>The picture at its full size, without the smaller levels.</summary>
-    public ReadOnlySpan<byte> Level0 => Pixels.AsSpan(0, Width * Height * 4);
+    public Span<byte> Level0 => new(Data, Width * Height * 4);
 
-    /// <summary>
-    /// A buffer for a picture of this size with room for its mipmaps after it: pictures made in
-    /// it get their levels without a second copy of their pixels.
-    /// </summary>
-    public static byte[] NewBuffer(int width, int height) => new byte[MipChain.Size(width, height, 4)];
+    /// <summary>Where the buffer starts, for uploading; valid until <see cref="Dispose"/>.</summary>
+    public byte* Data => data != null ? data : throw new ObjectDisposedException(nameof(RasterImage));
 
-    /// <summary>The same picture with all its mipmap levels, ready to upload: made in place when there is room.</summary>
+    /// <summary>Makes the smaller levels in place; the picture then is ready to upload.</summary>
     public RasterImage WithMipmaps()
     {
-        if (Levels > 1)
+        if (Levels == 1)
         {
-            return this;
+            MipChain.Build(Pixels, Width, Height, 4);
+            Levels = MipChain.Levels(Width, Height);
         }
 
-        var pixels = Pixels;
-        if (pixels.Length >= MipChain.Size(Width, Height, 4))
-        {
-            MipChain.Build(pixels, Width, Height, 4);
-        }
-        else
-        {
-            pixels = MipChain.From(Level0, Width, Height, 4);
-        }
+        return this;
+    }
 
-        return this with { Pixels = pixels, Levels = MipChain.Levels(Width, Height) };
+    public void Dispose()
+    {
+        Free();
+        GC.SuppressFinalize(this);
+    }
+
+    private void Free()
+    {
+        var held = data;
+        data = null;
+        if (held != null)
+        {
+            NativeMemory.Free(held);
+        }
     }
 }
 
@@ -112,28 +152,26 @@ internal static class SvgRasterizer
             canvas.DrawPicture(picture);
             canvas.Flush();
 
-            var buffer = RasterImage.NewBuffer(width, height);
-            var pixels = buffer.AsSpan(0, width * height * 4);
+            var image = new RasterImage(width, height);
             var readInfo = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
             unsafe
             {
-                fixed (byte* p = pixels)
+                if (!surface.ReadPixels(readInfo, (IntPtr)image.Data, width * 4, 0, 0))
                 {
-                    if (!surface.ReadPixels(readInfo, (IntPtr)p, width * 4, 0, 0))
-                    {
-                        error = "Skia could not read the pixels back";
-                        return null;
-                    }
+                    image.Dispose();
+                    error = "Skia could not read the pixels back";
+                    return null;
                 }
             }
 
-            var opaque = IsOpaque(pixels);
-            if (!opaque)
+            var pixels = image.Level0;
+            image.Opaque = IsOpaque(pixels);
+            if (!image.Opaque)
             {
                 AlphaBleed.Apply(pixels, width, height);
             }
 
-            return new RasterImage(buffer, width, height, opaque);
+            return image;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

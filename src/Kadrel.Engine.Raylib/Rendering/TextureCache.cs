@@ -32,9 +32,13 @@ internal sealed class SpriteTexture(TextureCache owner, Sprite sprite)
 
     public bool Usable => Colour.Id != 0;
 
+    /// <summary>How many times the colour texture was replaced: a picture kept drawn with the old one is out of date.</summary>
+    public int Generation { get; private set; }
+
     /// <summary>Takes a new colour texture, unloading the old one and its grey copy.</summary>
     public void Replace(Texture2D colour, float scale, bool opaque, PictureInk ink)
     {
+        Generation++;
         Unload();
         Colour = colour;
         Scale = scale;
@@ -184,6 +188,7 @@ internal sealed class TextureCache : IDisposable
         {
             if (job.Taken || disposed)
             {
+                job.Release();
                 continue; // the frame thread waited for it and has used it already
             }
 
@@ -209,6 +214,9 @@ internal sealed class TextureCache : IDisposable
             {
                 Adopt(sprite, job);
             }
+
+            // Uploaded or outdated: either way its pixels are done with.
+            job.Release();
         }
     }
 
@@ -243,6 +251,7 @@ internal sealed class TextureCache : IDisposable
         foreach (var job in preloading.Values)
         {
             job.Taken = true;
+            job.Release();
         }
 
         preloading.Clear();
@@ -289,19 +298,15 @@ internal sealed class TextureCache : IDisposable
     /// <summary>Uploads a picture with its mipmaps: pictures are often drawn smaller than rasterised, and mipmaps keep them smooth.</summary>
     private static unsafe Texture2D Upload(RasterImage mipmapped)
     {
-        Texture2D texture;
-        fixed (byte* p = mipmapped.Pixels)
+        var image = new Image
         {
-            var image = new Image
-            {
-                Data = p,
-                Width = mipmapped.Width,
-                Height = mipmapped.Height,
-                Mipmaps = mipmapped.Levels,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            texture = Rl.LoadTextureFromImage(image);
-        }
+            Data = mipmapped.Data,
+            Width = mipmapped.Width,
+            Height = mipmapped.Height,
+            Mipmaps = mipmapped.Levels,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        var texture = Rl.LoadTextureFromImage(image);
 
         if (texture.Id == 0)
         {
@@ -340,11 +345,9 @@ internal sealed class TextureCache : IDisposable
         }
 
         // Its mipmaps are made from the grey picture, as the colour ones were from the colour one.
-        var levelZero = new ReadOnlySpan<byte>(image.Data, count * 4);
-        var pixels = RasterImage.NewBuffer(image.Width, image.Height);
-        levelZero.CopyTo(pixels);
-        var grey = Upload(new RasterImage(pixels, image.Width, image.Height).WithMipmaps());
+        using var pixels = new RasterImage(new ReadOnlySpan<byte>(image.Data, count * 4), image.Width, image.Height);
         Rl.UnloadImage(image);
+        var grey = Upload(pixels.WithMipmaps());
         return grey.Id != 0 ? grey : colour;
     }
 }

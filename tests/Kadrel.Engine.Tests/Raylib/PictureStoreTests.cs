@@ -29,7 +29,7 @@ public sealed class PictureStoreTests : IDisposable
         var loaded = store.Load(Svg, 8, 4);
         Assert.NotNull(loaded);
         Assert.Equal((8, 4, true), (loaded.Width, loaded.Height, loaded.Opaque));
-        Assert.Equal(image.Pixels, loaded.Level0.ToArray());
+        Assert.Equal(image.Level0.ToArray(), loaded.Level0.ToArray());
 
         Assert.Null(store.Load(Svg, 16, 8));
         Assert.Null(store.Load(Svg.Replace("F5A524", "F5A525", StringComparison.Ordinal), 8, 4));
@@ -69,7 +69,7 @@ public sealed class PictureStoreTests : IDisposable
         Assert.Null(store.Load(Svg, 8, 4));
         Assert.False(File.Exists(path));
         store.Save(Svg, 8, 4, image);
-        Assert.Equal(image.Pixels, store.Load(Svg, 8, 4)?.Level0.ToArray());
+        Assert.Equal(image.Level0.ToArray(), store.Load(Svg, 8, 4)?.Level0.ToArray());
     }
 
     [Theory]
@@ -160,13 +160,13 @@ public sealed class PictureStoreTests : IDisposable
         store.Save(Svg, 8, 4, planted);
         var second = new RasterJob(sprite, 1f, store);
         Assert.True(second.TryRun());
-        Assert.Equal(planted.Pixels, second.Image?.Level0.ToArray());
+        Assert.Equal(planted.Level0.ToArray(), second.Image?.Level0.ToArray());
     }
 
     [Fact]
     public void The_checksum_sees_any_one_byte_changed()
     {
-        var data = Image(13, 7, seed: 5, opaque: false).Pixels;
+        var data = Image(13, 7, seed: 5, opaque: false).Level0.ToArray();
         var sum = PictureStore.Checksum(data);
         for (var i = 0; i < data.Length; i++)
         {
