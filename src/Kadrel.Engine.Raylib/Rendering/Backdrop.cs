@@ -26,9 +26,10 @@ internal sealed partial class Backdrop : IDisposable
     private RenderTexture2D texture;
     private (int Width, int Height) failedSize;
     private bool valid;
+    private bool holdsShade;
     private CanvasViewport bakedView;
     private Color bakedClear;
-    private int bakedVersion;
+    private int bakedPictures;
 
     /// <summary>Frames drawn over the kept copy, for diagnostics and tests.</summary>
     public long FramesOver { get; private set; }
@@ -40,12 +41,30 @@ internal sealed partial class Backdrop : IDisposable
     /// rest drawn over them. Returns how many of the frame's first commands the copy shows, or 0
     /// when the frame is to be drawn without it.
     /// </summary>
-    public int Prepare(RaylibGraphics graphics, in CanvasViewport view, Color clear, int width, int height, Span<CanvasBox> drawn, out int count)
+    /// <param name="graphics">The recorded frame and the one before.</param>
+    /// <param name="view">How the canvas maps into the window.</param>
+    /// <param name="clear">The colour under everything.</param>
+    /// <param name="width">The framebuffer's width in pixels.</param>
+    /// <param name="height">The framebuffer's height in pixels.</param>
+    /// <param name="framebufferShowsPrevious">Whether the framebuffer still shows the frame before, as drawn at this view.</param>
+    /// <param name="drawn">Room for <see cref="FrameDiff.MaxBoxes"/> boxes.</param>
+    /// <param name="count">How many boxes were written.</param>
+    public int Prepare(RaylibGraphics graphics, in CanvasViewport view, Color clear, int width, int height, bool framebufferShowsPrevious, Span<CanvasBox> drawn, out int count)
     {
         count = 0;
-        var layers = graphics.BackdropLayers();
-        if (layers == 0)
+        // Pictures sharpened since (a badge growing over the shade) leave it as it was, unless they are under the shade.
+        var same = valid && view == bakedView && clear == bakedClear && Pictures(baked) == bakedPictures;
+        var top = graphics.BackdropLayers();
+        if (top == 0)
         {
+            // The shade has gone at once, leaving the screen the copy holds: one more copy shows it.
+            if (same && !holdsShade && CatchUp(graphics, view, clear, width, height, graphics.Current.Count, drawn, out count))
+            {
+                valid = false;
+                FramesOver++;
+                return graphics.Current.Count;
+            }
+
             Dispose();
             return 0;
         }
@@ -55,35 +74,47 @@ internal sealed partial class Backdrop : IDisposable
             return 0;
         }
 
-        next.CopyFrom(graphics.Current, layers);
-        if (valid && view == bakedView && clear == bakedClear && graphics.TextureVersion == bakedVersion)
+        // What it holds, caught up: the shade and what lies under it, or, while the shade
+        // changes (fades in or out), only what lies under it.
+        var held = holdsShade ? top : top - 1;
+        int layers;
+        if (same && held > 0 && OnlyUnder(graphics, held))
         {
-            var kind = graphics.Changes(view, baked, next, drawn, out count);
-            if (kind != RedrawKind.Full)
-            {
-                Bake(graphics, view, clear, width, height, drawn[..count]);
-                FramesOver++;
-                return layers;
-            }
+            // Only the screen under the shade changed (a label ticking): drawing that straight
+            // costs less than catching the copy up and copying it back, which waits until
+            // something over the shade changes.
+            return 0;
         }
 
-        // Copied whole only once the layers hold still, or nearly: while they all change (the
-        // shade fading in), drawing the frame straight costs less than that as well.
-        baked.CopyFrom(graphics.Previous, layers);
-        if (graphics.Changes(view, baked, next, drawn, out _) == RedrawKind.Full)
+        if (same && held > 0 && CatchUp(graphics, view, clear, width, height, held, drawn, out count))
+        {
+            layers = held;
+        }
+        else if (StartOver(graphics, view, clear, width, height, top, framebufferShowsPrevious, drawn, out count)
+            || StartOver(graphics, view, clear, width, height, top - 1, framebufferShowsPrevious, drawn, out count))
+        {
+            layers = next.Count;
+            valid = true;
+            bakedView = view;
+            bakedClear = clear;
+        }
+        else
         {
             valid = false;
             count = 0;
             return 0;
         }
 
-        drawn[0] = new CanvasBox(0f, 0f, graphics.Canvas.X, graphics.Canvas.Y);
-        count = 1;
-        Bake(graphics, view, clear, width, height, drawn[..1]);
-        valid = true;
-        bakedView = view;
-        bakedClear = clear;
-        bakedVersion = graphics.TextureVersion;
+        if (layers < top && ShadeHolds(graphics, top))
+        {
+            // The shade holds still again: it is drawn into the copy, over what lies under it.
+            AddShade(graphics, view, clear, height, top);
+            layers = top;
+        }
+
+        holdsShade = layers == top;
+        bakedPictures = Pictures(baked);
+
         FramesOver++;
         return layers;
     }
@@ -105,6 +136,101 @@ internal sealed partial class Backdrop : IDisposable
         valid = false;
         baked.Clear();
         next.Clear();
+    }
+
+    /// <summary>A stamp of the textures the commands' pictures have now: it moves on when one is replaced or first made.</summary>
+    private static int Pictures(DrawList commands)
+    {
+        var stamp = 0;
+        foreach (ref readonly var c in commands.Items)
+        {
+            if (c.Kind == DrawCommandKind.Sprite)
+            {
+                stamp += c.Sprite!.BackendHandle is SpriteTexture t ? t.Generation + 1 : 0;
+            }
+        }
+
+        return stamp;
+    }
+
+    /// <summary>Whether the frame changed only commands under its first <paramref name="layers"/>, from the frame before.</summary>
+    private static bool OnlyUnder(RaylibGraphics graphics, int layers)
+    {
+        var (_, suffix) = DrawList.Compare(graphics.Previous, graphics.Current);
+        return suffix >= graphics.Current.Count - layers;
+    }
+
+    /// <summary>Whether the shade, the command before <paramref name="top"/>, is drawn as in the frame before.</summary>
+    private static bool ShadeHolds(RaylibGraphics graphics, int top) =>
+        graphics.Previous.Count >= top && graphics.Previous[top - 1].SameAs(graphics.Current[top - 1]);
+
+    /// <summary>Catches the copy of the frame's first <paramref name="layers"/> commands up with their changes; false when most of it changed.</summary>
+    private bool CatchUp(RaylibGraphics graphics, in CanvasViewport view, Color clear, int width, int height, int layers, Span<CanvasBox> drawn, out int count)
+    {
+        next.CopyFrom(graphics.Current, layers);
+        if (graphics.Changes(view, baked, next, drawn, out count) == RedrawKind.Full)
+        {
+            count = 0;
+            return false;
+        }
+
+        Bake(graphics, view, clear, width, height, drawn[..count]);
+        return true;
+    }
+
+    /// <summary>
+    /// A new copy of the frame's first <paramref name="layers"/> commands, when they changed
+    /// little since the frame before: taken from the framebuffer where it shows just those
+    /// layers as they were (the shade appears over the screen), else drawn whole. While they all
+    /// change (the shade fading in), drawing the frame straight costs less than either.
+    /// </summary>
+    private bool StartOver(RaylibGraphics graphics, in CanvasViewport view, Color clear, int width, int height, int layers, bool framebufferShowsPrevious, Span<CanvasBox> drawn, out int count)
+    {
+        count = 0;
+        if (layers < 1)
+        {
+            return false;
+        }
+
+        next.CopyFrom(graphics.Current, layers);
+        if (framebufferShowsPrevious && graphics.Previous.Count <= layers)
+        {
+            baked.CopyFrom(graphics.Previous, graphics.Previous.Count);
+            if (graphics.Changes(view, baked, next, drawn, out count) != RedrawKind.Full)
+            {
+                Blit((uint)Rlgl.GetActiveFramebuffer(), texture.Id, new PixelRect(0, 0, width, height), height);
+                Bake(graphics, view, clear, width, height, drawn[..count]);
+                return true;
+            }
+        }
+
+        baked.CopyFrom(graphics.Previous, layers);
+        if (graphics.Changes(view, baked, next, drawn, out _) == RedrawKind.Full)
+        {
+            count = 0;
+            return false;
+        }
+
+        drawn[0] = new CanvasBox(0f, 0f, graphics.Canvas.X, graphics.Canvas.Y);
+        count = 1;
+        Bake(graphics, view, clear, width, height, drawn[..1]);
+        return true;
+    }
+
+    /// <summary>
+    /// Draws the shade, an even colour over the whole canvas, into the copy of what lies under
+    /// it: blending it there gives the pixels it gives in the window.
+    /// </summary>
+    private void AddShade(RaylibGraphics graphics, in CanvasViewport view, Color clear, int height, int top)
+    {
+        var frame = Rlgl.GetActiveFramebuffer();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(texture.Id);
+        graphics.Replay(view, height, part: null, clear, from: top - 1, to: top);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(frame);
+        next.CopyFrom(graphics.Current, top);
+        (baked, next) = (next, baked);
     }
 
     /// <summary>Copies a rectangle of pixels between two framebuffers of the same size, leaving the one being drawn bound.</summary>

@@ -102,15 +102,15 @@ internal sealed class FramePresenter : IDisposable
         var useTexture = keeping == Keeping.Texture && EnsureTarget(width, height);
         Span<CanvasBox> boxes = stackalloc CanvasBox[FrameDiff.MaxBoxes];
         var count = 0;
-        var kind = kept && view == keptView && clear == keptClear && graphics.TextureVersion == keptVersion
-            ? graphics.Changes(view, boxes, out count)
-            : RedrawKind.Full;
+        var showsLast = kept && view == keptView && clear == keptClear && graphics.TextureVersion == keptVersion;
+        var kind = showsLast ? graphics.Changes(view, boxes, out count) : RedrawKind.Full;
 
         // Resized since raylib last looked: the back buffer is new and empty.
         if (keeping is Keeping.Probing or Keeping.BackBuffer && !useTexture
             && SoftwareRenderer.DrawableSize() is { } drawable && drawable != (width, height))
         {
             kind = RedrawKind.Full;
+            showsLast = false;
         }
 
         // Nothing changed and the window still shows the last swap: a swap would only copy the
@@ -127,7 +127,7 @@ internal sealed class FramePresenter : IDisposable
         if (useTexture && kind != RedrawKind.None)
         {
             Rl.BeginTextureMode(target);
-            DrawChanges(graphics, view, clear, width, height, kind, boxes[..count]);
+            DrawChanges(graphics, view, clear, width, height, kind, boxes[..count], showsLast);
             Rl.EndTextureMode();
         }
 
@@ -141,9 +141,10 @@ internal sealed class FramePresenter : IDisposable
             if (keeping == Keeping.Probing && kept && !BackBufferKept())
             {
                 kind = RedrawKind.Full;
+                showsLast = false;
             }
 
-            DrawChanges(graphics, view, clear, width, height, kind, boxes[..count]);
+            DrawChanges(graphics, view, clear, width, height, kind, boxes[..count], showsLast);
             if (keeping == Keeping.Probing)
             {
                 // What the next frame must still find in the back buffer (reading does not flush raylib's batch).
@@ -274,7 +275,7 @@ internal sealed class FramePresenter : IDisposable
         kept = false;
     }
 
-    private void DrawChanges(RaylibGraphics graphics, in CanvasViewport view, Color clear, int width, int height, RedrawKind kind, ReadOnlySpan<CanvasBox> boxes)
+    private void DrawChanges(RaylibGraphics graphics, in CanvasViewport view, Color clear, int width, int height, RedrawKind kind, ReadOnlySpan<CanvasBox> boxes, bool showsLast)
     {
         if (kind == RedrawKind.None)
         {
@@ -286,7 +287,7 @@ internal sealed class FramePresenter : IDisposable
         Span<CanvasBox> caughtUp = stackalloc CanvasBox[FrameDiff.MaxBoxes];
         var caught = 0;
         var under = keeping is Keeping.BackBuffer or Keeping.Texture
-            ? backdrop.Prepare(graphics, view, clear, width, height, caughtUp, out caught)
+            ? backdrop.Prepare(graphics, view, clear, width, height, showsLast, caughtUp, out caught)
             : 0;
         if (kind == RedrawKind.Full)
         {

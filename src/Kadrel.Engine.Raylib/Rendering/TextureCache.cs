@@ -32,9 +32,13 @@ internal sealed class SpriteTexture(TextureCache owner, Sprite sprite)
 
     public bool Usable => Colour.Id != 0;
 
+    /// <summary>How many times the colour texture was replaced: a picture kept drawn with the old one is out of date.</summary>
+    public int Generation { get; private set; }
+
     /// <summary>Takes a new colour texture, unloading the old one and its grey copy.</summary>
     public void Replace(Texture2D colour, float scale, bool opaque, PictureInk ink)
     {
+        Generation++;
         Unload();
         Colour = colour;
         Scale = scale;

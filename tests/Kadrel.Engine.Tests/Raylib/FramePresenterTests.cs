@@ -24,10 +24,10 @@ public sealed class FramePresenterTests(RaylibWindow window)
         1080,
         1920);
 
-    // A thin blade in a wide, mostly transparent picture, like a knife in its gun-sized frame.
+    // A knife in a wide, mostly transparent picture, like a gun's frame: a tall hilt, a thin blade.
     private static readonly Sprite Blade = new(
         "blade",
-        "<svg xmlns='http://www.w3.org/2000/svg' width='300' height='120'><rect x='20' y='50' width='260' height='20' rx='10' fill='#C8D0E0'/></svg>",
+        "<svg xmlns='http://www.w3.org/2000/svg' width='300' height='120'><rect x='20' y='20' width='50' height='80' rx='8' fill='#5A6272'/><rect x='70' y='50' width='210' height='20' rx='10' fill='#C8D0E0'/></svg>",
         300,
         120);
 
@@ -125,6 +125,45 @@ public sealed class FramePresenterTests(RaylibWindow window)
 
         // The frames after the shade's fade, and before and after it goes, are drawn over its kept copy.
         Assert.InRange(host.Presenter.FramesOverBackdrop - overBefore, 24, 40);
+    }
+
+    [WindowFact]
+    public void A_picture_under_a_shade_drawn_sharper_later_shows_as_drawn_in_full()
+    {
+        var host = window.Host;
+        host.Presenter.Restart(keepInTexture: false);
+        var growing = new Sprite("growing-under", Badge.Svg, 120, 120);
+        var frame = 0;
+        void Frame()
+        {
+            host.BeginDraw(Clear);
+            host.Graphics.DrawSprite(Backdrop, new DrawQuad(Vector2.Zero, new Vector2(1080, 1920), Vector2.Zero, 0f), Color.White, grey: false);
+
+            // Shown small first, then large: a sharper texture is made in the background and arrives frames later.
+            var size = frame < 3 ? 60f : 480f;
+            host.Graphics.DrawSprite(growing, new DrawQuad(new Vector2(300, 700), new Vector2(size, size), Vector2.Zero, 0f), Color.White, grey: false);
+            host.Graphics.FillRect(new DrawQuad(Vector2.Zero, new Vector2(1080, 1920), Vector2.Zero, 0f), new Color(6, 9, 18, 150), 0f);
+            host.Graphics.FillRect(new DrawQuad(new Vector2(540, 960), new Vector2(40, 1400), new Vector2(20, 700), frame * 3f), new Color(245, 165, 36, 40), 20f);
+            host.EndDraw();
+            frame++;
+        }
+
+        Frame();
+        var version = host.RaylibGraphics.TextureVersion;
+        var overBefore = host.Presenter.FramesOverBackdrop;
+        var waited = Stopwatch.StartNew();
+        var after = 0;
+        while (after < 3 && waited.Elapsed < TimeSpan.FromSeconds(15))
+        {
+            Frame();
+            Thread.Sleep(10);
+            after += host.RaylibGraphics.TextureVersion != version ? 1 : 0;
+            var differing = host.Presenter.DifferencesFromFullRedraw(host.RaylibGraphics, Clear);
+            Assert.True(differing == 0, $"frame {frame}: {differing} pixels differ from a full redraw");
+        }
+
+        Assert.Equal(3, after);
+        Assert.True(host.Presenter.FramesOverBackdrop - overBefore >= frame - 3, "the frames are drawn over the shade's copy");
     }
 
     [WindowFact]
@@ -294,26 +333,32 @@ public sealed class FramePresenterTests(RaylibWindow window)
     }
 
     /// <summary>
-    /// An announcement over the screen: a shade fades in over a screen whose counter goes on
-    /// ticking and whose badge moves under an opaque card; rays turn over the shade, the card
-    /// fades out late, showing the badge where it has gone, and the shade goes for a few frames.
+    /// An announcement over the screen: a shade fades in over a screen whose counter ticks for
+    /// a while and whose badge moves under an opaque card; rays turn over the shade, stop and
+    /// turn again after the counter stopped, the card fades out late, showing the badge where it
+    /// has gone, the shade fades out and is gone for a few frames, and comes back at once.
     /// </summary>
     private static void DrawShadedScene(IGraphics g, int frame)
     {
         g.DrawSprite(Backdrop, new DrawQuad(Vector2.Zero, new Vector2(1080, 1920), Vector2.Zero, 0f), Color.White, grey: false);
         g.FillRect(new DrawQuad(new Vector2(40, 40), new Vector2(1000, 260), Vector2.Zero, 0f), new Color(33, 42, 64), 24f);
-        g.DrawText($"SCORE {frame / 4 * 7}", new Vector2(80, 90), 64f, new Color(245, 165, 36), bold: true);
+        g.DrawText($"SCORE {Math.Min(frame, 26) / 4 * 7}", new Vector2(80, 90), 64f, new Color(245, 165, 36), bold: true);
         g.DrawSprite(Badge, new DrawQuad(new Vector2(420 + (frame % 9 * 10), 900), new Vector2(120, 120), new Vector2(60, 60), frame * 5f), Color.White, grey: false);
         if (frame is < 6 or (>= 36 and < 42))
         {
             return;
         }
 
-        var shade = frame < 10 ? (byte)((frame - 5) * 30) : (byte)150;
+        var shade = frame switch
+        {
+            < 10 => (byte)((frame - 5) * 30),
+            >= 33 and < 36 => (byte)(150 - ((frame - 32) * 40)),
+            _ => (byte)150,
+        };
         g.FillRect(new DrawQuad(Vector2.Zero, new Vector2(1080, 1920), Vector2.Zero, 0f), new Color(6, 9, 18, shade), 0f);
         for (var i = 0; i < 6; i++)
         {
-            var turn = (i * 30f) + MathF.Min(frame, 20) * 2f;
+            var turn = (i * 30f) + (frame < 30 ? MathF.Min(frame, 20) : MathF.Min(frame, 34) - 10) * 2f;
             g.FillRect(new DrawQuad(new Vector2(540, 960), new Vector2(40, 1400), new Vector2(20, 700), turn), new Color(245, 165, 36, 40), 20f);
         }
 
