@@ -12,8 +12,11 @@ public static class GameSettings
 
     public const float CanvasHeight = 1920f;
 
-    /// <summary>Frames the loading screen's background load spends before "main" shows, so the screen is seen.</summary>
-    public const int LoadingFrames = 3;
+    /// <summary>
+    /// Frames the loading screen's background load spends before "main" shows, so the screen is
+    /// seen: with the pass that builds "main" and its first update, about a tenth of a second.
+    /// </summary>
+    public const int LoadingFrames = 2;
 
     /// <summary>Length of one economy tick in seconds.</summary>
     public static readonly float pointUpdateInterval = 0.2f;
