@@ -71,10 +71,11 @@ poke=bench/WindowPoke/bin/Release/net10.0/window-poke.dll
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
 export KADREL_CACHE_DIR="$work/cache"
-# The priming run plays as a player's first start does, tapping the gun for ten seconds, so the
-# pictures that only tapping shows (the flash, the rings, the heavier guns) are in the cache too.
-printf 'taps 100 10 540 1100\nwait 1\n' > "$work/prime.txt"
-[ -n "$cold" ] || dotnet "$game_dll" --frames 360 --script "$work/prime.txt" --data-dir "$work/prime" >/dev/null 2>&1
+# The priming run plays as a player's first start does: it looks at the new game for three seconds
+# (the first-play pictures, gone with the first shot), then taps the gun for ten, so the pictures
+# that only tapping shows (the flash, the rings, the heavier guns) are in the cache too.
+printf 'wait 3\ntaps 100 10 540 1100\nwait 1\n' > "$work/prime.txt"
+[ -n "$cold" ] || dotnet "$game_dll" --frames 450 --script "$work/prime.txt" --data-dir "$work/prime" >/dev/null 2>&1
 frames=$(awk -v t="$to" 'BEGIN {printf "%d", (t + 3) * 30}')
 printf 'taps 500 30 540 1410\nwait 2\n' > "$work/rank2.txt"
 
