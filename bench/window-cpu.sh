@@ -27,7 +27,7 @@
 # from the third second on. Each row also gives the game's frames a second from its first frame
 # of the main screen to its end. The order of floor and game swaps every round. The game keeps
 # its rasterised pictures in a cache folder of the bench's own, filled before the first round by
-# one run that taps for ten seconds, as a player's is after the first start; --cold empties it
+# one run that clicks for fifteen seconds, as a player's is after the first start; --cold empties it
 # before every game run. Needs a display: run it under
 # `xvfb-run -a -s "-screen 0 1280x1024x24 -noreset"` where there is none. Each run uses a new data
 # folder.
@@ -71,11 +71,13 @@ poke=bench/WindowPoke/bin/Release/net10.0/window-poke.dll
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
 export KADREL_CACHE_DIR="$work/cache"
-# The priming run plays as a player's first start does: it looks at the new game for three seconds
-# (the first-play pictures, gone with the first shot), then taps the gun for ten, so the pictures
-# that only tapping shows (the flash, the rings, the heavier guns) are in the cache too.
-printf 'wait 3\ntaps 100 10 540 1100\nwait 1\n' > "$work/prime.txt"
-[ -n "$cold" ] || dotnet "$game_dll" --frames 450 --script "$work/prime.txt" --data-dir "$work/prime" >/dev/null 2>&1
+# The priming run plays as a player's first start does, clicking the gun as --clicking does, so
+# the pictures that only clicking shows (the flash, the rings, the award) are in the cache too.
+if [ -z "$cold" ]; then
+  dotnet "$game_dll" --frames 540 --data-dir "$work/prime" >/dev/null 2>&1 &
+  dotnet "$poke" $! click 540 1100 10 1 15 >/dev/null 2>&1 || true
+  wait
+fi
 frames=$(awk -v t="$to" 'BEGIN {printf "%d", (t + 3) * 30}')
 printf 'taps 500 30 540 1410\nwait 2\n' > "$work/rank2.txt"
 

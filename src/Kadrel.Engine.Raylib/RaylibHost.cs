@@ -78,6 +78,7 @@ public sealed class RaylibHost : IPlatformHost
     internal RaylibHost(string title, Vector2 canvas, int width, int height, IEnumerable<Sprite>? preload, bool takeFocus, string? pictureCache = null)
     {
         ArgumentNullException.ThrowIfNull(title);
+        NativeHeap.GiveLargeBlocksBack();
         ArgumentOutOfRangeException.ThrowIfLessThan(canvas.X, 1f, nameof(canvas));
         ArgumentOutOfRangeException.ThrowIfLessThan(canvas.Y, 1f, nameof(canvas));
         this.canvas = canvas;

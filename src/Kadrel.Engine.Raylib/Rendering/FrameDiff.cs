@@ -348,13 +348,49 @@ internal static class FrameDiff
             return false;
         }
 
-        var box = BoundsOf(command, textCover, pixelsPerCanvasPixel).Intersect(canvas);
+        // A picture whose ink is known column by column adds a box for each: a turning knife
+        // needs its low blade's strip drawn, not the box round it and its hilt.
+        if (command.Kind == DrawCommandKind.Sprite && command.Sprite?.BackendHandle is SpriteTexture { Usable: true } t)
+        {
+            Span<CanvasBox> columns = stackalloc CanvasBox[PictureInk.ColumnCount];
+            var written = t.Ink.ColumnBounds(command.Quad, t.Colour.Width, t.Colour.Height, pixelsPerCanvasPixel, columns);
+            if (written >= 0 && AllFinite(columns[..written]))
+            {
+                foreach (var column in columns[..written])
+                {
+                    Add(boxes, ref count, Visible(column.Grow(EdgeMargin), canvas, covers));
+                }
+
+                return true;
+            }
+        }
+
+        Add(boxes, ref count, Visible(BoundsOf(command, textCover, pixelsPerCanvasPixel), canvas, covers));
+        return true;
+    }
+
+    /// <summary>What of a box lies on the canvas and is not wholly hidden by a cover.</summary>
+    private static CanvasBox Visible(CanvasBox box, CanvasBox canvas, ReadOnlySpan<CanvasBox> covers)
+    {
+        box = box.Intersect(canvas);
         foreach (var cover in covers)
         {
             box = box.Less(cover);
         }
 
-        Add(boxes, ref count, box);
+        return box;
+    }
+
+    private static bool AllFinite(ReadOnlySpan<CanvasBox> boxes)
+    {
+        foreach (var b in boxes)
+        {
+            if (!float.IsFinite(b.MinX) || !float.IsFinite(b.MinY) || !float.IsFinite(b.MaxX) || !float.IsFinite(b.MaxY))
+            {
+                return false;
+            }
+        }
+
         return true;
     }
 

@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using System.Security.Cryptography;
 using System.Text;
 using Kadrel.Engine.Diagnostics;
 using Kadrel.Engine.Storage;
@@ -213,7 +212,7 @@ internal sealed class PictureStore
         BinaryPrimitives.WriteInt32LittleEndian(input.AsSpan(prefix.Length + 1), width);
         BinaryPrimitives.WriteInt32LittleEndian(input.AsSpan(prefix.Length + 5), height);
         text.CopyTo(input, prefix.Length + 9);
-        return SHA256.HashData(input);
+        return ContentHash.Of(input);
     }
 
     /// <summary>The file of the picture at that size; for tests that damage it.</summary>

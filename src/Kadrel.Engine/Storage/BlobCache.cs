@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using System.Runtime.InteropServices;
-using System.Security.Cryptography;
 using Kadrel.Engine.Audio;
 using Kadrel.Engine.Diagnostics;
 
@@ -44,7 +43,7 @@ public sealed class BlobCache
         where T : unmanaged
     {
         var path = PathOf(name);
-        var hash = SHA256.HashData(key);
+        var hash = ContentHash.Of(key);
         try
         {
             var kind = RegularFile.KindOf(path);
@@ -108,7 +107,7 @@ public sealed class BlobCache
             BinaryPrimitives.WriteInt32LittleEndian(header, Magic);
             BinaryPrimitives.WriteInt32LittleEndian(header[4..], Marshal.SizeOf<T>());
             BinaryPrimitives.WriteInt64LittleEndian(header[8..], items.Length);
-            SHA256.HashData(key, header[16..]);
+            ContentHash.Compute(key, header[16..]);
             Span<byte> trailer = stackalloc byte[TrailerBytes];
             BinaryPrimitives.WriteUInt64LittleEndian(trailer, Checksum(bytes));
             using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0))
@@ -141,7 +140,7 @@ public sealed class BlobCache
         Span<byte> expected = stackalloc byte[WavEncoder.HeaderSizeWith(SoundTagBytes)];
         Span<byte> header = stackalloc byte[expected.Length];
         Span<byte> tag = stackalloc byte[SoundTagBytes];
-        SHA256.HashData(key, tag);
+        ContentHash.Compute(key, tag);
         try
         {
             var kind = RegularFile.KindOf(path);
@@ -215,7 +214,7 @@ public sealed class BlobCache
         var temporary = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
         Span<byte> header = stackalloc byte[WavEncoder.HeaderSizeWith(SoundTagBytes)];
         Span<byte> tag = stackalloc byte[SoundTagBytes];
-        SHA256.HashData(key, tag);
+        ContentHash.Compute(key, tag);
         try
         {
             Directory.CreateDirectory(Folder);

@@ -24,10 +24,10 @@ public sealed class FramePresenterTests(RaylibWindow window)
         1080,
         1920);
 
-    // A thin blade in a wide, mostly transparent picture, like a knife in its gun-sized frame.
+    // A knife in a wide, mostly transparent picture, like a gun's frame: a tall hilt, a thin blade.
     private static readonly Sprite Blade = new(
         "blade",
-        "<svg xmlns='http://www.w3.org/2000/svg' width='300' height='120'><rect x='20' y='50' width='260' height='20' rx='10' fill='#C8D0E0'/></svg>",
+        "<svg xmlns='http://www.w3.org/2000/svg' width='300' height='120'><rect x='20' y='20' width='50' height='80' rx='8' fill='#5A6272'/><rect x='70' y='50' width='210' height='20' rx='10' fill='#C8D0E0'/></svg>",
         300,
         120);
 

@@ -68,4 +68,48 @@ public sealed class PictureInkTests
         Assert.Equal(440, box.MinX, 2);
         Assert.Equal(560, box.MaxX, 2);
     }
+
+    [Fact]
+    public void A_knife_is_bounded_column_by_column_its_low_blade_by_a_low_strip()
+    {
+        // 64 × 16 texels: a hilt in the first 16 columns over rows 2 to 13, a blade on rows 7 to 9.
+        var pixels = new byte[64 * 16 * 4];
+        for (var y = 0; y < 16; y++)
+        {
+            for (var x = 0; x < 64; x++)
+            {
+                var ink = x < 16 ? y is >= 2 and <= 13 : y is >= 7 and <= 9;
+                pixels[((y * 64) + x) * 4 + 3] = ink ? (byte)200 : (byte)0;
+            }
+        }
+
+        var knife = PictureInk.Of(pixels, 64, 16, opaque: false);
+        Assert.Equal([2, 14, 2, 14, 7, 10, 7, 10, 7, 10, 7, 10, 7, 10, 7, 10], knife.Columns!);
+
+        // Shown at 128 × 32 canvas pixels, half size: a texel a window pixel, spread by two.
+        var quad = new DrawQuad(new Vector2(100, 100), new Vector2(128, 32), Vector2.Zero, 0f);
+        var boxes = new CanvasBox[PictureInk.ColumnCount];
+        Assert.Equal(8, knife.ColumnBounds(quad, 64, 16, 0.5f, boxes));
+        Assert.Equal(new CanvasBox(100, 100, 120, 132), boxes[0]);
+        Assert.Equal(new CanvasBox(144, 110, 168, 124), boxes[3]);
+
+        // Every ink texel lies in a column's box, and all of them lie within the whole ink's box.
+        var whole = knife.Bounds(quad, 64, 16, 0.5f);
+        for (var y = 0; y < 16; y++)
+        {
+            for (var x = 0; x < 64; x++)
+            {
+                var texel = new CanvasBox(100 + (2 * x), 100 + (2 * y), 102 + (2 * x), 102 + (2 * y));
+                if (pixels[((y * 64) + x) * 4 + 3] != 0)
+                {
+                    Assert.Contains(boxes, b => b.Intersect(texel) == texel);
+                }
+            }
+        }
+
+        Assert.All(boxes, b => Assert.Equal(b, b.Intersect(whole)));
+
+        // A picture too narrow to split is bounded as a whole.
+        Assert.Equal(-1, PictureInk.Of(new byte[20 * 10 * 4], 20, 10, opaque: false).ColumnBounds(quad, 20, 10, 0.5f, boxes));
+    }
 }

@@ -13,9 +13,9 @@ namespace Kadrel.Game.Scenes.Main;
 /// <summary>
 /// The rank-up announcement: a burst of amber rays behind a card with "RANK UP!", the new badge,
 /// the rank's name and its reward. It fades in, holds, and goes in two steps: the card fades out,
-/// then the shade and the rays clear quickly. They cover the whole screen, and every frame of
-/// their fade redraws all of it, which on a software renderer costs more than the rest of the
-/// panel: the card, a third of the screen, takes the slow fade instead.
+/// and as it goes the shade and the rays clear quickly. They cover the whole screen, and every
+/// frame of their fade redraws all of it, which on a software renderer costs more than the rest
+/// of the panel: the card, a third of the screen, takes the slow fade instead.
 /// Taps go on through it, so a player tapping away at the moment of the rank-up loses nothing.
 /// </summary>
 public static class RankUpPanelLayout
@@ -91,13 +91,14 @@ public static class RankUpPanelLayout
 
     private static AnimationClip Clip()
     {
-        const float outStart = ClipLength - 0.18f;
+        // The card fades over 0.4 s, its last tenth with the shade and the rays.
+        const float outStart = ClipLength - 0.12f;
         const float clearStart = ClipLength - 0.03f;
         return new AnimationClip(
             RankUpPanel.AnimationState,
             ClipLength,
             new AnimationTrack(string.Empty, AnimatedProperty.Alpha, K(0, 0), K(FadeIn, 1), K(clearStart, 1), K(ClipLength, 0)),
-            new AnimationTrack("Card", AnimatedProperty.Alpha, K(outStart, 1), K(clearStart, 0, Ease.InSine)),
+            new AnimationTrack("Card", AnimatedProperty.Alpha, K(outStart, 1), K(ClipLength, 0, Ease.InSine)),
             new AnimationTrack("Card", AnimatedProperty.LocalScale, K(0, 0.3f), K(Opened, 1, Ease.OutBack), K(outStart, 1), K(ClipLength, 0.92f, Ease.InSine)),
             new AnimationTrack(
                 "Card",

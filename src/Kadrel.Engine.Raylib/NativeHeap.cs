@@ -1,0 +1,40 @@
+using System.Runtime.InteropServices;
+
+namespace Kadrel.Engine.Raylib;
+
+/// <summary>
+/// Tunes the C allocator that raylib, the graphics driver and the pixel buffers share. On glibc,
+/// a freed large block raises the size from which blocks get their own mapping, up to 32 MB:
+/// once the first glyph atlas is let go, every picture, texture and pixel buffer comes from the
+/// heap instead, and what they free there stays with the process. Keeping that size fixed at
+/// 128 KB gives every large block back to the system when it is freed. Does nothing elsewhere.
+/// </summary>
+internal static partial class NativeHeap
+{
+    private const int TrimThreshold = -1; // M_TRIM_THRESHOLD
+    private const int MapThreshold = -3; // M_MMAP_THRESHOLD
+    private const int LargeBlock = 128 * 1024;
+
+    /// <summary>Call before the window and its pictures allocate anything large.</summary>
+    public static void GiveLargeBlocksBack()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        try
+        {
+            // A fixed value also stops glibc moving it; freed space at the heap's top goes back too.
+            _ = Mallopt(MapThreshold, LargeBlock);
+            _ = Mallopt(TrimThreshold, LargeBlock);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Another C library: its own ways stand.
+        }
+    }
+
+    [LibraryImport("libc", EntryPoint = "mallopt")]
+    private static partial int Mallopt(int parameter, int value);
+}
