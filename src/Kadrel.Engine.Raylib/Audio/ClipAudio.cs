@@ -24,6 +24,11 @@ internal sealed unsafe class ClipAudio(RaylibAudioDevice owner, AudioClip clip) 
     private byte* wav;
     private int wavSize;
 
+    // A clip in a file keeps it open: should the file be removed or replaced while the device is
+    // closed (a cache cleaned, another copy of the game), its voices still find their sound.
+    private FileStream? held;
+    private DateTime heldWritten;
+
     public RaylibAudioDevice Owner { get; } = owner;
 
     public AudioClip Clip { get; } = clip;
@@ -78,6 +83,35 @@ internal sealed unsafe class ClipAudio(RaylibAudioDevice owner, AudioClip clip) 
         return ((IntPtr)wav, wavSize);
     }
 
+    /// <summary>
+    /// For a clip in a file, the path raylib may stream from: null when there is no file, or when
+    /// the file there is no longer the one first opened, whose bytes <see cref="WavBytes"/> then reads.
+    /// </summary>
+    public string? StreamPath()
+    {
+        if (Clip.FilePath is not { } path)
+        {
+            return null;
+        }
+
+        try
+        {
+            if (held is null)
+            {
+                held = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
+                heldWritten = File.GetLastWriteTimeUtc(held.SafeFileHandle);
+                return path;
+            }
+
+            var now = new FileInfo(path);
+            return now.Exists && now.Length == held.Length && now.LastWriteTimeUtc == heldWritten ? path : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return held is null ? path : null;
+        }
+    }
+
     /// <summary>Unloads the sounds, which load again when next played; the WAV bytes stay.</summary>
     public void UnloadSounds()
     {
@@ -106,6 +140,8 @@ internal sealed unsafe class ClipAudio(RaylibAudioDevice owner, AudioClip clip) 
             wav = null;
         }
 
+        held?.Dispose();
+        held = null;
         if (ReferenceEquals(Clip.BackendHandle, this))
         {
             Clip.BackendHandle = null;
@@ -176,7 +212,10 @@ internal sealed unsafe class ClipAudio(RaylibAudioDevice owner, AudioClip clip) 
     {
         try
         {
-            using var stream = File.OpenRead(path);
+            // The file first opened, wherever it went since; the path only when none was.
+            using var opened = held is null ? File.OpenRead(path) : null;
+            var stream = opened ?? held!;
+            stream.Position = 0;
             if (stream.Length is < WavEncoder.HeaderSize or > int.MaxValue)
             {
                 return;

@@ -174,7 +174,7 @@ internal sealed unsafe class MusicVoice : IAudioVoice
     {
         // A clip in a file streams from the file: nothing of it is held in memory. The file's
         // bytes are read in only if raylib cannot open it by its name.
-        music = clip.Clip.FilePath is { } path ? Rl.LoadMusicStream(path) : default;
+        music = clip.StreamPath() is { } path ? Rl.LoadMusicStream(path) : default;
         if (!Rl.IsMusicValid(music))
         {
             var (data, size) = clip.WavBytes();

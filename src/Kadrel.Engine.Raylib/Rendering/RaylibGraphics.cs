@@ -22,6 +22,12 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
     private readonly List<PixelRect> clips = [];
     private DrawList current = new();
     private DrawList previous = new();
+
+    // What each of the frame's commands may touch, found once for all the boxes a frame redraws.
+    private CanvasBox[] commandBounds = new CanvasBox[256];
+    private int frameNumber;
+    private int boundsFrame = -1;
+    private float boundsScale;
     private PixelRect region;
     private float pixelsPerCanvasPixel = 1f;
 
@@ -159,6 +165,7 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
     {
         (previous, current) = (current, previous);
         current.Clear();
+        frameNumber++;
     }
 
     /// <summary>Uploads pictures the workers have finished; between frames.</summary>
@@ -290,7 +297,7 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
                     continue;
             }
 
-            if (part is not null && !FrameDiff.BoundsOf(c, cover, view.Scale).Intersects(cull))
+            if (part is not null && !BoundsOfCommand(i, view.Scale).Intersects(cull))
             {
                 continue;
             }
@@ -305,6 +312,30 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
         }
 
         Rl.EndMode2D();
+    }
+
+    /// <summary>What the frame's command at <paramref name="index"/> may touch; worked out for all of them once a frame.</summary>
+    private CanvasBox BoundsOfCommand(int index, float scale)
+    {
+        if (boundsFrame != frameNumber || boundsScale != scale)
+        {
+            if (commandBounds.Length < current.Count)
+            {
+                // Grows only until the busiest screen fits, like the list itself.
+                Array.Resize(ref commandBounds, current.Count * 2);
+            }
+
+            var items = current.Items;
+            for (var i = 0; i < items.Length; i++)
+            {
+                commandBounds[i] = FrameDiff.BoundsOf(items[i], cover, scale);
+            }
+
+            boundsFrame = frameNumber;
+            boundsScale = scale;
+        }
+
+        return commandBounds[index];
     }
 
     internal static RlColor ToRaylib(Color c) => new(c.R, c.G, c.B, c.A);

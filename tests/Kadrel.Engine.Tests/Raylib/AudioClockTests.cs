@@ -88,6 +88,64 @@ public sealed class AudioClockTests(RaylibWindow window)
         Directory.Delete(folder, recursive: true);
     }
 
+    [ClockedAudioFact]
+    public void A_voice_whose_file_is_removed_or_replaced_in_the_background_plays_on_from_where_it_was()
+    {
+        var device = Assert.IsType<RaylibAudioDevice>(window.Host.Audio);
+        Assert.True(device.IsAvailable);
+        var folder = Path.Combine(Path.GetTempPath(), "kadrel-sound-" + Guid.NewGuid().ToString("N"));
+        var cases = new (string What, Action<string> Change)[]
+        {
+            ("removed", path => File.Delete(path)),
+            ("replaced by a shorter sound", path =>
+            {
+                var other = new BlobCache(Path.Combine(folder, "other")).SaveSound("tone", [3], Tone(44100 / 4), 44100);
+                File.Move(other!.FilePath!, path, overwrite: true);
+            }),
+            ("replaced by something else", path => File.WriteAllText(path + ".new", "not a sound")),
+        };
+        try
+        {
+            foreach (var (what, change) in cases)
+            {
+                var tone = new BlobCache(Path.Combine(folder, what)).SaveSound("tone", [2], Tone(4 * 44100), 44100);
+                Assert.NotNull(tone);
+                using var voice = device.CreateVoice(tone);
+                voice.Loop = true;
+                voice.Play();
+                PlayFor(device, 0.6);
+                var before = voice.Position;
+                try
+                {
+                    device.SetSuspended(true);
+                    change(tone.FilePath!);
+                    if (File.Exists(tone.FilePath + ".new"))
+                    {
+                        File.Move(tone.FilePath + ".new", tone.FilePath!, overwrite: true);
+                    }
+                }
+                finally
+                {
+                    device.SetSuspended(false);
+                }
+
+                var clock = Stopwatch.StartNew();
+                while (voice.Position < before + 0.3f && clock.Elapsed < TimeSpan.FromSeconds(5))
+                {
+                    PlayFor(device, 0.05);
+                }
+
+                Assert.True(voice.IsPlaying, $"file {what}: the voice still plays");
+                Assert.InRange(voice.Position, before + 0.3f, before + 1.5f);
+                voice.Stop();
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     private static void AssertPlaysInRealTime(RaylibAudioDevice device, AudioClip clip)
     {
         using var voice = device.CreateVoice(clip);
