@@ -116,6 +116,24 @@ public sealed class RankTests : IDisposable
     }
 
     [Fact]
+    public void The_tap_hint_waits_while_the_rank_up_panel_is_up_and_comes_back_when_it_goes()
+    {
+        using var game = new GameHarness().StartMain();
+        var hint = game.Find("TapArea/TapHint")!;
+        game.Seconds(0.5f);
+        Assert.True(hint.ActiveSelf, "a new game shows the hint");
+
+        game.Score.skillTotal = game.Ranks().GetTotalSkillPointForRank(2);
+        game.Seconds(1.5f);
+        Assert.Equal(1, panelsOpened);
+        Assert.False(hint.ActiveSelf, "the hint waits under the panel");
+
+        game.Seconds(6f);
+        Assert.Equal(1, panelsClosed);
+        Assert.True(hint.ActiveSelf, "the hint is back once the panel has gone");
+    }
+
+    [Fact]
     public void A_jump_of_several_ranks_shows_one_panel_and_pays_every_reward_passed()
     {
         using var game = new GameHarness().RecordAnalytics().StartMain();
