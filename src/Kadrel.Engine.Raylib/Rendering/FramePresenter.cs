@@ -353,18 +353,48 @@ internal sealed class FramePresenter : IDisposable
     /// <summary>Draws the frame or a part of it, its first <paramref name="under"/> commands copied from the backdrop.</summary>
     private void Draw(RaylibGraphics graphics, in CanvasViewport view, Color clear, int width, int height, PixelRect? part, int under)
     {
-        if (under == 0)
+        var p = part ?? new PixelRect(0, 0, width, height);
+
+        // Under an opaque panel over much of the part nothing shows: what comes before the panel
+        // is drawn only in the bands around it (the rays and the screen under the rank-up card).
+        var panel = graphics.PanelOver(p, view, under, out var hidden);
+        if (panel < 0 && under == 0)
         {
             Draw(graphics, view, clear, height, part);
             return;
         }
 
-        var p = part ?? new PixelRect(0, 0, width, height);
+        if (panel < 0)
+        {
+            DrawLayers(graphics, view, clear, height, p, under, int.MaxValue);
+        }
+        else
+        {
+            Span<PixelRect> bands = stackalloc PixelRect[4];
+            foreach (var band in bands[..p.Around(hidden, bands)])
+            {
+                DrawLayers(graphics, view, clear, height, band, under, panel);
+            }
+
+            RaylibGraphics.Scissor(p, height);
+            graphics.Replay(view, height, p, clear, from: panel);
+        }
+
         RaylibGraphics.Scissor(p, height);
-        backdrop.CopyTo(p, height);
-        graphics.Replay(view, height, p, clear, from: under);
         LetterboxBars.Draw(view);
         RaylibGraphics.Scissor(PixelRect.Unbounded, height);
+    }
+
+    /// <summary>Draws the commands before <paramref name="to"/> in a part, the first <paramref name="under"/> copied from the backdrop.</summary>
+    private void DrawLayers(RaylibGraphics graphics, in CanvasViewport view, Color clear, int height, PixelRect part, int under, int to)
+    {
+        RaylibGraphics.Scissor(part, height);
+        if (under > 0)
+        {
+            backdrop.CopyTo(part, height);
+        }
+
+        graphics.Replay(view, height, part, clear, from: under, to: to);
     }
 
     /// <summary>

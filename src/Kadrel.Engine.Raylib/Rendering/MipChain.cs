@@ -79,6 +79,12 @@ internal static class MipChain
 
     private static void Halve(ReadOnlySpan<byte> source, int sw, int sh, Span<byte> target, int tw, int th, int channels)
     {
+        if (sw == 2 * tw && sh == 2 * th)
+        {
+            HalveExactly(source, sw, target, tw, th, channels);
+            return;
+        }
+
         // Where each target column and row samples the source: its centre mapped into the
         // source, less half a texel, as a whole texel and a weight of 0 to 255 for the next one.
         var column = new int[tw];
@@ -105,6 +111,31 @@ internal static class MipChain
                     var upper = Lerp(top[left + c], top[right + c], weight);
                     var lower = Lerp(bottom[left + c], bottom[right + c], weight);
                     line[(x * channels) + c] = (byte)Lerp(upper, lower, rowWeight);
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// The same filter where each target pixel sits exactly between two by two source pixels
+    /// (every level of a power-of-two texture): all weights are a half, and a lerp by a half is
+    /// the average rounded up.
+    /// </summary>
+    private static void HalveExactly(ReadOnlySpan<byte> source, int sw, Span<byte> target, int tw, int th, int channels)
+    {
+        var rowStride = sw * channels;
+        for (var y = 0; y < th; y++)
+        {
+            var top = source.Slice(2 * y * rowStride, rowStride);
+            var bottom = source.Slice(((2 * y) + 1) * rowStride, rowStride);
+            var line = target.Slice(y * tw * channels, tw * channels);
+            for (int x = 0, left = 0; x < line.Length; x += channels, left += 2 * channels)
+            {
+                for (var c = 0; c < channels; c++)
+                {
+                    var upper = (top[left + c] + top[left + channels + c] + 1) >> 1;
+                    var lower = (bottom[left + c] + bottom[left + channels + c] + 1) >> 1;
+                    line[x + c] = (byte)((upper + lower + 1) >> 1);
                 }
             }
         }

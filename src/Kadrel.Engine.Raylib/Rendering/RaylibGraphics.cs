@@ -180,6 +180,43 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
         FrameDiff.Find(before, after, cover, Canvas, view.Scale, boxes, out count);
 
     /// <summary>
+    /// The opaque panel of the recorded frame, from <paramref name="from"/> on, that hides the
+    /// most of <paramref name="part"/>, when it hides a quarter of it or more: its index, and in
+    /// <paramref name="hidden"/> the pixels of the part it paints over whole; -1 when there is none.
+    /// </summary>
+    internal int PanelOver(PixelRect part, in CanvasViewport view, int from, out PixelRect hidden)
+    {
+        hidden = default;
+        var best = -1;
+        long bestArea = 0;
+        var depth = 0;
+        var items = current.Items;
+        for (var i = 0; i < items.Length; i++)
+        {
+            ref readonly var c = ref items[i];
+            depth += c.Kind == DrawCommandKind.ClipBegin ? 1 : c.Kind == DrawCommandKind.ClipEnd ? -1 : 0;
+            if (i <= from || depth != 0 || c.Kind != DrawCommandKind.Rect || c.Color.A != 255 || c.Quad.Rotation != 0f)
+            {
+                continue;
+            }
+
+            // Less its rounded corners and its soft edge, as the redraw boxes take it.
+            var inset = MathF.Max(0f, c.Size) + FrameDiff.EdgeMargin;
+            var box = FrameDiff.QuadBox(c.Quad);
+            var inside = PixelRect.Inside(new CanvasBox(box.MinX + inset, box.MinY + inset, box.MaxX - inset, box.MaxY - inset), view).Intersect(part);
+            var area = (long)inside.Width * inside.Height;
+            if (area > bestArea)
+            {
+                best = i;
+                bestArea = area;
+                hidden = inside;
+            }
+        }
+
+        return bestArea * 4 >= (long)part.Width * part.Height ? best : -1;
+    }
+
+    /// <summary>
     /// How many of the recorded frame's first commands lie under its topmost translucent layer
     /// over the whole canvas (the shade under a popup or an announcement), that layer included,
     /// when more is drawn over it; 0 when there is no such layer or an opaque one hides it.
@@ -459,6 +496,45 @@ internal readonly record struct PixelRect(int X, int Y, int Width, int Height)
         var x1 = Math.Min(framebufferWidth, (int)MathF.Ceiling((box.MaxX * view.Scale) + view.Offset.X));
         var y1 = Math.Min(framebufferHeight, (int)MathF.Ceiling((box.MaxY * view.Scale) + view.Offset.Y));
         return new PixelRect(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    /// <summary>The pixels a canvas box covers whole under the viewport.</summary>
+    public static PixelRect Inside(CanvasBox box, in CanvasViewport view)
+    {
+        if (box.IsEmpty || !float.IsFinite(box.Area))
+        {
+            return default;
+        }
+
+        var x0 = (int)MathF.Ceiling((box.MinX * view.Scale) + view.Offset.X);
+        var y0 = (int)MathF.Ceiling((box.MinY * view.Scale) + view.Offset.Y);
+        var x1 = (int)MathF.Floor((box.MaxX * view.Scale) + view.Offset.X);
+        var y1 = (int)MathF.Floor((box.MaxY * view.Scale) + view.Offset.Y);
+        return new PixelRect(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    /// <summary>
+    /// This rectangle less <paramref name="hole"/>, which lies inside it, as up to four bands
+    /// written to <paramref name="bands"/>; returns how many.
+    /// </summary>
+    public int Around(PixelRect hole, Span<PixelRect> bands)
+    {
+        var count = 0;
+        int right = X + Width, bottom = Y + Height, holeRight = hole.X + hole.Width, holeBottom = hole.Y + hole.Height;
+        count = Add(bands, count, new PixelRect(X, Y, Width, hole.Y - Y));
+        count = Add(bands, count, new PixelRect(X, holeBottom, Width, bottom - holeBottom));
+        count = Add(bands, count, new PixelRect(X, hole.Y, hole.X - X, hole.Height));
+        return Add(bands, count, new PixelRect(holeRight, hole.Y, right - holeRight, hole.Height));
+    }
+
+    private static int Add(Span<PixelRect> bands, int count, PixelRect band)
+    {
+        if (band.Width > 0 && band.Height > 0)
+        {
+            bands[count++] = band;
+        }
+
+        return count;
     }
 
     /// <summary>The pixels whose centres lie in a canvas box under the viewport: how a mask clips.</summary>

@@ -334,7 +334,7 @@ public sealed class FramePresenterTests(RaylibWindow window)
 
     /// <summary>
     /// An announcement over the screen: a shade fades in over a screen whose counter ticks for
-    /// a while and whose badge moves under an opaque card; rays turn over the shade, stop and
+    /// a while and whose badge moves under an opaque card that pops up; rays turn over the shade, stop and
     /// turn again after the counter stopped, the card fades out late, showing the badge where it
     /// has gone, the shade fades out and is gone for a few frames, and comes back at once.
     /// </summary>
@@ -363,7 +363,9 @@ public sealed class FramePresenterTests(RaylibWindow window)
         }
 
         var card = (byte)Math.Clamp(255 - ((frame - 27) * 30), 0, 255);
-        g.FillRect(new DrawQuad(new Vector2(540, 960), new Vector2(700, 600), new Vector2(350, 300), 0f), new Color(33, 42, 64, card), 30f);
+        // The card grows as it pops up, to over half the window.
+        var cardSize = new Vector2(900, 1300) * MathF.Min(1f, 0.5f + ((frame - 6) * 0.06f));
+        g.FillRect(new DrawQuad(new Vector2(540, 960), cardSize, cardSize / 2f, 0f), new Color(33, 42, 64, card), 60f);
         g.DrawText("RANK UP!", new Vector2(400, 720), 64f, new Color(245, 165, 36, card), bold: true);
     }
 
