@@ -52,10 +52,18 @@ internal sealed class PictureStore
     public static string RasterFingerprint()
     {
         var parts = new StringBuilder("pixels 1");
-        foreach (var type in new[] { typeof(SkiaSharp.SKCanvas), typeof(Svg.Skia.SKSvg), typeof(PictureStore) })
+
+        // The rasteriser's libraries as this code is built against them, read from its own
+        // references: asking them would load them, and a start that finds every picture stored
+        // has no other use for them (some 2 MB of code).
+        var own = typeof(PictureStore).Assembly;
+        var references = own.GetReferencedAssemblies();
+        foreach (var library in new[] { "SkiaSharp", "Svg.Skia" })
         {
-            parts.Append('|').Append(type.Assembly.GetName().Version);
+            parts.Append('|').Append(Array.Find(references, r => r.Name == library)?.Version);
         }
+
+        parts.Append('|').Append(own.GetName().Version);
 
         if (FontLocator.Find() is { } fonts)
         {

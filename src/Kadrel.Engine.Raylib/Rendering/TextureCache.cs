@@ -176,7 +176,7 @@ internal sealed class TextureCache : IDisposable
         return made;
     }
 
-    /// <summary>Uploads what the workers have finished; call between frames.</summary>
+    /// <summary>Uploads what the workers have finished, and lets the textures of retired pictures go; call between frames.</summary>
     public void Pump()
     {
         if (!GpuReady)
@@ -217,6 +217,24 @@ internal sealed class TextureCache : IDisposable
 
             // Uploaded or outdated: either way its pixels are done with.
             job.Release();
+        }
+
+        for (var i = owned.Count - 1; i >= 0; i--)
+        {
+            var texture = owned[i];
+            if (texture.Sprite.Retired)
+            {
+                texture.Sprite.Retired = false;
+                texture.Unload();
+                texture.Upgrade?.Release();
+                texture.Upgrade = null;
+                if (ReferenceEquals(texture.Sprite.BackendHandle, texture))
+                {
+                    texture.Sprite.BackendHandle = null;
+                }
+
+                owned.RemoveAt(i);
+            }
         }
     }
 

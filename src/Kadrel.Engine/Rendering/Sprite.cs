@@ -26,4 +26,11 @@ public sealed class Sprite
 
     /// <summary>Backend-owned texture; null until the backend has rasterised the picture.</summary>
     public object? BackendHandle { get; set; }
+
+    /// <summary>
+    /// Set when the picture will not be drawn for a long while (the screen that showed it is
+    /// gone): the backend then lets its texture go, and clears this. Drawn after all, the
+    /// picture is made again.
+    /// </summary>
+    public bool Retired { get; set; }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kadrel.Engine.Core;
+using Kadrel.Engine.Rendering;
 using Kadrel.Engine.UI;
 using Kadrel.Game.Audio;
 using Kadrel.Game.Content;
@@ -50,6 +51,26 @@ public static class LoadingScene
         var preloader = root.AddComponent<PreloaderScript>();
         preloader.ProgressBar = bar;
         preloader.ProgressText = percentLabel;
+
+        // Shown once a run: once "main" is up, their textures need not stay.
+        root.AddComponent<PictureRetirer>().pictures = [content.Get("backgrounds/loading"), content.Get("logo")];
+    }
+}
+
+/// <summary>Retires pictures that only its screen shows when the screen goes, so the backend lets their textures go.</summary>
+public sealed class PictureRetirer : Component
+{
+    public Sprite?[] pictures = [];
+
+    protected override void OnDestroy()
+    {
+        foreach (var picture in pictures)
+        {
+            if (picture is not null)
+            {
+                picture.Retired = true;
+            }
+        }
     }
 }
 

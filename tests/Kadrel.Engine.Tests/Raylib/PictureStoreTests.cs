@@ -20,6 +20,16 @@ public sealed class PictureStoreTests : IDisposable
     }
 
     [Fact]
+    public void The_fingerprint_changes_with_the_rasteriser_libraries_it_names()
+    {
+        // Read from this code's references rather than the loaded libraries: they must be found.
+        var fingerprint = PictureStore.RasterFingerprint();
+
+        Assert.Contains("|" + typeof(SkiaSharp.SKCanvas).Assembly.GetName().Version + "|", fingerprint, StringComparison.Ordinal);
+        Assert.Contains("|" + typeof(Svg.Skia.SKSvg).Assembly.GetName().Version + "|", fingerprint, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Pixels_come_back_as_stored_only_for_the_same_picture_size_and_rasteriser()
     {
         var store = new PictureStore(folder, () => "test 1");
