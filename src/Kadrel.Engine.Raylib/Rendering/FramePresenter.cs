@@ -72,11 +72,11 @@ internal sealed class FramePresenter : IDisposable
     public long FramesOverBackdrop => backdrop.FramesOver;
 
     /// <summary>
-    /// Unchanged frames in a row that are not swapped to the window; the next one is. The window
-    /// shows the last swap until then, but a part of it that another window uncovers may need the
-    /// picture again, so it gets it within a second.
+    /// How often a window whose frames change nothing is swapped all the same. It shows the last
+    /// swap until then, but where windows are not composited a part of it that another window
+    /// uncovers needs the picture again, and gets it within a tenth of a second.
     /// </summary>
-    internal const int MaxFramesWithoutSwap = 30;
+    internal const int RefreshesPerSecond = 10;
 
     /// <summary>Swaps the next frame to the window even when nothing in it changed (the window came back to the front, say).</summary>
     public void RefreshWindow() => refreshWanted = true;
@@ -114,9 +114,9 @@ internal sealed class FramePresenter : IDisposable
         }
 
         // Nothing changed and the window still shows the last swap: a swap would only copy the
-        // same picture again, and a software renderer wakes all its threads for it.
+        // whole window to the display server again.
         if (kind == RedrawKind.None && keeping is Keeping.BackBuffer or Keeping.Texture && !refreshWanted
-            && framesSinceSwap < MaxFramesWithoutSwap)
+            && framesSinceSwap < FramesWithoutSwap(pacer.FramesPerSecond))
         {
             framesSinceSwap++;
             Counts = Counts with { Kept = Counts.Kept + 1 };
@@ -181,6 +181,10 @@ internal sealed class FramePresenter : IDisposable
             _ => Counts with { Kept = Counts.Kept + 1 },
         };
     }
+
+    /// <summary>Unchanged frames in a row that are not swapped at a frame rate (0 or less: unlimited); the next one is.</summary>
+    internal static int FramesWithoutSwap(int framesPerSecond) =>
+        framesPerSecond > 0 ? Math.Max(0, (framesPerSecond / RefreshesPerSecond) - 1) : 2;
 
     /// <summary>A frame that shows nothing new: it waits until due and reads input, as a swapped frame does after its swap.</summary>
     private static void Idle(FramePacer pacer)

@@ -185,21 +185,23 @@ public sealed class FramePresenterTests(RaylibWindow window)
             host.EndDraw();
         }
 
-        // Two frames to settle where frames are kept; then the same frame again and again.
+        // At 30 frames a second, two frames to settle where frames are kept; then the same frame again and again.
+        host.SetTargetFrameRate(30);
         Frame();
         Frame();
         var swapsBefore = host.Presenter.Swaps;
         var clock = Stopwatch.StartNew();
         var time = 0f;
-        const int Frames = FramePresenter.MaxFramesWithoutSwap + 5;
-        for (var frame = 0; frame < Frames; frame++)
+        const int Refreshes = 3;
+        var frames = Refreshes * (FramePresenter.FramesWithoutSwap(30) + 1);
+        for (var frame = 0; frame < frames; frame++)
         {
             Frame();
             time += host.DeltaTime;
         }
 
-        // One refresh in the stretch, so a part of the window another window uncovered gets the picture back.
-        Assert.Equal(1, host.Presenter.Swaps - swapsBefore);
+        // A swap every few frames all the same, so a part of the window another window uncovered gets the picture back soon.
+        Assert.Equal(Refreshes, host.Presenter.Swaps - swapsBefore);
         Assert.Equal(0, host.Presenter.DifferencesFromFullRedraw(host.RaylibGraphics, Clear));
 
         // Frame time still follows the clock (raylib times only the frames it swaps).
@@ -208,7 +210,7 @@ public sealed class FramePresenterTests(RaylibWindow window)
         // A window that comes back to the front is refreshed at once.
         host.Presenter.RefreshWindow();
         Frame();
-        Assert.Equal(2, host.Presenter.Swaps - swapsBefore);
+        Assert.Equal(Refreshes + 1, host.Presenter.Swaps - swapsBefore);
     }
 
     [WindowFact]
