@@ -89,17 +89,7 @@ internal sealed class GlyphMetrics
                 continue;
             }
 
-            int codepoint;
-            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
-            {
-                codepoint = char.ConvertToUtf32(c, text[i + 1]);
-                i++;
-            }
-            else
-            {
-                // A lone surrogate is encoded as the replacement character.
-                codepoint = char.IsSurrogate(c) ? Rune.ReplacementChar.Value : c;
-            }
+            var codepoint = Codepoint(text, ref i);
 
             line += (advances[GlyphIndex(codepoint)] * scale) + spacing;
             glyphsOnLine++;
@@ -141,16 +131,7 @@ internal sealed class GlyphMetrics
                 continue;
             }
 
-            int codepoint;
-            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
-            {
-                codepoint = char.ConvertToUtf32(c, text[i + 1]);
-                i++;
-            }
-            else
-            {
-                codepoint = char.IsSurrogate(c) ? Rune.ReplacementChar.Value : c;
-            }
+            var codepoint = Codepoint(text, ref i);
 
             var glyph = GlyphIndex(codepoint);
 
@@ -182,5 +163,17 @@ internal sealed class GlyphMetrics
         }
 
         return others.TryGetValue(codepoint, out var index) ? index : fallback;
+    }
+
+    /// <summary>The codepoint at <paramref name="i"/>, moving past a surrogate pair; a lone surrogate reads as the replacement character, as raylib encodes it.</summary>
+    private static int Codepoint(string text, ref int i)
+    {
+        var c = text[i];
+        if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+        {
+            return char.ConvertToUtf32(c, text[++i]);
+        }
+
+        return char.IsSurrogate(c) ? Rune.ReplacementChar.Value : c;
     }
 }

@@ -46,14 +46,8 @@ public sealed class BlobCache
         var hash = ContentHash.Of(key);
         try
         {
-            var kind = RegularFile.KindOf(path);
-            if (kind != EntryKind.RegularFile)
+            if (!IsStoredFile(path))
             {
-                if (kind != EntryKind.Missing)
-                {
-                    Log.Warning("Cache", $"'{path}' is not a regular file; what it would hold is made afresh.");
-                }
-
                 return null;
             }
 
@@ -143,14 +137,8 @@ public sealed class BlobCache
         ContentHash.Compute(key, tag);
         try
         {
-            var kind = RegularFile.KindOf(path);
-            if (kind != EntryKind.RegularFile)
+            if (!IsStoredFile(path))
             {
-                if (kind != EntryKind.Missing)
-                {
-                    Log.Warning("Cache", $"'{path}' is not a regular file; what it would hold is made afresh.");
-                }
-
                 return null;
             }
 
@@ -301,6 +289,18 @@ public sealed class BlobCache
         }
 
         return Path.Combine(Folder, name + ".bin");
+    }
+
+    /// <summary>Whether an entry is there as a regular file; anything else in its place is told once and made afresh.</summary>
+    private static bool IsStoredFile(string path)
+    {
+        var kind = RegularFile.KindOf(path);
+        if (kind != EntryKind.RegularFile && kind != EntryKind.Missing)
+        {
+            Log.Warning("Cache", $"'{path}' is not a regular file; what it would hold is made afresh.");
+        }
+
+        return kind == EntryKind.RegularFile;
     }
 
     /// <summary>
