@@ -152,6 +152,14 @@ internal sealed unsafe class MusicVoice : IAudioVoice
         }
     }
 
+    /// <summary>The device is gone for good: the voice lets its stream go and stays silent and stopped.</summary>
+    public void Silence()
+    {
+        Unload();
+        loaded = true; // no stream to wait for: it reads as stopped, and Play does nothing
+        heldPlaying = false;
+    }
+
     public void Dispose()
     {
         Unload();

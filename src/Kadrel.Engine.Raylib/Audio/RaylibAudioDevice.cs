@@ -176,6 +176,20 @@ public sealed class RaylibAudioDevice : IAudioDevice
         if (!Rl.IsAudioDeviceReady())
         {
             Log.Warning("Audio", "The sound device did not open again; the game carries on silently.");
+
+            // Voices go quiet rather than stand still "playing" for ever; the clips' memory goes now.
+            foreach (var voice in voices)
+            {
+                voice.Silence();
+            }
+
+            voices.Clear();
+            foreach (var clip in clips)
+            {
+                clip.Dispose();
+            }
+
+            clips.Clear();
             silent = new SilentAudioDevice();
             return;
         }

@@ -106,7 +106,7 @@ internal sealed class FramePresenter : IDisposable
         var kind = showsLast ? graphics.Changes(view, boxes, out count) : RedrawKind.Full;
 
         // Resized since raylib last looked: the back buffer is new and empty.
-        if (keeping is Keeping.Probing or Keeping.BackBuffer && !useTexture
+        if (keeping is Keeping.Probing or Keeping.BackBuffer
             && SoftwareRenderer.DrawableSize() is { } drawable && drawable != (width, height))
         {
             kind = RedrawKind.Full;

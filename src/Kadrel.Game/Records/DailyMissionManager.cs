@@ -49,7 +49,7 @@ public class DailyMissionManager : Component
     private bool unsaved;
 
     // The missions as the periodic write hands them over, filled afresh so that it allocates nothing.
-    private readonly List<UserMission> periodicList = [];
+    private readonly List<UserMission> saveList = [];
 
     /// <summary>Raised when a mission's reward has been paid.</summary>
     [field: ThreadStatic]
@@ -181,23 +181,10 @@ public class DailyMissionManager : Component
     /// <summary>The periodic save (<see cref="ProgressAutosave"/>): the progress counted since the last write, written to disk off the frame.</summary>
     public void SaveChangesInBackground()
     {
-        if (!unsaved)
+        if (unsaved)
         {
-            return;
+            SaveData(inBackground: true);
         }
-
-        unsaved = false;
-
-        // The same list as a write at once would make, down to its capacity, so the files are the same.
-        if (periodicList.Capacity != activeMissions.Count)
-        {
-            periodicList.Clear();
-            periodicList.Capacity = activeMissions.Count;
-        }
-
-        periodicList.Clear();
-        periodicList.AddRange(activeMissions.Values);
-        KadrelSerializer.SaveMissionData(Today, periodicList, missionsSeen, inBackground: true);
     }
 
     // Progress since the last periodic write would be lost if the process ended in the
@@ -306,10 +293,20 @@ public class DailyMissionManager : Component
         dailyMissionContainer.GetComponent<GridLayout>()?.Rebuild();
     }
 
-    private void SaveData()
+    private void SaveData(bool inBackground = false)
     {
         unsaved = false;
-        KadrelSerializer.SaveMissionData(Today, GetActiveMissions(), missionsSeen);
+
+        // The list is reused, so a save allocates nothing; sized as the missions' own list would be, so the files match it.
+        if (saveList.Capacity != activeMissions.Count)
+        {
+            saveList.Clear();
+            saveList.Capacity = activeMissions.Count;
+        }
+
+        saveList.Clear();
+        saveList.AddRange(activeMissions.Values);
+        KadrelSerializer.SaveMissionData(Today, saveList, missionsSeen, inBackground);
     }
 
     private TimeSpan GetRemainingTime() => Today.AddDays(1) - GamePlatform.Clock.UtcNow;
