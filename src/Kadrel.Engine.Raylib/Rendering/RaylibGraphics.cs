@@ -195,7 +195,7 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
         {
             ref readonly var c = ref items[i];
             depth += c.Kind == DrawCommandKind.ClipBegin ? 1 : c.Kind == DrawCommandKind.ClipEnd ? -1 : 0;
-            if (i <= from || depth != 0 || c.Kind != DrawCommandKind.Rect || c.Color.A != 255 || c.Quad.Rotation != 0f)
+            if (i < Math.Max(from, 1) || depth != 0 || c.Kind != DrawCommandKind.Rect || c.Color.A != 255 || c.Quad.Rotation != 0f)
             {
                 continue;
             }
