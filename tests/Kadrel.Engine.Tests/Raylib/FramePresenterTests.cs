@@ -336,7 +336,7 @@ public sealed class FramePresenterTests(RaylibWindow window)
 
     /// <summary>
     /// An announcement over the screen: a shade fades in over a screen whose counter ticks for
-    /// a while and whose badge moves under an opaque card that pops up; rays turn over the shade, stop and
+    /// a while and whose badge moves under an opaque card (a border and its face) that pops up; rays turn over the shade, stop and
     /// turn again after the counter stopped, the card fades out late, showing the badge where it
     /// has gone, the shade fades out and is gone for a few frames, and comes back at once.
     /// </summary>
@@ -368,6 +368,10 @@ public sealed class FramePresenterTests(RaylibWindow window)
         // The card grows as it pops up, to over half the window.
         var cardSize = new Vector2(900, 1300) * MathF.Min(1f, 0.5f + ((frame - 6) * 0.06f));
         g.FillRect(new DrawQuad(new Vector2(540, 960), cardSize, cardSize / 2f, 0f), new Color(33, 42, 64, card), 60f);
+
+        // Its face, inside its border and as large less the rim: the redraws may take either as the panel that hides what lies under.
+        var faceSize = cardSize - new Vector2(8, 8);
+        g.FillRect(new DrawQuad(new Vector2(540, 960), faceSize, faceSize / 2f, 0f), new Color(44, 56, 86, card), 56f);
         g.DrawText("RANK UP!", new Vector2(400, 720), 64f, new Color(245, 165, 36, card), bold: true);
     }
 
