@@ -160,10 +160,20 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
         fonts.Dispose();
     }
 
-    /// <summary>Starts recording a new frame; the one just recorded becomes the frame before.</summary>
+    /// <summary>
+    /// The frame just recorded was not shown: the next frame is to be compared with the frame
+    /// before it, which the window still shows, so that frame stays the frame before.
+    /// </summary>
+    internal bool HoldsPrevious { get; set; }
+
+    /// <summary>Starts recording a new frame; the one just recorded becomes the frame before, unless it was not shown.</summary>
     internal void BeginFrame()
     {
-        (previous, current) = (current, previous);
+        if (!HoldsPrevious)
+        {
+            (previous, current) = (current, previous);
+        }
+
         current.Clear();
         frameNumber++;
     }

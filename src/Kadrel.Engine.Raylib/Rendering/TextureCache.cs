@@ -302,9 +302,10 @@ internal sealed class TextureCache : IDisposable
         return texture;
     }
 
+    /// <summary>Uploads a raster job's picture, whose mipmaps the job has made off the frame thread.</summary>
     private static Texture2D Upload(Sprite sprite, RasterImage image)
     {
-        var colour = Upload(image.WithMipmaps());
+        var colour = Upload(image);
         if (colour.Id == 0)
         {
             Log.Warning("Graphics", $"Picture '{sprite.Name}' could not be uploaded as a {image.Width}×{image.Height} texture; it is left out.");
