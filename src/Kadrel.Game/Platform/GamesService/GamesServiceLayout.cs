@@ -38,9 +38,6 @@ public static class GamesServiceLayout
     /// <summary>On the main screen the toast lies over the play area just above the missions card, whose rows it would hide.</summary>
     public const float ToastAboveMissions = Scenes.Main.MenuLayout.TaskMenuMargin + Scenes.Main.MenuLayout.TaskMenuHeight + 10f;
 
-    /// <summary>The missions card the toast keeps clear of on the main screen.</summary>
-    public const string MissionsPath = "BottomUI/" + Scenes.Main.MenuLayout.TaskMenuName;
-
     public static readonly Vector2 PanelSize = new(1000, GameSettings.CanvasHeight - Progression.IntermissionLayout.BannerHeight - (2 * PanelMargin));
     private static readonly Color Slate = new(24, 31, 50);
     private const float PageTop = 340f;

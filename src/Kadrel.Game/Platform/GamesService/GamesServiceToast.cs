@@ -63,7 +63,7 @@ public sealed class GamesServiceToast : Component
         }
 
         (placed, placedOverPanel, placedIn) = (true, overPanel, scene);
-        var missions = !overPanel && Engine.FindPath(GamesServiceLayout.MissionsPath) is { ActiveInHierarchy: true };
+        var missions = !overPanel && Engine.Find(Scenes.Main.MenuLayout.TaskMenuName) is { ActiveInHierarchy: true };
         Transform.AnchoredPosition = new System.Numerics.Vector2(0, -(missions ? GamesServiceLayout.ToastAboveMissions : GamesServiceLayout.ToastFootGap));
     }
 
