@@ -10,9 +10,6 @@ namespace Kadrel.Engine.Storage;
 /// </summary>
 public sealed class BackgroundFileWriter
 {
-    /// <summary>The thread ends after this long with nothing to write, and starts again with the next write.</summary>
-    private static readonly TimeSpan IdleExit = TimeSpan.FromSeconds(20);
-
     // Held for every write to disk, so one file is written at a time, in the order taken.
     private readonly object diskLock = new();
 
@@ -23,7 +20,7 @@ public sealed class BackgroundFileWriter
     private byte[] writeBuffer = new byte[1024];
     private int waitingCount;
     private bool writing;
-    private bool threadRunning;
+    private bool threadStarted;
 
     /// <param name="onFailure">Told of a queued write the disk refused (on the writer's thread): the path and the error. The file keeps its previous contents.</param>
     public BackgroundFileWriter(Action<string, Exception> onFailure)
@@ -66,15 +63,12 @@ public sealed class BackgroundFileWriter
                 waitingCount++;
             }
 
-            if (threadRunning)
+            Monitor.PulseAll(slotsLock);
+            if (!threadStarted)
             {
-                Monitor.PulseAll(slotsLock);
-            }
-            else
-            {
-                threadRunning = true;
-
+                // Started by the first write it has to do and kept, waiting, for the rest of the run.
                 // A background thread: a write cut off by the process's end leaves the old file whole.
+                threadStarted = true;
                 new Thread(Run) { IsBackground = true, Name = "Kadrel file writer" }.Start();
             }
         }
@@ -96,42 +90,39 @@ public sealed class BackgroundFileWriter
     {
         while (true)
         {
+            lock (slotsLock)
+            {
+                while (waitingCount == 0)
+                {
+                    Monitor.Wait(slotsLock);
+                }
+            }
+
             lock (diskLock)
             {
                 Slot? slot;
                 int length;
                 lock (slotsLock)
                 {
+                    // None when a write on the caller's thread has taken its place meanwhile.
                     slot = NextWaiting();
-                    length = 0;
-                    if (slot is not null)
+                    if (slot is null)
                     {
-                        DropWaiting(slot);
-                        length = slot.Contents.Length;
-                        if (writeBuffer.Length < length)
-                        {
-                            writeBuffer = new byte[Math.Max(length, writeBuffer.Length * 2)];
-                        }
-
-                        slot.Contents.CopyTo(writeBuffer);
-                        writing = true;
+                        continue;
                     }
+
+                    DropWaiting(slot);
+                    length = slot.Contents.Length;
+                    if (writeBuffer.Length < length)
+                    {
+                        writeBuffer = new byte[Math.Max(length, writeBuffer.Length * 2)];
+                    }
+
+                    slot.Contents.CopyTo(writeBuffer);
+                    writing = true;
                 }
 
-                if (slot is not null)
-                {
-                    WriteOut(slot, length);
-                    continue;
-                }
-            }
-
-            lock (slotsLock)
-            {
-                if (waitingCount == 0 && !Monitor.Wait(slotsLock, IdleExit) && waitingCount == 0)
-                {
-                    threadRunning = false;
-                    return;
-                }
+                WriteOut(slot, length);
             }
         }
     }

@@ -6,20 +6,17 @@ using Kadrel.Engine.Diagnostics;
 namespace Kadrel.Engine.Storage;
 
 /// <summary>
-/// Arrays that take long to make and can always be made again (synthesised sound), kept on disk
-/// between runs. Each entry has a name and a key that says what it was made from: an entry whose
-/// key, length or checksum is not what it should be is never used, and is removed so it is made
-/// and stored again; only regular files are read. Entries are written to a temporary file first
-/// and moved into place, so a kill mid-write leaves no half entry. A failure only costs the time
-/// the cache would have saved. Safe on any thread. Sound is kept as a WAV file instead
-/// (<see cref="SaveSound"/>), so that it can be played from where it lies rather than from memory.
+/// Sound that takes long to make and can always be made again (the synthesised music), kept on
+/// disk between runs as WAV files, so that it can be played from where it lies rather than from
+/// memory. Each entry has a name and a key that says what it was made from: an entry whose key,
+/// length or checksum is not what it should be is never used, and is removed so it is made and
+/// stored again; only regular files are read. Entries are written to a temporary file first and
+/// moved into place, so a kill mid-write leaves no half entry. A failure only costs the time the
+/// cache would have saved. Safe on any thread.
 /// </summary>
 public sealed class BlobCache
 {
-    private const int Magic = 0x3142424B; // "KBB1", little-endian
     private const int KeyBytes = 32;
-    private const int HeaderBytes = 4 + 4 + 8 + KeyBytes; // magic, item size, item count, key hash
-    private const int TrailerBytes = 8;
 
     // A sound entry's own chunk, between the WAV's format and its samples: the key's hash and the samples' checksum.
     private const int SoundTagBytes = KeyBytes + 8;
@@ -37,91 +34,6 @@ public sealed class BlobCache
     }
 
     public string Folder { get; }
-
-    /// <summary>The stored array of that name and key, at most <paramref name="maxItems"/> long; null when there is no sound one.</summary>
-    public T[]? Load<T>(string name, ReadOnlySpan<byte> key, int maxItems)
-        where T : unmanaged
-    {
-        var path = PathOf(name);
-        var hash = ContentHash.Of(key);
-        try
-        {
-            if (!IsStoredFile(path))
-            {
-                return null;
-            }
-
-            using var stream = RegularFile.OpenRead(path);
-            Span<byte> header = stackalloc byte[HeaderBytes];
-            if (stream.ReadAtLeast(header, HeaderBytes, throwOnEndOfStream: false) != HeaderBytes
-                || BinaryPrimitives.ReadInt32LittleEndian(header) != Magic
-                || BinaryPrimitives.ReadInt32LittleEndian(header[4..]) != Marshal.SizeOf<T>()
-                || !header[16..].SequenceEqual(hash))
-            {
-                return Damaged<T[]>(path, "it holds something else");
-            }
-
-            // The count comes from the file: check it before trusting it with an allocation.
-            var count = BinaryPrimitives.ReadInt64LittleEndian(header[8..]);
-            if (count < 0 || count > maxItems || stream.Length != HeaderBytes + (count * Marshal.SizeOf<T>()) + TrailerBytes)
-            {
-                return Damaged<T[]>(path, "its length is wrong");
-            }
-
-            var items = GC.AllocateUninitializedArray<T>((int)count);
-            var bytes = MemoryMarshal.AsBytes(items.AsSpan());
-            Span<byte> trailer = stackalloc byte[TrailerBytes];
-            if (stream.ReadAtLeast(bytes, bytes.Length, throwOnEndOfStream: false) != bytes.Length
-                || stream.ReadAtLeast(trailer, TrailerBytes, throwOnEndOfStream: false) != TrailerBytes
-                || BinaryPrimitives.ReadUInt64LittleEndian(trailer) != Checksum(bytes))
-            {
-                return Damaged<T[]>(path, "it does not match its checksum");
-            }
-
-            return items;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning("Cache", $"'{path}' cannot be read ({e.Message}); what it would hold is made afresh.");
-            return null;
-        }
-    }
-
-    /// <summary>Stores the array under that name and key; a cache that cannot be written says so once.</summary>
-    public void Save<T>(string name, ReadOnlySpan<byte> key, ReadOnlySpan<T> items)
-        where T : unmanaged
-    {
-        var path = PathOf(name);
-        var temporary = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
-        var bytes = MemoryMarshal.AsBytes(items);
-        try
-        {
-            Directory.CreateDirectory(Folder);
-            Span<byte> header = stackalloc byte[HeaderBytes];
-            BinaryPrimitives.WriteInt32LittleEndian(header, Magic);
-            BinaryPrimitives.WriteInt32LittleEndian(header[4..], Marshal.SizeOf<T>());
-            BinaryPrimitives.WriteInt64LittleEndian(header[8..], items.Length);
-            ContentHash.Compute(key, header[16..]);
-            Span<byte> trailer = stackalloc byte[TrailerBytes];
-            BinaryPrimitives.WriteUInt64LittleEndian(trailer, Checksum(bytes));
-            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0))
-            {
-                stream.Write(header);
-                stream.Write(bytes);
-                stream.Write(trailer);
-            }
-
-            File.Move(temporary, path, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            TryDelete(temporary);
-            if (Interlocked.Exchange(ref writeProblemLogged, 1) == 0)
-            {
-                Log.Warning("Cache", $"Nothing can be cached in '{Folder}' ({e.Message}); it is made afresh each run.");
-            }
-        }
-    }
 
     /// <summary>
     /// The stored sound of that name and key as a clip streamed from its file: 16-bit mono at
@@ -146,13 +58,13 @@ public sealed class BlobCache
             var dataBytes = stream.Length - header.Length;
             if (dataBytes < 0 || dataBytes % 2 != 0 || dataBytes / 2 > maxSamples)
             {
-                return Damaged<AudioClip>(path, "its length is wrong");
+                return Damaged(path, "its length is wrong");
             }
 
             var count = (int)(dataBytes / 2);
             if (stream.ReadAtLeast(header, header.Length, throwOnEndOfStream: false) != header.Length)
             {
-                return Damaged<AudioClip>(path, "it is too short");
+                return Damaged(path, "it is too short");
             }
 
             // Everything but the checksum is what this cache would write for the sound; the
@@ -161,7 +73,7 @@ public sealed class BlobCache
             WavEncoder.WriteHeader(expected, count, sampleRate, SoundTagId, tag);
             if (!header.SequenceEqual(expected))
             {
-                return Damaged<AudioClip>(path, "it holds something else");
+                return Damaged(path, "it holds something else");
             }
 
             var sum = new RunningChecksum();
@@ -171,7 +83,7 @@ public sealed class BlobCache
                 var size = (int)Math.Min(left, BlockBytes);
                 if (stream.ReadAtLeast(block, size, throwOnEndOfStream: false) < size)
                 {
-                    return Damaged<AudioClip>(path, "it is too short");
+                    return Damaged(path, "it is too short");
                 }
 
                 sum.Add(block.AsSpan(0, size));
@@ -180,7 +92,7 @@ public sealed class BlobCache
 
             if (sum.Finish() != BinaryPrimitives.ReadUInt64LittleEndian(tag[KeyBytes..]))
             {
-                return Damaged<AudioClip>(path, "it does not match its checksum");
+                return Damaged(path, "it does not match its checksum");
             }
 
             return AudioClip.FromWavFile(name, path, sampleRate, count);
@@ -242,8 +154,8 @@ public sealed class BlobCache
         }
     }
 
-    /// <summary>Removes the array entry of that name, if there is one (what an earlier form of an entry left).</summary>
-    public void RemoveArray(string name) => TryDelete(PathOf(name));
+    /// <summary>Removes the <c>.bin</c> entry of that name, if there is one: earlier builds kept raw samples there.</summary>
+    public void RemoveArray(string name) => TryDelete(PathOf(name, ".bin"));
 
     /// <summary>
     /// A 64-bit checksum in four lanes, so it runs at memory speed: it catches a torn or altered
@@ -268,8 +180,7 @@ public sealed class BlobCache
         }
     }
 
-    private static T? Damaged<T>(string path, string why)
-        where T : class
+    private static AudioClip? Damaged(string path, string why)
     {
         Log.Info("Cache", $"'{Path.GetFileName(path)}' is not used: {why}. It is made and stored again.");
         TryDelete(path);
@@ -278,9 +189,9 @@ public sealed class BlobCache
 
     private static ReadOnlySpan<byte> SoundTagId => "kdrl"u8;
 
-    private string SoundPathOf(string name) => Path.ChangeExtension(PathOf(name), ".wav");
+    private string SoundPathOf(string name) => PathOf(name, ".wav");
 
-    private string PathOf(string name)
+    private string PathOf(string name, string extension)
     {
         // Names are the game's own; anything that could leave the folder is refused outright.
         if (string.IsNullOrEmpty(name) || name.IndexOfAny(['/', '\\', '.']) >= 0)
@@ -288,7 +199,7 @@ public sealed class BlobCache
             throw new ArgumentException($"'{name}' is not a plain entry name.", nameof(name));
         }
 
-        return Path.Combine(Folder, name + ".bin");
+        return Path.Combine(Folder, name + extension);
     }
 
     /// <summary>Whether an entry is there as a regular file; anything else in its place is told once and made afresh.</summary>

@@ -77,6 +77,52 @@ public sealed class PictureRasterTests
         Assert.Equal((16, 16), (job.Image!.Width, job.Image.Height));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_raster_job_hands_over_its_picture_with_every_smaller_level_made(bool stored)
+    {
+        // The texture is uploaded as it comes and sampled through its levels: a missing or
+        // unfilled level would draw the picture wrong wherever it is shown smaller.
+        var folder = Path.Combine(Path.GetTempPath(), "kadrel-mip-jobs-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var sprite = new Sprite("dot", "<svg xmlns='http://www.w3.org/2000/svg' width='12' height='6'><circle cx='4' cy='3' r='3' fill='#F5A524'/></svg>", 12, 6);
+            var store = new PictureStore(folder, () => "test");
+            byte[]? storedPixels = null;
+            if (stored)
+            {
+                // Pixels no drawing of the picture gives, so the job must have read them.
+                storedPixels = [.. Enumerable.Range(0, 24 * 12 * 4).Select(i => (byte)(i * 37))];
+                using var kept = new RasterImage(storedPixels, 24, 12);
+                store.Save(sprite.Svg, 24, 12, kept);
+            }
+
+            var job = new RasterJob(sprite, 2f, store);
+            Assert.True(job.TryRun());
+
+            var image = job.Image!;
+            if (storedPixels is not null)
+            {
+                Assert.Equal(storedPixels, image.Level0.ToArray());
+            }
+
+            Assert.Equal(MipChain.Levels(24, 12), image.Levels);
+            var chain = new byte[image.Pixels.Length];
+            image.Level0.CopyTo(chain);
+            MipChain.Build(chain, 24, 12, 4);
+            Assert.Equal(chain, image.Pixels.ToArray());
+            job.Release();
+        }
+        finally
+        {
+            if (Directory.Exists(folder))
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+        }
+    }
+
     [Fact]
     public void Workers_finish_every_queued_picture_and_damaged_ones_report_why()
     {

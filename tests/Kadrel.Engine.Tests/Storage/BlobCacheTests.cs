@@ -20,48 +20,6 @@ public sealed class BlobCacheTests : IDisposable
     }
 
     [Fact]
-    public void An_array_comes_back_only_under_its_own_name_key_and_type()
-    {
-        var cache = new BlobCache(folder);
-        float[] samples = [0.5f, -1f, 0.25f, float.Epsilon];
-        cache.Save<float>("music", Key, samples);
-
-        Assert.Equal(samples, cache.Load<float>("music", Key, 4));
-        Assert.Null(cache.Load<float>("other", Key, 4));
-        Assert.Null(new BlobCache(folder).Load<float>("music", [1, 2, 4], 4));
-    }
-
-    [Theory]
-    [InlineData("truncated")]
-    [InlineData("one bit")]
-    [InlineData("longer than allowed")]
-    [InlineData("other item size")]
-    public void A_damaged_entry_is_not_used_and_is_removed(string damage)
-    {
-        var cache = new BlobCache(folder);
-        cache.Save<float>("music", Key, new float[16]);
-        var path = Path.Combine(folder, "music.bin");
-        var bytes = File.ReadAllBytes(path);
-        switch (damage)
-        {
-            case "truncated":
-                bytes = bytes[..^3];
-                break;
-            case "one bit":
-                bytes[60] ^= 1;
-                break;
-            case "other item size":
-                bytes[4] = 8;
-                break;
-        }
-
-        File.WriteAllBytes(path, bytes);
-
-        Assert.Null(cache.Load<float>("music", Key, damage == "longer than allowed" ? 15 : 16));
-        Assert.False(File.Exists(path));
-    }
-
-    [Fact]
     public void A_sound_is_kept_as_a_wav_file_and_comes_back_only_under_its_own_name_key_and_rate()
     {
         var cache = new BlobCache(folder);
@@ -91,18 +49,19 @@ public sealed class BlobCacheTests : IDisposable
         Assert.Equal(expected.AsSpan(WavEncoder.HeaderSize - 4).ToArray(), file.AsSpan(file.Length - 18).ToArray());
 
         Assert.Null(cache.LoadSound("other", Key, 22050, 7));
-        Assert.Null(cache.Load<float>("music", Key, 7));
         Assert.Null(new BlobCache(folder).LoadSound("music", [1, 2, 4], 22050, 7));
         Assert.False(File.Exists(saved.FilePath));
     }
 
     [Theory]
     [InlineData("truncated")]
+    [InlineData("truncated mid-sample")]
     [InlineData("one bit of a sample")]
     [InlineData("one bit of the checksum")]
     [InlineData("longer than allowed")]
     [InlineData("other rate")]
     [InlineData("stereo")]
+    [InlineData("8-bit samples")]
     public void A_damaged_sound_is_not_used_and_is_removed(string damage)
     {
         var cache = new BlobCache(folder);
@@ -120,6 +79,9 @@ public sealed class BlobCacheTests : IDisposable
             case "truncated":
                 bytes = bytes[..^2];
                 break;
+            case "truncated mid-sample":
+                bytes = bytes[..^1];
+                break;
             case "one bit of a sample":
                 bytes[^20_001] ^= 1;
                 break;
@@ -128,6 +90,9 @@ public sealed class BlobCacheTests : IDisposable
                 break;
             case "stereo":
                 bytes[22] = 2;
+                break;
+            case "8-bit samples":
+                bytes[34] = 8;
                 break;
         }
 
@@ -148,20 +113,25 @@ public sealed class BlobCacheTests : IDisposable
         }
 
         Directory.CreateDirectory(folder);
-        System.Diagnostics.Process.Start("mkfifo", [Path.Combine(folder, "music.bin")]).WaitForExit();
-        Assert.Null(new BlobCache(folder).Load<float>("music", Key, 16));
+        System.Diagnostics.Process.Start("mkfifo", [Path.Combine(folder, "music.wav")]).WaitForExit();
+        Assert.Null(new BlobCache(folder).LoadSound("music", Key, 22050, 16));
 
         var blocked = Path.Combine(folder, "file");
         File.WriteAllText(blocked, "x");
         var cache = new BlobCache(Path.Combine(blocked, "sub"));
-        cache.Save<float>("music", Key, new float[4]);
-        Assert.Null(cache.Load<float>("music", Key, 4));
+        Assert.Null(cache.SaveSound("music", Key, new float[4], 22050));
+        Assert.Null(cache.LoadSound("music", Key, 22050, 4));
     }
 
     [Theory]
     [InlineData("../escape")]
     [InlineData("a/b")]
     [InlineData("")]
-    public void Entry_names_cannot_leave_the_folder(string name) =>
-        Assert.Throws<ArgumentException>(() => new BlobCache(folder).Load<float>(name, Key, 4));
+    public void Entry_names_cannot_leave_the_folder(string name)
+    {
+        var cache = new BlobCache(folder);
+        Assert.Throws<ArgumentException>(() => cache.LoadSound(name, Key, 22050, 4));
+        Assert.Throws<ArgumentException>(() => cache.SaveSound(name, Key, new float[4], 22050));
+        Assert.Throws<ArgumentException>(() => cache.RemoveArray(name));
+    }
 }
