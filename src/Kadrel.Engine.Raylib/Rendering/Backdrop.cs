@@ -29,7 +29,6 @@ internal sealed partial class Backdrop : IDisposable
     private bool holdsShade;
     private CanvasViewport bakedView;
     private Color bakedClear;
-    private int bakedPictures;
 
     /// <summary>Frames drawn over the kept copy, for diagnostics and tests.</summary>
     public long FramesOver { get; private set; }
@@ -52,8 +51,8 @@ internal sealed partial class Backdrop : IDisposable
     public int Prepare(RaylibGraphics graphics, in CanvasViewport view, Color clear, int width, int height, bool framebufferShowsPrevious, Span<CanvasBox> drawn, out int count)
     {
         count = 0;
-        // Pictures sharpened since (a badge growing over the shade) leave it as it was, unless they are under the shade.
-        var same = valid && view == bakedView && clear == bakedClear && Pictures(baked) == bakedPictures;
+        // A picture under the shade drawn sharper since is a change the copy catches up with, like any other.
+        var same = valid && view == bakedView && clear == bakedClear;
         var top = graphics.BackdropLayers();
         if (top == 0)
         {
@@ -113,7 +112,6 @@ internal sealed partial class Backdrop : IDisposable
         }
 
         holdsShade = layers == top;
-        bakedPictures = Pictures(baked);
 
         FramesOver++;
         return layers;
@@ -136,21 +134,6 @@ internal sealed partial class Backdrop : IDisposable
         valid = false;
         baked.Clear();
         next.Clear();
-    }
-
-    /// <summary>A stamp of the textures the commands' pictures have now: it moves on when one is replaced or first made.</summary>
-    private static int Pictures(DrawList commands)
-    {
-        var stamp = 0;
-        foreach (ref readonly var c in commands.Items)
-        {
-            if (c.Kind == DrawCommandKind.Sprite)
-            {
-                stamp += c.Sprite!.BackendHandle is SpriteTexture t ? t.Generation + 1 : 0;
-            }
-        }
-
-        return stamp;
     }
 
     /// <summary>Whether the frame changed only commands under its first <paramref name="layers"/>, from the frame before.</summary>

@@ -181,6 +181,23 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
     /// <summary>Uploads pictures the workers have finished; between frames.</summary>
     internal void Pump() => textures.Pump();
 
+    /// <summary>
+    /// Notes in the recorded frame's commands which texture each picture has now: before the
+    /// frame is compared with the one before (a picture made sharper since is a change where it
+    /// is drawn), and after it is drawn (a picture drawn for the first time got its texture).
+    /// </summary>
+    internal void StampPictures()
+    {
+        for (var i = 0; i < current.Count; i++)
+        {
+            ref var c = ref current[i];
+            if (c.Kind == DrawCommandKind.Sprite)
+            {
+                c.Picture = c.Sprite!.BackendHandle is SpriteTexture t && t.Owner == textures ? t.Generation : 0;
+            }
+        }
+    }
+
     /// <summary>What the recorded frame changed from the one before: the canvas rectangles to draw again.</summary>
     internal RedrawKind Changes(in CanvasViewport view, Span<CanvasBox> boxes, out int count) =>
         FrameDiff.Find(previous, current, cover, Canvas, view.Scale, boxes, out count);

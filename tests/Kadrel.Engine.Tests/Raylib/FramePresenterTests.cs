@@ -204,11 +204,16 @@ public sealed class FramePresenterTests(RaylibWindow window)
     }
 
     [WindowFact]
-    public void A_picture_under_a_shade_drawn_sharper_later_shows_as_drawn_in_full()
+    public void A_picture_under_a_shade_drawn_sharper_later_shows_as_drawn_in_full() => PictureDrawnSharperLater(underShade: true);
+
+    [WindowFact]
+    public void A_picture_drawn_sharper_later_is_drawn_again_only_where_it_shows() => PictureDrawnSharperLater(underShade: false);
+
+    private void PictureDrawnSharperLater(bool underShade)
     {
         var host = window.Host;
         host.Presenter.Restart(keepInTexture: false);
-        var growing = new Sprite("growing-under", Badge.Svg, 120, 120);
+        var growing = new Sprite("growing-" + underShade, Badge.Svg, 120, 120);
         var frame = 0;
         void Frame()
         {
@@ -218,8 +223,12 @@ public sealed class FramePresenterTests(RaylibWindow window)
             // Shown small first, then large: a sharper texture is made in the background and arrives frames later.
             var size = frame < 3 ? 60f : 480f;
             host.Graphics.DrawSprite(growing, new DrawQuad(new Vector2(300, 700), new Vector2(size, size), Vector2.Zero, 0f), Color.White, grey: false);
-            host.Graphics.FillRect(new DrawQuad(Vector2.Zero, new Vector2(1080, 1920), Vector2.Zero, 0f), new Color(6, 9, 18, 150), 0f);
-            host.Graphics.FillRect(new DrawQuad(new Vector2(540, 960), new Vector2(40, 1400), new Vector2(20, 700), frame * 3f), new Color(245, 165, 36, 40), 20f);
+            if (underShade)
+            {
+                host.Graphics.FillRect(new DrawQuad(Vector2.Zero, new Vector2(1080, 1920), Vector2.Zero, 0f), new Color(6, 9, 18, 150), 0f);
+                host.Graphics.FillRect(new DrawQuad(new Vector2(540, 960), new Vector2(40, 1400), new Vector2(20, 700), frame * 3f), new Color(245, 165, 36, 40), 20f);
+            }
+
             host.EndDraw();
             frame++;
         }
@@ -227,6 +236,7 @@ public sealed class FramePresenterTests(RaylibWindow window)
         Frame();
         var version = host.RaylibGraphics.TextureVersion;
         var overBefore = host.Presenter.FramesOverBackdrop;
+        var fullBefore = host.FrameCounts.Full;
         var waited = Stopwatch.StartNew();
         var after = 0;
         while (after < 3 && waited.Elapsed < TimeSpan.FromSeconds(15))
@@ -239,7 +249,15 @@ public sealed class FramePresenterTests(RaylibWindow window)
         }
 
         Assert.Equal(3, after);
-        Assert.True(host.Presenter.FramesOverBackdrop - overBefore >= frame - 3, "the frames are drawn over the shade's copy");
+        if (underShade)
+        {
+            Assert.True(host.Presenter.FramesOverBackdrop - overBefore >= frame - 3, "the frames are drawn over the shade's copy");
+        }
+        else
+        {
+            // The sharper texture changes the picture's pixels only: nothing else is drawn again.
+            Assert.Equal(fullBefore, host.FrameCounts.Full);
+        }
     }
 
     [WindowFact]
