@@ -40,6 +40,8 @@ public sealed class RaylibHost : IPlatformHost
     private Color clearColour;
     private readonly Stopwatch frameClock = Stopwatch.StartNew();
     private double? lastPoll;
+    private InputState? polled;
+    private long inputSeen;
     private float deltaTime;
     private bool quitRequested;
     private bool antiAliasingNoted;
@@ -189,6 +191,7 @@ public sealed class RaylibHost : IPlatformHost
             if (!focus.InBackground)
             {
                 presenter.RefreshWindow();
+                presenter.IdleRate.Input();
             }
         }
 
@@ -201,6 +204,7 @@ public sealed class RaylibHost : IPlatformHost
             input.DropFiles(Rl.GetDroppedFiles());
         }
 
+        NoteInput(input, Rl.GetMouseWheelMove() != 0f);
         if (poller.FullscreenToggle)
         {
             // Borderless rather than exclusive: exclusive fullscreen would switch the monitor
@@ -224,8 +228,26 @@ public sealed class RaylibHost : IPlatformHost
     /// <summary>Draws what changed since the last frame and presents it.</summary>
     public void EndDraw()
     {
+        // Input a script gave the frame after the poll counts as the player's.
+        if (polled is not null)
+        {
+            NoteInput(polled, false);
+        }
+
         graphics.Pump();
         presenter.Present(graphics, clearColour, pacer);
+    }
+
+    /// <summary>Any input since the last look (or a turn of the wheel, which the game does not read) brings the full frame rate back.</summary>
+    private void NoteInput(InputState input, bool wheel)
+    {
+        if (input.Events != inputSeen || wheel || !ReferenceEquals(input, polled))
+        {
+            presenter.IdleRate.Input();
+        }
+
+        polled = input;
+        inputSeen = input.Events;
     }
 
     /// <summary>Frames drawn in full, in part, and shown again unchanged so far.</summary>
@@ -265,6 +287,8 @@ public sealed class RaylibHost : IPlatformHost
                 Directory.CreateDirectory(folder);
             }
 
+            // A frame that waited while the player was away is shown first: the screenshot is of the frame as drawn.
+            presenter.ShowWaiting(graphics, clearColour);
             var image = presenter.CaptureFrame();
             bool exported;
             unsafe
@@ -325,7 +349,7 @@ public sealed class RaylibHost : IPlatformHost
         disposed = true;
         var (full, part, kept) = presenter.Counts;
         var perPart = part > 0 ? presenter.PartPixels / part : 0;
-        Log.Info("Graphics", $"Frames drawn in full: {full}, in part: {part} ({perPart} pixels each on average), shown again unchanged: {kept}; swapped to the window: {presenter.Swaps}.");
+        Log.Info("Graphics", $"Frames drawn in full: {full}, in part: {part} ({perPart} pixels each on average), shown again unchanged: {kept}, waited for the next while idle: {presenter.Waited}; swapped to the window: {presenter.Swaps}.");
         signals.Dispose();
         poller.Dispose();
         audio.Dispose();

@@ -21,6 +21,7 @@ namespace Kadrel.Engine.Raylib.Rendering;
 internal sealed class FramePresenter : IDisposable
 {
     private readonly Backdrop backdrop = new();
+    private readonly FramePacer unpaced = new();
     private Keeping keeping = Keeping.Undecided;
     private Image probe;
     private RenderTexture2D target;
@@ -28,7 +29,6 @@ internal sealed class FramePresenter : IDisposable
     private bool kept;
     private CanvasViewport keptView;
     private Color keptClear;
-    private int keptVersion;
     private int framesSinceSwap;
     private bool refreshWanted;
 
@@ -65,6 +65,15 @@ internal sealed class FramePresenter : IDisposable
     /// <summary>Frames swapped to the window; unchanged frames mostly are not, for diagnostics.</summary>
     public long Swaps { get; private set; }
 
+    /// <summary>Frames that waited while the player was away and were shown with the next, for diagnostics.</summary>
+    public long Waited { get; private set; }
+
+    /// <summary>When frames with small changes may wait while the player is away.</summary>
+    public IdleRate IdleRate { get; } = new();
+
+    /// <summary>The last frame waited: the window shows the one before it.</summary>
+    public bool Waiting { get; private set; }
+
     /// <summary>Window pixels drawn again by the frames drawn in part, for diagnostics.</summary>
     public long PartPixels { get; private set; }
 
@@ -81,14 +90,27 @@ internal sealed class FramePresenter : IDisposable
     /// <summary>Swaps the next frame to the window even when nothing in it changed (the window came back to the front, say).</summary>
     public void RefreshWindow() => refreshWanted = true;
 
-    /// <summary>Draws what changed, waits until the frame is due and presents it.</summary>
-    public void Present(RaylibGraphics graphics, Color clear, FramePacer pacer)
+    /// <summary>Shows at once the frame that waited, if one did (a screenshot must show the frame as drawn).</summary>
+    public void ShowWaiting(RaylibGraphics graphics, Color clear)
+    {
+        if (Waiting)
+        {
+            Present(graphics, clear, unpaced, mayWait: false);
+        }
+    }
+
+    /// <summary>
+    /// Draws what changed, waits until the frame is due and presents it; while the player is
+    /// away, a frame with small changes may instead wait to be shown with the next one.
+    /// </summary>
+    public void Present(RaylibGraphics graphics, Color clear, FramePacer pacer, bool mayWait = true)
     {
         int width = Rl.GetRenderWidth(), height = Rl.GetRenderHeight();
         if (width < 1 || height < 1)
         {
             // Minimised: nothing to show, but frames still pace and poll.
             kept = false;
+            Waiting = graphics.HoldsPrevious = false;
             Idle(pacer);
             return;
         }
@@ -102,7 +124,8 @@ internal sealed class FramePresenter : IDisposable
         var useTexture = keeping == Keeping.Texture && EnsureTarget(width, height);
         Span<CanvasBox> boxes = stackalloc CanvasBox[FrameDiff.MaxBoxes];
         var count = 0;
-        var showsLast = kept && view == keptView && clear == keptClear && graphics.TextureVersion == keptVersion;
+        graphics.StampPictures();
+        var showsLast = kept && view == keptView && clear == keptClear;
         var kind = showsLast ? graphics.Changes(view, boxes, out count) : RedrawKind.Full;
 
         // Resized since raylib last looked: the back buffer is new and empty.
@@ -111,6 +134,21 @@ internal sealed class FramePresenter : IDisposable
         {
             kind = RedrawKind.Full;
             showsLast = false;
+        }
+
+        // While the player is away, a small change waits for the next frame, which draws both
+        // frames' changes at once: the next frame is then compared with the one shown, not this.
+        var pixels = kind == RedrawKind.Part ? PixelsIn(boxes[..count], view, width, height) : 0;
+        Waiting = IdleRate.Wait(
+            mayWait && kind == RedrawKind.Part && keeping is Keeping.BackBuffer or Keeping.Texture && !refreshWanted,
+            pixels,
+            (long)width * height);
+        graphics.HoldsPrevious = Waiting;
+        if (Waiting)
+        {
+            Waited++;
+            Idle(pacer);
+            return;
         }
 
         // Nothing changed and the window still shows the last swap: a swap would only copy the
@@ -168,10 +206,10 @@ internal sealed class FramePresenter : IDisposable
         kept = true;
         keptView = view;
         keptClear = clear;
-        keptVersion = graphics.TextureVersion;
+        graphics.StampPictures();
         if (kind == RedrawKind.Part)
         {
-            PartPixels += PixelsIn(boxes[..count], view, width, height);
+            PartPixels += pixels;
         }
 
         Counts = kind switch

@@ -42,7 +42,18 @@ public sealed class InputState
     /// <summary>Mouse wheel movement this frame, in notches (positive scrolls content up).</summary>
     public float ScrollDelta { get; private set; }
 
-    public void AddScroll(float notches) => ScrollDelta += notches;
+    public void AddScroll(float notches)
+    {
+        ScrollDelta += notches;
+        Events++;
+    }
+
+    /// <summary>
+    /// Input so far, counted: every press, release, key, scroll notch, move of the pointer and
+    /// dropped file moves it on. Never reset, so a host can tell whether the player did anything
+    /// since it last looked, whoever wrote the input.
+    /// </summary>
+    public long Events { get; private set; }
 
     private readonly List<string> droppedFiles = [];
 
@@ -50,7 +61,11 @@ public sealed class InputState
     public IReadOnlyList<string> DroppedFiles => droppedFiles;
 
     /// <summary>Files dropped onto the window (by the host, or a test or script standing in for it).</summary>
-    public void DropFiles(IEnumerable<string> paths) => droppedFiles.AddRange(paths);
+    public void DropFiles(IEnumerable<string> paths)
+    {
+        droppedFiles.AddRange(paths);
+        Events++;
+    }
 
     /// <summary>Number of touches: 1 while the pointer is held, else 0.</summary>
     public int TouchCount => PointerHeld || PointerPressed ? 1 : 0;
@@ -70,7 +85,14 @@ public sealed class InputState
         Array.Clear(keysPressed);
     }
 
-    public void MovePointer(Vector2 canvasPosition) => PointerPosition = canvasPosition;
+    public void MovePointer(Vector2 canvasPosition)
+    {
+        if (canvasPosition != PointerPosition)
+        {
+            PointerPosition = canvasPosition;
+            Events++;
+        }
+    }
 
     /// <summary>
     /// Sets the button state; an edge from up to down (or back) marks a press or release. Called
@@ -93,6 +115,7 @@ public sealed class InputState
         }
 
         PointerHeld = held;
+        Events++;
         if (edgeCount < edges.Length)
         {
             edges[edgeCount++] = new PointerEdge(held, PointerPosition);
@@ -116,11 +139,20 @@ public sealed class InputState
             keysPressed[i] = true;
         }
 
+        if (down != keysDown[i])
+        {
+            Events++;
+        }
+
         keysDown[i] = down;
     }
 
     /// <summary>A key pressed and released within one frame.</summary>
-    public void TapKey(Key key) => keysPressed[(int)key] = true;
+    public void TapKey(Key key)
+    {
+        keysPressed[(int)key] = true;
+        Events++;
+    }
 
     public bool GetKeyDown(Key key) => keysPressed[(int)key];
 

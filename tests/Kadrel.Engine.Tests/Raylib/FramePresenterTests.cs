@@ -38,10 +38,86 @@ public sealed class FramePresenterTests(RaylibWindow window)
     public void Every_frame_kept_in_a_texture_shows_what_drawing_it_in_full_would() => EveryFrameAsInFull(keepInTexture: true);
 
     [WindowFact]
-    public void A_screenshot_of_a_frame_kept_in_the_back_buffer_shows_it() => ScreenshotShowsFrame(keepInTexture: false);
+    public void A_screenshot_of_a_frame_kept_in_the_back_buffer_shows_it() => ScreenshotShowsFrame(keepInTexture: false, idle: false);
 
     [WindowFact]
-    public void A_screenshot_of_a_frame_kept_in_a_texture_shows_it_opaque() => ScreenshotShowsFrame(keepInTexture: true);
+    public void A_screenshot_of_a_frame_kept_in_a_texture_shows_it_opaque() => ScreenshotShowsFrame(keepInTexture: true, idle: false);
+
+    [WindowFact]
+    public void A_screenshot_while_idle_shows_the_frame_drawn_even_when_it_waited() => ScreenshotShowsFrame(keepInTexture: false, idle: true);
+
+    [WindowFact]
+    public void Idle_frames_kept_in_the_back_buffer_show_every_change_when_shown_and_wait_only_when_small() => IdleFramesAsInFull(keepInTexture: false);
+
+    [WindowFact]
+    public void Idle_frames_kept_in_a_texture_show_every_change_when_shown_and_wait_only_when_small() => IdleFramesAsInFull(keepInTexture: true);
+
+    private void IdleFramesAsInFull(bool keepInTexture)
+    {
+        var host = window.Host;
+        host.Presenter.Restart(keepInTexture);
+        var input = new Kadrel.Engine.Input.InputState();
+        var shown = new List<int>();
+        var waitedBefore = host.Presenter.Waited;
+        try
+        {
+            host.PollInput(input);
+            for (var frame = 0; frame < 36; frame++)
+            {
+                if (frame == 2)
+                {
+                    // Away from now on, once the first frames have settled where frames are kept.
+                    host.Presenter.IdleRate.Delay = 0;
+                }
+
+                host.BeginDraw(Clear);
+                DrawIdleScene(host.Graphics, frame);
+                if (frame == 30)
+                {
+                    // A click (as a script gives it, after the poll) shows its frame at once, and
+                    // the frames after it for as long as the delay, which the frames before it outlasted.
+                    input.Click(new Vector2(500, 900));
+                    host.Presenter.IdleRate.Delay = 0.5;
+                }
+
+                host.EndDraw();
+                if (host.Presenter.Waiting)
+                {
+                    continue;
+                }
+
+                shown.Add(frame);
+                var differing = host.Presenter.DifferencesFromFullRedraw(host.RaylibGraphics, Clear);
+                Assert.True(differing == 0, $"frame {frame}: {differing} pixels differ from a full redraw ({host.Presenter.KeptIn})");
+            }
+        }
+        finally
+        {
+            host.Presenter.IdleRate.Delay = double.PositiveInfinity;
+        }
+
+        // Every other small change waits; the panel's frames (20 to 24, when it goes) and the
+        // click's (30 on) are shown as they come.
+        int[] expected = [0, 1, 3, 5, 7, 9, 11, 13, 15, 17, 19, 20, 21, 22, 23, 24, 26, 28, 30, 31, 32, 33, 34, 35];
+        Assert.Equal(expected, shown);
+        Assert.Equal(36 - expected.Length, host.Presenter.Waited - waitedBefore);
+    }
+
+    /// <summary>
+    /// A screen at rest: a ring pulses on every frame, a label ticks on every fifth; for frames 20
+    /// to 23 a panel over a third of the screen slides in.
+    /// </summary>
+    private static void DrawIdleScene(IGraphics g, int frame)
+    {
+        g.DrawSprite(Backdrop, new DrawQuad(Vector2.Zero, new Vector2(1080, 1920), Vector2.Zero, 0f), Color.White, grey: false);
+        g.DrawText($"CASH {frame / 5}", new Vector2(80, 90), 64f, new Color(52, 199, 123), bold: true);
+        var size = 120f * (1f - (0.2f * MathF.Abs(MathF.Sin(frame * 0.4f))));
+        g.DrawSprite(Badge, new DrawQuad(new Vector2(540, 1100), new Vector2(size, size), new Vector2(size / 2f, size / 2f), 0f), new Color(245, 165, 36), grey: false);
+        if (frame is >= 20 and < 24)
+        {
+            g.FillRect(new DrawQuad(new Vector2(100 + ((23 - frame) * 40), 500), new Vector2(880, 800), Vector2.Zero, 0f), new Color(33, 42, 64), 24f);
+        }
+    }
 
     private void EveryFrameAsInFull(bool keepInTexture)
     {
@@ -128,11 +204,16 @@ public sealed class FramePresenterTests(RaylibWindow window)
     }
 
     [WindowFact]
-    public void A_picture_under_a_shade_drawn_sharper_later_shows_as_drawn_in_full()
+    public void A_picture_under_a_shade_drawn_sharper_later_shows_as_drawn_in_full() => PictureDrawnSharperLater(underShade: true);
+
+    [WindowFact]
+    public void A_picture_drawn_sharper_later_is_drawn_again_only_where_it_shows() => PictureDrawnSharperLater(underShade: false);
+
+    private void PictureDrawnSharperLater(bool underShade)
     {
         var host = window.Host;
         host.Presenter.Restart(keepInTexture: false);
-        var growing = new Sprite("growing-under", Badge.Svg, 120, 120);
+        var growing = new Sprite("growing-" + underShade, Badge.Svg, 120, 120);
         var frame = 0;
         void Frame()
         {
@@ -142,8 +223,12 @@ public sealed class FramePresenterTests(RaylibWindow window)
             // Shown small first, then large: a sharper texture is made in the background and arrives frames later.
             var size = frame < 3 ? 60f : 480f;
             host.Graphics.DrawSprite(growing, new DrawQuad(new Vector2(300, 700), new Vector2(size, size), Vector2.Zero, 0f), Color.White, grey: false);
-            host.Graphics.FillRect(new DrawQuad(Vector2.Zero, new Vector2(1080, 1920), Vector2.Zero, 0f), new Color(6, 9, 18, 150), 0f);
-            host.Graphics.FillRect(new DrawQuad(new Vector2(540, 960), new Vector2(40, 1400), new Vector2(20, 700), frame * 3f), new Color(245, 165, 36, 40), 20f);
+            if (underShade)
+            {
+                host.Graphics.FillRect(new DrawQuad(Vector2.Zero, new Vector2(1080, 1920), Vector2.Zero, 0f), new Color(6, 9, 18, 150), 0f);
+                host.Graphics.FillRect(new DrawQuad(new Vector2(540, 960), new Vector2(40, 1400), new Vector2(20, 700), frame * 3f), new Color(245, 165, 36, 40), 20f);
+            }
+
             host.EndDraw();
             frame++;
         }
@@ -151,6 +236,7 @@ public sealed class FramePresenterTests(RaylibWindow window)
         Frame();
         var version = host.RaylibGraphics.TextureVersion;
         var overBefore = host.Presenter.FramesOverBackdrop;
+        var fullBefore = host.FrameCounts.Full;
         var waited = Stopwatch.StartNew();
         var after = 0;
         while (after < 3 && waited.Elapsed < TimeSpan.FromSeconds(15))
@@ -163,7 +249,15 @@ public sealed class FramePresenterTests(RaylibWindow window)
         }
 
         Assert.Equal(3, after);
-        Assert.True(host.Presenter.FramesOverBackdrop - overBefore >= frame - 3, "the frames are drawn over the shade's copy");
+        if (underShade)
+        {
+            Assert.True(host.Presenter.FramesOverBackdrop - overBefore >= frame - 3, "the frames are drawn over the shade's copy");
+        }
+        else
+        {
+            // The sharper texture changes the picture's pixels only: nothing else is drawn again.
+            Assert.Equal(fullBefore, host.FrameCounts.Full);
+        }
     }
 
     [WindowFact]
@@ -292,7 +386,7 @@ public sealed class FramePresenterTests(RaylibWindow window)
         Assert.Equal(20, host.FrameCounts.Kept - counts.Kept);
     }
 
-    private void ScreenshotShowsFrame(bool keepInTexture)
+    private void ScreenshotShowsFrame(bool keepInTexture, bool idle)
     {
         var host = window.Host;
         host.Presenter.Restart(keepInTexture);
@@ -301,6 +395,8 @@ public sealed class FramePresenterTests(RaylibWindow window)
         {
             for (var frame = 0; frame < 3; frame++)
             {
+                // Away from the second frame on: the last one, a small change, waits.
+                host.Presenter.IdleRate.Delay = idle && frame == 2 ? 0 : double.PositiveInfinity;
                 host.BeginDraw(Clear);
                 host.Graphics.FillRect(new DrawQuad(Vector2.Zero, new Vector2(1080, 1920), Vector2.Zero, 0f), Clear, 0f);
 
@@ -311,7 +407,9 @@ public sealed class FramePresenterTests(RaylibWindow window)
                 host.EndDraw();
             }
 
+            Assert.Equal(idle, host.Presenter.Waiting);
             Assert.True(host.SaveScreenshot(path));
+            Assert.False(host.Presenter.Waiting);
             var image = Raylib_cs.Raylib.LoadImage(path);
             try
             {
@@ -330,13 +428,14 @@ public sealed class FramePresenterTests(RaylibWindow window)
         }
         finally
         {
+            host.Presenter.IdleRate.Delay = double.PositiveInfinity;
             File.Delete(path);
         }
     }
 
     /// <summary>
     /// An announcement over the screen: a shade fades in over a screen whose counter ticks for
-    /// a while and whose badge moves under an opaque card that pops up; rays turn over the shade, stop and
+    /// a while and whose badge moves under an opaque card (a border and its face) that pops up; rays turn over the shade, stop and
     /// turn again after the counter stopped, the card fades out late, showing the badge where it
     /// has gone, the shade fades out and is gone for a few frames, and comes back at once.
     /// </summary>
@@ -368,6 +467,10 @@ public sealed class FramePresenterTests(RaylibWindow window)
         // The card grows as it pops up, to over half the window.
         var cardSize = new Vector2(900, 1300) * MathF.Min(1f, 0.5f + ((frame - 6) * 0.06f));
         g.FillRect(new DrawQuad(new Vector2(540, 960), cardSize, cardSize / 2f, 0f), new Color(33, 42, 64, card), 60f);
+
+        // Its face, inside its border and as large less the rim: the redraws may take either as the panel that hides what lies under.
+        var faceSize = cardSize - new Vector2(8, 8);
+        g.FillRect(new DrawQuad(new Vector2(540, 960), faceSize, faceSize / 2f, 0f), new Color(44, 56, 86, card), 56f);
         g.DrawText("RANK UP!", new Vector2(400, 720), 64f, new Color(245, 165, 36, card), bold: true);
     }
 
@@ -410,8 +513,16 @@ public sealed class RaylibWindow : IDisposable
 {
     private RaylibHost? host;
 
-    // Wider than the canvas, so letterbox bars are part of every frame.
-    public RaylibHost Host => host ??= new RaylibHost("Kadrel engine tests", new System.Numerics.Vector2(1080, 1920), 640, 960, preload: null, takeFocus: false);
+    // Wider than the canvas, so letterbox bars are part of every frame. The tests give no input,
+    // so frames would go to the idle rate a few seconds in: only the tests of it turn it on.
+    public RaylibHost Host => host ??= Open();
+
+    private static RaylibHost Open()
+    {
+        var host = new RaylibHost("Kadrel engine tests", new System.Numerics.Vector2(1080, 1920), 640, 960, preload: null, takeFocus: false);
+        host.Presenter.IdleRate.Delay = double.PositiveInfinity;
+        return host;
+    }
 
     public void Dispose() => host?.Dispose();
 }

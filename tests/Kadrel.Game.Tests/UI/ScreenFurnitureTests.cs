@@ -116,19 +116,47 @@ public sealed class ScreenFurnitureTests : IDisposable
         game.StartMain();
         var root = new SceneObject("Spinners");
         var circle = root.CreateChild("Circle").AddComponent<LoadingCircle>();
-        var shine = root.CreateChild("Shine").AddComponent<ShineRotator>();
         var mask = root.CreateChild("Mask").AddComponent<PanelMask>();
         game.Engine.Instantiate(root, null);
         game.Step();
         var circleStart = circle.Transform.Rotation;
-        var shineStart = shine.Transform.Rotation;
         game.Seconds(0.5f);
 
         Assert.Equal(-100f, Turn(circleStart, circle.Transform.Rotation), 0);
-        Assert.Equal(-0.5f, Turn(shineStart, shine.Transform.Rotation), 1);
         mask.OnClick();
         game.Step();
         Assert.True(mask.SceneObject.IsDestroyed);
+    }
+
+    [Fact]
+    public void The_shine_turns_a_degree_a_second_but_its_picture_moves_only_in_whole_steps()
+    {
+        game.StartMain();
+        var shine = new SceneObject("Shine").AddComponent<ShineRotator>();
+        game.Engine.Instantiate(shine.SceneObject, null);
+        game.Step();
+        var start = shine.Angle;
+        var shown = new List<float> { shine.Transform.Rotation };
+        for (var frame = 0; frame < 90; frame++)
+        {
+            game.Step();
+            if (shine.Transform.Rotation != shown[^1])
+            {
+                shown.Add(shine.Transform.Rotation);
+            }
+
+            // Never more than a step behind the exact turn, never ahead of it.
+            var lag = Turn(shine.Transform.Rotation, shine.Angle);
+            Assert.InRange(lag, -ShineRotator.Step, 0f);
+        }
+
+        // Three seconds: three degrees turned, shown in twelve steps of a quarter degree.
+        Assert.Equal(-3f, Turn(start, shine.Angle), 2);
+        Assert.Equal(13, shown.Count);
+        for (var i = 1; i < shown.Count; i++)
+        {
+            Assert.Equal(-ShineRotator.Step, Turn(shown[i - 1], shown[i]), 4);
+        }
     }
 
     // The angle turned, counter-clockwise negative, within one turn either way.

@@ -4,9 +4,11 @@ using Kadrel.Engine.UI;
 namespace Kadrel.Game.Platform.GamesService;
 
 /// <summary>
-/// The service's sign-in toast at the top of the screen: "Signing in…" for a moment, then the
-/// outcome ("Signed in" or "Sign-in failed") for a little longer, then it goes. The sign-in
-/// completes when the outcome shows; a toast torn down before that reports a failed sign-in.
+/// The service's sign-in toast: "Signing in…" for a moment, then the outcome ("Signed in" or
+/// "Sign-in failed") for a little longer, then it goes. The sign-in completes when the outcome
+/// shows; a toast torn down before that reports a failed sign-in. It lies at the foot of the
+/// screen, below the service's panel and over the practice games' banner, and on the main screen
+/// just above the missions card; it moves when the panel opens or closes or the scene changes.
 /// </summary>
 public sealed class GamesServiceToast : Component
 {
@@ -19,14 +21,23 @@ public sealed class GamesServiceToast : Component
     public SceneObject? spinner;
     public SceneObject? resultIcon;
 
+    /// <summary>Whose screen the toast keeps clear of.</summary>
+    public LocalGamesService? service;
+
     private float elapsed;
+    private bool placed;
+    private bool placedOverPanel;
+    private Scene? placedIn;
 
     public event Action<bool>? Finished;
 
     public bool HasFinished { get; private set; }
 
+    protected override void Start() => KeepClear();
+
     protected override void Update()
     {
+        KeepClear();
         elapsed += Time.DeltaTime;
         if (!HasFinished && elapsed >= SignInSeconds)
         {
@@ -40,6 +51,21 @@ public sealed class GamesServiceToast : Component
     }
 
     protected override void OnDestroy() => Complete(false);
+
+    /// <summary>Moves the toast where it hides nothing, when what lies under it has changed.</summary>
+    private void KeepClear()
+    {
+        var overPanel = service?.IsScreenShown == true;
+        var scene = Engine.Scenes.ActiveScene;
+        if (placed && overPanel == placedOverPanel && ReferenceEquals(scene, placedIn))
+        {
+            return;
+        }
+
+        (placed, placedOverPanel, placedIn) = (true, overPanel, scene);
+        var missions = !overPanel && Engine.Find(Scenes.Main.MenuLayout.TaskMenuName) is { ActiveInHierarchy: true };
+        Transform.AnchoredPosition = new System.Numerics.Vector2(0, -(missions ? GamesServiceLayout.ToastAboveMissions : GamesServiceLayout.ToastFootGap));
+    }
 
     private void ShowResult()
     {

@@ -1,0 +1,55 @@
+using Kadrel.Engine.Raylib.Rendering;
+
+namespace Kadrel.Engine.Tests.Raylib;
+
+public sealed class IdleRateTests
+{
+    private const long Window = 540 * 960;
+    private const long Small = 20_000;
+    private double now = 100;
+
+    [Fact]
+    public void Frames_wait_only_after_the_delay_without_input_and_never_two_in_a_row()
+    {
+        var idle = new IdleRate(() => now); // made now: the start counts as input
+        now += IdleRate.DelaySeconds - 0.1;
+        Assert.False(idle.Wait(true, Small, Window));
+        Assert.False(idle.Wait(true, Small, Window));
+
+        now += 0.1;
+        Assert.True(idle.Idle);
+        bool[] waits = [idle.Wait(true, Small, Window), idle.Wait(true, Small, Window), idle.Wait(true, Small, Window), idle.Wait(true, Small, Window)];
+        Assert.Equal([true, false, true, false], waits);
+    }
+
+    [Theory]
+    [InlineData(false, Small, false)] // nothing to show, or to be shown whole
+    [InlineData(true, Window / 8, true)] // an eighth of the window still waits
+    [InlineData(true, (Window / 8) + 1, false)] // more is shown at once
+    [InlineData(true, Window, false)]
+    public void While_idle_only_small_changes_wait_and_a_frame_that_does_not_lets_the_next_wait(bool changes, long pixels, bool waits)
+    {
+        var idle = new IdleRate(() => now);
+        now += 60;
+        Assert.Equal(waits, idle.Wait(changes, pixels, Window));
+        Assert.Equal(!waits, idle.Wait(true, Small, Window));
+    }
+
+    [Fact]
+    public void Input_shows_the_next_frame_and_the_full_rate_lasts_the_delay()
+    {
+        var idle = new IdleRate(() => now);
+        now += 60;
+        Assert.True(idle.Wait(true, Small, Window));
+        idle.Input();
+        Assert.False(idle.Idle);
+        for (var frame = 0; frame < 70; frame++)
+        {
+            Assert.False(idle.Wait(true, Small, Window), $"frame {frame} after the input");
+            now += 1.0 / 30;
+        }
+
+        now += IdleRate.DelaySeconds - (70.0 / 30) + 0.01;
+        Assert.True(idle.Wait(true, Small, Window));
+    }
+}
