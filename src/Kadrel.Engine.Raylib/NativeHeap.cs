@@ -7,13 +7,18 @@ namespace Kadrel.Engine.Raylib;
 /// a freed large block raises the size from which blocks get their own mapping, up to 32 MB:
 /// once the first glyph atlas is let go, every picture, texture and pixel buffer comes from the
 /// heap instead, and what they free there stays with the process. Keeping that size fixed at
-/// 128 KB gives every large block back to the system when it is freed. Does nothing elsewhere.
+/// 128 KB gives every large block back to the system when it is freed. The heap's top is kept up
+/// to a few megabytes, though: the software renderer takes about 2 MB there for every frame that
+/// draws (a copy of its state for each picture a redraw switches to) and frees it after the swap,
+/// and giving that back each time had the frame thread fault the same pages in again, about a
+/// third of its time while tapping. Does nothing elsewhere.
 /// </summary>
 internal static partial class NativeHeap
 {
     private const int TrimThreshold = -1; // M_TRIM_THRESHOLD
     private const int MapThreshold = -3; // M_MMAP_THRESHOLD
     private const int LargeBlock = 128 * 1024;
+    private const int KeptTop = 4 * 1024 * 1024;
 
     /// <summary>Call before the window and its pictures allocate anything large.</summary>
     public static void GiveLargeBlocksBack()
@@ -25,9 +30,10 @@ internal static partial class NativeHeap
 
         try
         {
-            // A fixed value also stops glibc moving it; freed space at the heap's top goes back too.
+            // A fixed value also stops glibc moving it; freed space at the heap's top beyond a
+            // frame's worth of the renderer's scratch goes back too.
             _ = Mallopt(MapThreshold, LargeBlock);
-            _ = Mallopt(TrimThreshold, LargeBlock);
+            _ = Mallopt(TrimThreshold, KeptTop);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {

@@ -20,6 +20,10 @@ internal sealed partial class Backdrop : IDisposable
     private const int ReadFramebuffer = 0x8CA8;
     private const int DrawFramebuffer = 0x8CA9;
     private const int ColourBufferBit = 0x4000;
+    private const int GlTexture2D = 0x0DE1;
+    private const int Rgba = 0x1908;
+    private const int Bgra = 0x80E1;
+    private const int UnsignedByte = 0x1401;
 
     private DrawList next = new();
     private DrawList baked = new();
@@ -29,7 +33,6 @@ internal sealed partial class Backdrop : IDisposable
     private bool holdsShade;
     private CanvasViewport bakedView;
     private Color bakedClear;
-    private int bakedPictures;
 
     /// <summary>Frames drawn over the kept copy, for diagnostics and tests.</summary>
     public long FramesOver { get; private set; }
@@ -52,8 +55,8 @@ internal sealed partial class Backdrop : IDisposable
     public int Prepare(RaylibGraphics graphics, in CanvasViewport view, Color clear, int width, int height, bool framebufferShowsPrevious, Span<CanvasBox> drawn, out int count)
     {
         count = 0;
-        // Pictures sharpened since (a badge growing over the shade) leave it as it was, unless they are under the shade.
-        var same = valid && view == bakedView && clear == bakedClear && Pictures(baked) == bakedPictures;
+        // A picture under the shade drawn sharper since is a change the copy catches up with, like any other.
+        var same = valid && view == bakedView && clear == bakedClear;
         var top = graphics.BackdropLayers();
         if (top == 0)
         {
@@ -113,7 +116,6 @@ internal sealed partial class Backdrop : IDisposable
         }
 
         holdsShade = layers == top;
-        bakedPictures = Pictures(baked);
 
         FramesOver++;
         return layers;
@@ -136,21 +138,6 @@ internal sealed partial class Backdrop : IDisposable
         valid = false;
         baked.Clear();
         next.Clear();
-    }
-
-    /// <summary>A stamp of the textures the commands' pictures have now: it moves on when one is replaced or first made.</summary>
-    private static int Pictures(DrawList commands)
-    {
-        var stamp = 0;
-        foreach (ref readonly var c in commands.Items)
-        {
-            if (c.Kind == DrawCommandKind.Sprite)
-            {
-                stamp += c.Sprite!.BackendHandle is SpriteTexture t ? t.Generation + 1 : 0;
-            }
-        }
-
-        return stamp;
     }
 
     /// <summary>Whether the frame changed only commands under its first <paramref name="layers"/>, from the frame before.</summary>
@@ -233,7 +220,10 @@ internal sealed partial class Backdrop : IDisposable
         (baked, next) = (next, baked);
     }
 
-    /// <summary>Copies a rectangle of pixels between two framebuffers of the same size, leaving the one being drawn bound.</summary>
+    /// <summary>
+    /// Copies a rectangle of pixels between two framebuffers of the same size, leaving the one
+    /// being drawn bound and drawing scissored to the rectangle.
+    /// </summary>
     private static void Blit(uint from, uint to, PixelRect part, int height)
     {
         Rlgl.DrawRenderBatchActive();
@@ -241,11 +231,48 @@ internal sealed partial class Backdrop : IDisposable
         Rlgl.BindFramebuffer(ReadFramebuffer, from);
         Rlgl.BindFramebuffer(DrawFramebuffer, to);
 
+        // Unscissored, as the copy covers just the rectangle anyway: a software renderer copies
+        // an unscissored blit between like formats byte for byte, instead of drawing it.
+        Rlgl.DisableScissorTest();
+
         // GL counts rows from the bottom, and takes corners.
         int x0 = part.X, y0 = height - (part.Y + part.Height), x1 = part.X + part.Width, y1 = height - part.Y;
         BlitFramebuffer(x0, y0, x1, y1, x0, y0, x1, y1, ColourBufferBit);
         Rlgl.EnableFramebuffer(active);
+        RaylibGraphics.Scissor(part, height);
     }
+
+    /// <summary>
+    /// Stores the copy's pixels blue first, the order Mesa's software renderer keeps an X11
+    /// window's in, so that copying the copy back is a plain copy of bytes rather than a shader
+    /// drawing every pixel (one that also has to be compiled at the first shade). Asked for as a
+    /// texture without a sized format whose data would come blue first, which Mesa then keeps
+    /// in that order; other drivers choose their own, and the pixels are the same either way.
+    /// </summary>
+    private static void InWindowOrder(uint id, int width, int height)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+        {
+            return;
+        }
+
+        try
+        {
+            Rlgl.EnableTexture(id);
+            TexImage2D(GlTexture2D, 0, Rgba, width, height, 0, Bgra, UnsignedByte, IntPtr.Zero);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // The texture keeps raylib's format: copies cost more, nothing else changes.
+        }
+        finally
+        {
+            Rlgl.DisableTexture();
+        }
+    }
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glTexImage2D")]
+    private static partial void TexImage2D(int target, int level, int internalFormat, int width, int height, int border, int format, int type, IntPtr pixels);
 
     // raylib's own, which its C# binding declares without the rectangles it takes; it hands
     // them to glBlitFramebuffer as they are, so they are corners, whatever raylib calls them.
@@ -285,6 +312,7 @@ internal sealed partial class Backdrop : IDisposable
         // Made while the frame is being drawn: making it binds it, so the frame's framebuffer is bound again after.
         var frame = Rlgl.GetActiveFramebuffer();
         texture = Rl.LoadRenderTexture(width, height);
+        InWindowOrder(texture.Texture.Id, width, height);
         Rlgl.EnableFramebuffer(frame);
         if (texture.Id == 0 || !Rl.IsRenderTextureValid(texture))
         {

@@ -31,7 +31,10 @@ internal struct DrawCommand
     public Sprite? Sprite;
     public string? Text;
 
-    /// <summary>Whether both draw exactly the same: same pictures by reference, same text by content.</summary>
+    /// <summary>The picture's texture when drawn (<see cref="SpriteTexture.Generation"/>): drawn with a sharper one, the same picture changes.</summary>
+    public int Picture;
+
+    /// <summary>Whether both draw exactly the same: same pictures by reference and texture, same text by content.</summary>
     public readonly bool SameAs(in DrawCommand other) =>
         Kind == other.Kind
         && Flag == other.Flag
@@ -42,6 +45,7 @@ internal struct DrawCommand
         && Quad.Origin.Equals(other.Quad.Origin)
         && Quad.Rotation.Equals(other.Quad.Rotation)
         && ReferenceEquals(Sprite, other.Sprite)
+        && Picture == other.Picture
         && string.Equals(Text, other.Text, StringComparison.Ordinal);
 }
 

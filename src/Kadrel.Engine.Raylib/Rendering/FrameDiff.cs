@@ -215,7 +215,7 @@ internal static class FrameDiff
                 box = new CanvasBox(q.Pivot.X + cover.MinX, q.Pivot.Y + cover.MinY, q.Pivot.X + cover.MaxX, q.Pivot.Y + cover.MaxY);
                 break;
             case DrawCommandKind.Sprite:
-                box = command.Sprite?.BackendHandle is SpriteTexture { Usable: true } t
+                box = InkOf(command) is { } t
                     ? t.Ink.Bounds(q, t.Colour.Width, t.Colour.Height, pixelsPerCanvasPixel)
                     : QuadBox(q);
                 if (box.IsEmpty)
@@ -266,6 +266,13 @@ internal static class FrameDiff
 
         return box;
     }
+
+    /// <summary>
+    /// The texture whose ink tells where a picture's command draws: the one it was drawn with.
+    /// A command drawn with a texture since replaced has none; its quad bounds whatever it drew.
+    /// </summary>
+    private static SpriteTexture? InkOf(in DrawCommand command) =>
+        command.Sprite?.BackendHandle is SpriteTexture { Usable: true } t && t.Generation == command.Picture ? t : null;
 
     private static bool IsClip(in DrawCommand c) => c.Kind is DrawCommandKind.ClipBegin or DrawCommandKind.ClipEnd;
 
@@ -350,7 +357,7 @@ internal static class FrameDiff
 
         // A picture whose ink is known column by column adds a box for each: a turning knife
         // needs its low blade's strip drawn, not the box round it and its hilt.
-        if (command.Kind == DrawCommandKind.Sprite && command.Sprite?.BackendHandle is SpriteTexture { Usable: true } t)
+        if (command.Kind == DrawCommandKind.Sprite && InkOf(command) is { } t)
         {
             Span<CanvasBox> columns = stackalloc CanvasBox[PictureInk.ColumnCount];
             var written = t.Ink.ColumnBounds(command.Quad, t.Colour.Width, t.Colour.Height, pixelsPerCanvasPixel, columns);

@@ -29,7 +29,6 @@ internal sealed class FramePresenter : IDisposable
     private bool kept;
     private CanvasViewport keptView;
     private Color keptClear;
-    private int keptVersion;
     private int framesSinceSwap;
     private bool refreshWanted;
 
@@ -125,7 +124,8 @@ internal sealed class FramePresenter : IDisposable
         var useTexture = keeping == Keeping.Texture && EnsureTarget(width, height);
         Span<CanvasBox> boxes = stackalloc CanvasBox[FrameDiff.MaxBoxes];
         var count = 0;
-        var showsLast = kept && view == keptView && clear == keptClear && graphics.TextureVersion == keptVersion;
+        graphics.StampPictures();
+        var showsLast = kept && view == keptView && clear == keptClear;
         var kind = showsLast ? graphics.Changes(view, boxes, out count) : RedrawKind.Full;
 
         // Resized since raylib last looked: the back buffer is new and empty.
@@ -206,7 +206,7 @@ internal sealed class FramePresenter : IDisposable
         kept = true;
         keptView = view;
         keptClear = clear;
-        keptVersion = graphics.TextureVersion;
+        graphics.StampPictures();
         if (kind == RedrawKind.Part)
         {
             PartPixels += pixels;

@@ -178,7 +178,7 @@ internal sealed class PictureStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            TryDelete(temporary);
+            RegularFile.TryDelete(temporary);
             if (Interlocked.Exchange(ref writeProblemLogged, 1) == 0)
             {
                 Log.Warning("Graphics", $"Pictures cannot be cached in '{Folder}' ({e.Message}); they are made afresh each run.");
@@ -192,22 +192,10 @@ internal sealed class PictureStore
     private static bool Storable(int width, int height) =>
         width >= 1 && height >= 1 && width <= SvgRasterizer.MaxSide && height <= SvgRasterizer.MaxSide;
 
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Left behind: the next sweep of stale temporaries, or the next write, deals with it.
-        }
-    }
-
     private static RasterImage? Damaged(string path, string why)
     {
         Log.Info("Graphics", $"Picture cache entry '{Path.GetFileName(path)}' is not used: {why}. The picture is made and stored again.");
-        TryDelete(path);
+        RegularFile.TryDelete(path);
         return null;
     }
 
@@ -246,7 +234,7 @@ internal sealed class PictureStore
 #pragma warning restore RS0030
                 if (age > StaleTemporary)
                 {
-                    TryDelete(file.FullName);
+                    RegularFile.TryDelete(file.FullName);
                 }
             }
         }

@@ -181,6 +181,23 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
     /// <summary>Uploads pictures the workers have finished; between frames.</summary>
     internal void Pump() => textures.Pump();
 
+    /// <summary>
+    /// Notes in the recorded frame's commands which texture each picture has now: before the
+    /// frame is compared with the one before (a picture made sharper since is a change where it
+    /// is drawn), and after it is drawn (a picture drawn for the first time got its texture).
+    /// </summary>
+    internal void StampPictures()
+    {
+        for (var i = 0; i < current.Count; i++)
+        {
+            ref var c = ref current[i];
+            if (c.Kind == DrawCommandKind.Sprite)
+            {
+                c.Picture = c.Sprite!.BackendHandle is SpriteTexture t && t.Owner == textures ? t.Generation : 0;
+            }
+        }
+    }
+
     /// <summary>What the recorded frame changed from the one before: the canvas rectangles to draw again.</summary>
     internal RedrawKind Changes(in CanvasViewport view, Span<CanvasBox> boxes, out int count) =>
         FrameDiff.Find(previous, current, cover, Canvas, view.Scale, boxes, out count);
@@ -190,40 +207,55 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
         FrameDiff.Find(before, after, cover, Canvas, view.Scale, boxes, out count);
 
     /// <summary>
-    /// The opaque panel of the recorded frame, from <paramref name="from"/> on, that hides the
-    /// most of <paramref name="part"/>, when it hides a quarter of it or more: its index, and in
-    /// <paramref name="hidden"/> the pixels of the part it paints over whole; -1 when there is none.
+    /// The opaque panel of the recorded frame, from <paramref name="from"/> on, that hides a
+    /// quarter or more of <paramref name="part"/>: its index, and in <paramref name="hidden"/> the
+    /// pixels of the part it paints over whole; -1 when there is none. Of the panels that hide
+    /// nearly the most, the topmost: a card's face over its border hides as much, and whatever
+    /// lies between them (the border) is then hidden as well.
     /// </summary>
     internal int PanelOver(PixelRect part, in CanvasViewport view, int from, out PixelRect hidden)
     {
         hidden = default;
+        var most = 0L;
         var best = -1;
-        long bestArea = 0;
-        var depth = 0;
-        var items = current.Items;
-        for (var i = 0; i < items.Length; i++)
+
+        // Twice over: the most any panel hides, then the topmost that hides nearly as much.
+        for (var pass = 0; pass < 2; pass++)
         {
-            ref readonly var c = ref items[i];
-            depth += c.Kind == DrawCommandKind.ClipBegin ? 1 : c.Kind == DrawCommandKind.ClipEnd ? -1 : 0;
-            if (i < Math.Max(from, 1) || depth != 0 || c.Kind != DrawCommandKind.Rect || c.Color.A != 255 || c.Quad.Rotation != 0f)
+            var depth = 0;
+            var items = current.Items;
+            for (var i = 0; i < items.Length; i++)
             {
-                continue;
+                ref readonly var c = ref items[i];
+                depth += c.Kind == DrawCommandKind.ClipBegin ? 1 : c.Kind == DrawCommandKind.ClipEnd ? -1 : 0;
+                if (i < Math.Max(from, 1) || depth != 0 || c.Kind != DrawCommandKind.Rect || c.Color.A != 255 || c.Quad.Rotation != 0f)
+                {
+                    continue;
+                }
+
+                // Less its rounded corners and its soft edge, as the redraw boxes take it.
+                var inset = MathF.Max(0f, c.Size) + FrameDiff.EdgeMargin;
+                var box = FrameDiff.QuadBox(c.Quad);
+                var inside = PixelRect.Inside(new CanvasBox(box.MinX + inset, box.MinY + inset, box.MaxX - inset, box.MaxY - inset), view).Intersect(part);
+                var area = (long)inside.Width * inside.Height;
+                if (pass == 0)
+                {
+                    most = Math.Max(most, area);
+                }
+                else if (area * 10 >= most * 9)
+                {
+                    best = i;
+                    hidden = inside;
+                }
             }
 
-            // Less its rounded corners and its soft edge, as the redraw boxes take it.
-            var inset = MathF.Max(0f, c.Size) + FrameDiff.EdgeMargin;
-            var box = FrameDiff.QuadBox(c.Quad);
-            var inside = PixelRect.Inside(new CanvasBox(box.MinX + inset, box.MinY + inset, box.MaxX - inset, box.MaxY - inset), view).Intersect(part);
-            var area = (long)inside.Width * inside.Height;
-            if (area > bestArea)
+            if (most == 0 || most * 4 < (long)part.Width * part.Height)
             {
-                best = i;
-                bestArea = area;
-                hidden = inside;
+                return -1;
             }
         }
 
-        return bestArea * 4 >= (long)part.Width * part.Height ? best : -1;
+        return best;
     }
 
     /// <summary>

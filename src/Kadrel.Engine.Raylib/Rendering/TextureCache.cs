@@ -32,13 +32,16 @@ internal sealed class SpriteTexture(TextureCache owner, Sprite sprite)
 
     public bool Usable => Colour.Id != 0;
 
-    /// <summary>How many times the colour texture was replaced: a picture kept drawn with the old one is out of date.</summary>
+    /// <summary>
+    /// Which colour texture this is, a number no other texture of the cache had (0 before the
+    /// first): a picture kept drawn with another one is out of date.
+    /// </summary>
     public int Generation { get; private set; }
 
     /// <summary>Takes a new colour texture, unloading the old one and its grey copy.</summary>
     public void Replace(Texture2D colour, float scale, bool opaque, PictureInk ink)
     {
-        Generation++;
+        Generation = Owner.NextGeneration();
         Unload();
         Colour = colour;
         Scale = scale;
@@ -82,6 +85,7 @@ internal sealed class TextureCache : IDisposable
     private readonly Dictionary<Sprite, RasterJob> preloading = new(ReferenceEqualityComparer.Instance);
     private readonly RasterWorkers workers = new(RasterWorkers.DefaultCount);
     private bool disposed;
+    private int generations;
 
     /// <summary>Where pictures rasterised in earlier runs are kept; null keeps none.</summary>
     public PictureStore? Store { get; set; }
@@ -97,6 +101,9 @@ internal sealed class TextureCache : IDisposable
     /// when this has moved on; a texture made for a sprite's first draw does not count.
     /// </summary>
     public int Version { get; private set; }
+
+    /// <summary>A number for a new colour texture, never given before.</summary>
+    public int NextGeneration() => ++generations;
 
     /// <summary>Textures can be uploaded: the window (and its graphics context) is open.</summary>
     public bool GpuReady { get; set; }

@@ -82,59 +82,41 @@ internal sealed class ContactReporter(PhysicsWorld world)
 
             if (c.Trigger)
             {
-                NotifyTrigger(c.A, c.B);
-                NotifyTrigger(c.B, c.A);
+                Notify<ITriggerListener, Collider2D>(c.A, c.B, static (l, other) => l.OnTriggerEnter(other));
+                Notify<ITriggerListener, Collider2D>(c.B, c.A, static (l, other) => l.OnTriggerEnter(other));
             }
             else
             {
-                NotifyCollision(c.A, new Collision2D(c.A, c.B, c.Normal, c.PointCount, c.Point0, c.Point1));
-                NotifyCollision(c.B, new Collision2D(c.B, c.A, -c.Normal, c.PointCount, c.Point0, c.Point1));
+                Notify<ICollisionListener, Collision2D>(c.A, new Collision2D(c.A, c.B, c.Normal, c.PointCount, c.Point0, c.Point1), static (l, hit) => l.OnCollisionEnter(hit));
+                Notify<ICollisionListener, Collision2D>(c.B, new Collision2D(c.B, c.A, -c.Normal, c.PointCount, c.Point0, c.Point1), static (l, hit) => l.OnCollisionEnter(hit));
             }
         }
 
         contacts.Clear();
     }
 
-    private static void NotifyTrigger(Collider2D own, Collider2D other)
+    /// <summary>Tells the listeners on the collider's object, and on its body's when that is another object.</summary>
+    private static void Notify<TListener, TArg>(Collider2D own, TArg arg, Action<TListener, TArg> tell)
+        where TListener : class
     {
-        NotifyTriggerOn(own.SceneObject, other);
+        NotifyOn(own.SceneObject, arg, tell);
         if (own.AttachedBody is { } rb && !ReferenceEquals(rb.SceneObject, own.SceneObject))
         {
-            NotifyTriggerOn(rb.SceneObject, other);
+            NotifyOn(rb.SceneObject, arg, tell);
         }
     }
 
-    private static void NotifyTriggerOn(SceneObject obj, Collider2D other)
+    private static void NotifyOn<TListener, TArg>(SceneObject obj, TArg arg, Action<TListener, TArg> tell)
+        where TListener : class
     {
+        // A listener may add or remove components: those added now wait for the next contact.
         var components = obj.Components;
         var count = components.Count;
         for (var i = 0; i < count && i < components.Count; i++)
         {
-            if (components[i] is ITriggerListener listener && components[i].IsActiveAndEnabled)
+            if (components[i] is TListener listener && components[i].IsActiveAndEnabled)
             {
-                listener.OnTriggerEnter(other);
-            }
-        }
-    }
-
-    private static void NotifyCollision(Collider2D own, Collision2D collision)
-    {
-        NotifyCollisionOn(own.SceneObject, collision);
-        if (own.AttachedBody is { } rb && !ReferenceEquals(rb.SceneObject, own.SceneObject))
-        {
-            NotifyCollisionOn(rb.SceneObject, collision);
-        }
-    }
-
-    private static void NotifyCollisionOn(SceneObject obj, Collision2D collision)
-    {
-        var components = obj.Components;
-        var count = components.Count;
-        for (var i = 0; i < count && i < components.Count; i++)
-        {
-            if (components[i] is ICollisionListener listener && components[i].IsActiveAndEnabled)
-            {
-                listener.OnCollisionEnter(collision);
+                tell(listener, arg);
             }
         }
     }

@@ -144,7 +144,7 @@ public sealed class BlobCache
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            TryDelete(temporary);
+            RegularFile.TryDelete(temporary);
             if (Interlocked.Exchange(ref writeProblemLogged, 1) == 0)
             {
                 Log.Warning("Cache", $"Nothing can be cached in '{Folder}' ({e.Message}); it is made afresh each run.");
@@ -155,7 +155,7 @@ public sealed class BlobCache
     }
 
     /// <summary>Removes the <c>.bin</c> entry of that name, if there is one: earlier builds kept raw samples there.</summary>
-    public void RemoveArray(string name) => TryDelete(PathOf(name, ".bin"));
+    public void RemoveArray(string name) => RegularFile.TryDelete(PathOf(name, ".bin"));
 
     /// <summary>
     /// A 64-bit checksum in four lanes, so it runs at memory speed: it catches a torn or altered
@@ -168,22 +168,10 @@ public sealed class BlobCache
         return sum.Finish();
     }
 
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Left behind; the next write replaces it.
-        }
-    }
-
     private static AudioClip? Damaged(string path, string why)
     {
         Log.Info("Cache", $"'{Path.GetFileName(path)}' is not used: {why}. It is made and stored again.");
-        TryDelete(path);
+        RegularFile.TryDelete(path);
         return null;
     }
 

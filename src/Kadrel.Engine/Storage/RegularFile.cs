@@ -133,6 +133,19 @@ public static partial class RegularFile
         return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
     }
 
+    /// <summary>Deletes the file if it can, else leaves it: for what is made again anyway (cache entries, temporary files).</summary>
+    public static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left behind; the next write of it replaces it.
+        }
+    }
+
     private static void Require(string path, bool mayBeMissing)
     {
         var kind = KindOf(path);

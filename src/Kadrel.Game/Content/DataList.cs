@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Kadrel.Engine.Diagnostics;
+using Kadrel.Engine.Rendering;
 
 namespace Kadrel.Game.Content;
 
@@ -102,4 +103,22 @@ public static class DataEntry
     /// <summary>A string member, or null when it is missing or not a string.</summary>
     public static string? Text(JsonElement entry, string name) =>
         entry.TryGetProperty(name, out var el) && el.ValueKind == JsonValueKind.String ? el.GetString() : null;
+
+    /// <summary>The "title" and "type" of an entry shown by name and sorted by kind; false, with the reason, when either is missing or blank.</summary>
+    public static bool TitleAndType(JsonElement entry, out string title, out string type, out string problem)
+    {
+        title = Text(entry, "title") ?? string.Empty;
+        type = Text(entry, "type") ?? string.Empty;
+        var usable = !string.IsNullOrWhiteSpace(title) && !string.IsNullOrWhiteSpace(type);
+        problem = usable ? string.Empty : "\"title\" and \"type\" must be non-empty strings";
+        return usable;
+    }
+
+    /// <summary>The picture the entry's "icon" names, or null when it names none.</summary>
+    public static Sprite? Icon(JsonElement entry, Func<string, Sprite?> icons)
+    {
+        ArgumentNullException.ThrowIfNull(icons);
+        var icon = Text(entry, "icon");
+        return string.IsNullOrEmpty(icon) ? null : icons(icon);
+    }
 }

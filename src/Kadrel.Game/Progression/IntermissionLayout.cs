@@ -70,9 +70,7 @@ public static class IntermissionLayout
         var title = Node(card, "Title", TopCenter, new Vector2(0, 600), new Vector2(840, 80));
         Label(title, promotion.Title, Theme.TextTitle, Theme.Amber, bold: true).Shadow = true;
         var body = Node(card, "Body", TopCenter, new Vector2(0, 700), new Vector2(780, 200));
-        var bodyLabel = Label(body, promotion.Body, Theme.TextBody, Theme.Text);
-        bodyLabel.Wrap = true;
-        bodyLabel.VerticalAlign = TextVerticalAlign.Top;
+        Paragraph(body, promotion.Body, Theme.TextBody, Theme.Text);
         var brand = Node(card, "Brand", BottomCenter, new Vector2(0, -40), new Vector2(840, 50));
         Label(brand, "A message from the Kadrel range", Theme.TextSmall, Theme.TextMuted);
 

@@ -31,13 +31,9 @@ public static class UpgradeCatalog
 
     private static Upgrade? Read(JsonElement entry, int index, Func<string, Sprite?> icons, out string problem)
     {
-        problem = string.Empty;
         var id = entry.GetProperty("id").GetInt32();
-        var title = DataEntry.Text(entry, "title");
-        var type = DataEntry.Text(entry, "type");
-        if (string.IsNullOrWhiteSpace(title) || string.IsNullOrWhiteSpace(type))
+        if (!DataEntry.TitleAndType(entry, out var title, out var type, out problem))
         {
-            problem = "\"title\" and \"type\" must be non-empty strings";
             return null;
         }
 
@@ -59,15 +55,14 @@ public static class UpgradeCatalog
             Log.Warning("upgrades", $"Upgrade entry {index} has the unknown kind '{type}'; buying it changes nothing.");
         }
 
-        var icon = DataEntry.Text(entry, "icon");
         return new Upgrade
         {
             Id = id,
-            Title = title!,
-            Type = type!,
+            Title = title,
+            Type = type,
             Value = value,
             Cost = cost,
-            Image = string.IsNullOrEmpty(icon) ? null : icons(icon),
+            Image = DataEntry.Icon(entry, icons),
         };
     }
 }

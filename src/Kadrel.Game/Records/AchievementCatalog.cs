@@ -32,13 +32,9 @@ public static class AchievementCatalog
 
     private static Achievement? Read(JsonElement entry, int index, Func<string, Sprite?> icons, out string problem)
     {
-        problem = string.Empty;
         var id = entry.GetProperty("id").GetInt32();
-        var title = DataEntry.Text(entry, "title");
-        var type = DataEntry.Text(entry, "type");
-        if (string.IsNullOrWhiteSpace(title) || string.IsNullOrWhiteSpace(type))
+        if (!DataEntry.TitleAndType(entry, out var title, out var type, out problem))
         {
-            problem = "\"title\" and \"type\" must be non-empty strings";
             return null;
         }
 
@@ -54,15 +50,14 @@ public static class AchievementCatalog
             Log.Warning(LogCategory, $"Achievement entry {index} has the unknown kind '{type}'; it is reached only with a threshold of 0.");
         }
 
-        var icon = DataEntry.Text(entry, "icon");
         return new Achievement
         {
             Id = id,
-            Title = title!,
-            Type = type!,
+            Title = title,
+            Type = type,
             Value = value,
             Reward = reward,
-            Image = string.IsNullOrEmpty(icon) ? null : icons(icon),
+            Image = DataEntry.Icon(entry, icons),
         };
     }
 

@@ -67,6 +67,15 @@ public static class UiBuilder
         return label;
     }
 
+    /// <summary>A label of running text: wrapped to its box's width and set from its top.</summary>
+    public static TextLabel Paragraph(SceneObject obj, string text, float size, Color color, TextAlign align = TextAlign.Center, bool bold = false)
+    {
+        var label = Label(obj, text, size, color, align, bold);
+        label.Wrap = true;
+        label.VerticalAlign = TextVerticalAlign.Top;
+        return label;
+    }
+
     /// <summary>A label child stretched over its parent.</summary>
     public static TextLabel LabelChild(SceneObject parent, string name, string text, float size, Color color, TextAlign align = TextAlign.Center, bool bold = false)
     {

@@ -204,11 +204,16 @@ public sealed class FramePresenterTests(RaylibWindow window)
     }
 
     [WindowFact]
-    public void A_picture_under_a_shade_drawn_sharper_later_shows_as_drawn_in_full()
+    public void A_picture_under_a_shade_drawn_sharper_later_shows_as_drawn_in_full() => PictureDrawnSharperLater(underShade: true);
+
+    [WindowFact]
+    public void A_picture_drawn_sharper_later_is_drawn_again_only_where_it_shows() => PictureDrawnSharperLater(underShade: false);
+
+    private void PictureDrawnSharperLater(bool underShade)
     {
         var host = window.Host;
         host.Presenter.Restart(keepInTexture: false);
-        var growing = new Sprite("growing-under", Badge.Svg, 120, 120);
+        var growing = new Sprite("growing-" + underShade, Badge.Svg, 120, 120);
         var frame = 0;
         void Frame()
         {
@@ -218,8 +223,12 @@ public sealed class FramePresenterTests(RaylibWindow window)
             // Shown small first, then large: a sharper texture is made in the background and arrives frames later.
             var size = frame < 3 ? 60f : 480f;
             host.Graphics.DrawSprite(growing, new DrawQuad(new Vector2(300, 700), new Vector2(size, size), Vector2.Zero, 0f), Color.White, grey: false);
-            host.Graphics.FillRect(new DrawQuad(Vector2.Zero, new Vector2(1080, 1920), Vector2.Zero, 0f), new Color(6, 9, 18, 150), 0f);
-            host.Graphics.FillRect(new DrawQuad(new Vector2(540, 960), new Vector2(40, 1400), new Vector2(20, 700), frame * 3f), new Color(245, 165, 36, 40), 20f);
+            if (underShade)
+            {
+                host.Graphics.FillRect(new DrawQuad(Vector2.Zero, new Vector2(1080, 1920), Vector2.Zero, 0f), new Color(6, 9, 18, 150), 0f);
+                host.Graphics.FillRect(new DrawQuad(new Vector2(540, 960), new Vector2(40, 1400), new Vector2(20, 700), frame * 3f), new Color(245, 165, 36, 40), 20f);
+            }
+
             host.EndDraw();
             frame++;
         }
@@ -227,6 +236,7 @@ public sealed class FramePresenterTests(RaylibWindow window)
         Frame();
         var version = host.RaylibGraphics.TextureVersion;
         var overBefore = host.Presenter.FramesOverBackdrop;
+        var fullBefore = host.FrameCounts.Full;
         var waited = Stopwatch.StartNew();
         var after = 0;
         while (after < 3 && waited.Elapsed < TimeSpan.FromSeconds(15))
@@ -239,7 +249,15 @@ public sealed class FramePresenterTests(RaylibWindow window)
         }
 
         Assert.Equal(3, after);
-        Assert.True(host.Presenter.FramesOverBackdrop - overBefore >= frame - 3, "the frames are drawn over the shade's copy");
+        if (underShade)
+        {
+            Assert.True(host.Presenter.FramesOverBackdrop - overBefore >= frame - 3, "the frames are drawn over the shade's copy");
+        }
+        else
+        {
+            // The sharper texture changes the picture's pixels only: nothing else is drawn again.
+            Assert.Equal(fullBefore, host.FrameCounts.Full);
+        }
     }
 
     [WindowFact]
@@ -448,7 +466,7 @@ public sealed class FramePresenterTests(RaylibWindow window)
 
     /// <summary>
     /// An announcement over the screen: a shade fades in over a screen whose counter ticks for
-    /// a while and whose badge moves under an opaque card that pops up; rays turn over the shade, stop and
+    /// a while and whose badge moves under an opaque card (a border and its face) that pops up; rays turn over the shade, stop and
     /// turn again after the counter stopped, the card fades out late, showing the badge where it
     /// has gone, the shade fades out and is gone for a few frames, and comes back at once.
     /// </summary>
@@ -480,6 +498,10 @@ public sealed class FramePresenterTests(RaylibWindow window)
         // The card grows as it pops up, to over half the window.
         var cardSize = new Vector2(900, 1300) * MathF.Min(1f, 0.5f + ((frame - 6) * 0.06f));
         g.FillRect(new DrawQuad(new Vector2(540, 960), cardSize, cardSize / 2f, 0f), new Color(33, 42, 64, card), 60f);
+
+        // Its face, inside its border and as large less the rim: the redraws may take either as the panel that hides what lies under.
+        var faceSize = cardSize - new Vector2(8, 8);
+        g.FillRect(new DrawQuad(new Vector2(540, 960), faceSize, faceSize / 2f, 0f), new Color(44, 56, 86, card), 56f);
         g.DrawText("RANK UP!", new Vector2(400, 720), 64f, new Color(245, 165, 36, card), bold: true);
     }
 

@@ -227,6 +227,69 @@ public sealed class PlayServicesTests : IDisposable
         AssertEveryPageShowsWhole(game, above: Vector2.Transform(banner.LocalMin, banner.World).Y);
     }
 
+    [Theory]
+    [InlineData("main")]
+    [InlineData("practice")]
+    [InlineData("welcome back")]
+    public void The_sign_in_toast_hides_no_row_of_the_screen_nor_what_the_player_has_open(string where)
+    {
+        var game = Game().StartMain();
+        if (where == "practice")
+        {
+            new PracticeDriver(game).OpenFromMenu(GameScenes.Flappy);
+        }
+        else if (where == "welcome back")
+        {
+            game.Score.skillPerSecond = 10;
+            game.PauseFor(TimeSpan.FromHours(2));
+            game.Seconds(2.5f);
+        }
+
+        // On the main screen the missions, or the popup in front of them, stay in view.
+        var beneath = where == "welcome back" ? game.Engine.Find(Kadrel.Game.Scenes.Main.OfflineNotifierLayout.Name) : game.Find("BottomUI/TaskMenu");
+        Assert.True(beneath is not null || where == "practice", $"nothing to keep in view on {where}");
+        PlayServicesManager.instance!.OpenLeaderboards();
+        game.Step();
+        var toast = game.Find(GamesServiceLayout.ToastName)!;
+        if (beneath is not null)
+        {
+            AssertToastClearOf(beneath, toast);
+        }
+
+        // The outcome stays up a while over the screen, which opens with it.
+        game.FinishSignIn();
+        game.Step();
+        Assert.True(game.GamesService.IsScreenShown);
+        Assert.False(toast.IsDestroyed);
+        var screen = game.GamesService.Screen!;
+        foreach (var open in new Action[] { screen.ShowAll, () => screen.ShowBoard(GameServiceIds.leaderboard_flappy_grenade), screen.ShowAchievements })
+        {
+            open();
+            game.Engine.RefreshLayout();
+            foreach (var obj in Descendants(game.Find("GamesServiceScreen/Panel/Body")!).Where(o => o.ActiveInHierarchy))
+            {
+                AssertToastClearOf(obj, toast);
+            }
+
+            Assert.True(Span(toast.Transform).Bottom <= GameSettings.CanvasHeight, "the toast runs off the screen");
+        }
+
+        if (beneath is not null)
+        {
+            // Back from the screen, it keeps clear of them again.
+            game.Press("GamesServiceScreen/Panel/Body/CloseButton");
+            game.Step(2);
+            AssertToastClearOf(beneath, toast);
+        }
+    }
+
+    private static void AssertToastClearOf(Kadrel.Engine.Core.SceneObject obj, Kadrel.Engine.Core.SceneObject toast)
+    {
+        var (top, bottom) = Span(obj.Transform);
+        var (toastTop, toastBottom) = Span(toast.Transform);
+        Assert.True(toastTop >= bottom || toastBottom <= top, $"the toast ({toastTop} to {toastBottom}) lies over {obj.Name} ({top} to {bottom})");
+    }
+
     /// <summary>On each page, every row, card and label lies inside the panel's body, and the panel above <paramref name="above"/>.</summary>
     private static void AssertEveryPageShowsWhole(GameHarness game, float above)
     {

@@ -26,6 +26,18 @@ public static class GamesServiceLayout
     /// <summary>Clear of the practice games' banner with a margin on either side, so the panel's foot always shows.</summary>
     public const float PanelMargin = 20f;
 
+    /// <summary>
+    /// The toast's height: under the screen's panel it fits below the last row, over the panel's
+    /// foot margin, the strip beneath it and the practice games' banner, and hides none of them.
+    /// </summary>
+    public const float ToastHeight = 96f;
+
+    /// <summary>From the foot of the screen to the toast's.</summary>
+    public const float ToastFootGap = 6f;
+
+    /// <summary>On the main screen the toast lies over the play area just above the missions card, whose rows it would hide.</summary>
+    public const float ToastAboveMissions = Scenes.Main.MenuLayout.TaskMenuMargin + Scenes.Main.MenuLayout.TaskMenuHeight + 10f;
+
     public static readonly Vector2 PanelSize = new(1000, GameSettings.CanvasHeight - Progression.IntermissionLayout.BannerHeight - (2 * PanelMargin));
     private static readonly Color Slate = new(24, 31, 50);
     private const float PageTop = 340f;
@@ -78,41 +90,40 @@ public static class GamesServiceLayout
         return root;
     }
 
-    /// <summary>The toast that shows the sign-in going on and how it ended.</summary>
+    /// <summary>The toast that shows the sign-in going on and how it ended; it places itself (<see cref="GamesServiceToast"/>).</summary>
     public static SceneObject Toast(bool success)
     {
         var root = new SceneObject(ToastName) { SortOrder = ToastSortOrder };
-        // At the foot of the screen, where it hides no title or total.
-        root.Transform.Place(BottomCenter, new Vector2(0, -60), new Vector2(760, 132), BottomCenter);
-        Card(root, Theme.PanelBorder, 66, raycast: false);
+        root.Transform.Place(BottomCenter, new Vector2(0, -ToastFootGap), new Vector2(760, ToastHeight), BottomCenter);
+        Card(root, Theme.PanelBorder, ToastHeight / 2, raycast: false);
         var inner = root.CreateChild("Body");
         inner.Transform.Stretch(3, 3, 3, 3);
-        Card(inner, Slate, 63, raycast: false);
+        Card(inner, Slate, (ToastHeight / 2) - 3, raycast: false);
 
         var toast = root.AddComponent<GamesServiceToast>();
         toast.success = success;
 
-        var spinner = Node(inner, "Spinner", MiddleLeft, new Vector2(40, 0), new Vector2(70, 70));
+        var spinner = Node(inner, "Spinner", MiddleLeft, new Vector2(36, 0), new Vector2(60, 60));
         spinner.Transform.Pivot = Center;
-        spinner.Transform.AnchoredPosition = new Vector2(75, 0);
+        spinner.Transform.AnchoredPosition = new Vector2(66, 0);
         var ring = spinner.AddComponent<Image>();
         ring.Color = Theme.Amber;
-        ring.CornerRadius = 35;
+        ring.CornerRadius = 30;
         ring.RaycastTarget = false;
-        Card(Node(spinner, "Gap", TopCenter, new Vector2(0, -4), new Vector2(30, 40)), Slate, 4, raycast: false);
-        Card(Node(spinner, "Hole", Center, Vector2.Zero, new Vector2(46, 46)), Slate, 23, raycast: false);
+        Card(Node(spinner, "Gap", TopCenter, new Vector2(0, -4), new Vector2(26, 34)), Slate, 4, raycast: false);
+        Card(Node(spinner, "Hole", Center, Vector2.Zero, new Vector2(40, 40)), Slate, 20, raycast: false);
         spinner.AddComponent<LoadingCircle>();
         toast.spinner = spinner;
 
-        var result = Node(inner, "Result", MiddleLeft, new Vector2(40, 0), new Vector2(70, 70));
-        Card(result, success ? Theme.Green : Theme.Red, 35, raycast: false);
-        LabelChild(result, "Mark", success ? "✓" : "!", Theme.TextTitle, Theme.Text, bold: true);
+        var result = Node(inner, "Result", MiddleLeft, new Vector2(36, 0), new Vector2(60, 60));
+        Card(result, success ? Theme.Green : Theme.Red, 30, raycast: false);
+        LabelChild(result, "Mark", success ? "✓" : "!", Theme.TextBody, Theme.Text, bold: true);
         result.SetActive(false);
         toast.resultIcon = result;
 
-        var title = Node(inner, "Title", TopLeft, new Vector2(136, 20), new Vector2(590, 50));
+        var title = Node(inner, "Title", TopLeft, new Vector2(122, 7), new Vector2(604, 44));
         toast.title = Label(title, "Signing in…", Theme.TextBody, Theme.Text, TextAlign.Left, bold: true);
-        var detail = Node(inner, "Detail", TopLeft, new Vector2(136, 72), new Vector2(590, 40));
+        var detail = Node(inner, "Detail", TopLeft, new Vector2(122, 47), new Vector2(604, 36));
         toast.detail = Label(detail, "Games service", Theme.TextSmall, Theme.TextMuted, TextAlign.Left);
         return root;
     }

@@ -110,6 +110,7 @@ public sealed class LocalGamesService : IGamesService
 
         var tree = GamesServiceLayout.Toast(success);
         var toast = tree.GetComponent<GamesServiceToast>()!;
+        toast.service = this;
         toast.Finished += ok => Finish(ok, completed);
         signingIn = toast;
         engine.Instantiate(tree, null);

@@ -73,9 +73,7 @@ public static class BonusPopupLayout
         var cash = Node(group, "cash", TopCenter, new Vector2(170, 80), new Vector2(72, 72));
         Picture(cash, content.Get("ui/cash")).Enabled = false;
         var desc = Node(group, "Desc", TopCenter, new Vector2(0, 190), new Vector2(Size.X - 160, 130));
-        var label = Label(desc, text, Theme.TextBody, Theme.Text);
-        label.Wrap = true;
-        label.VerticalAlign = TextVerticalAlign.Top;
+        Paragraph(desc, text, Theme.TextBody, Theme.Text);
         return group;
     }
 

@@ -83,9 +83,7 @@ public static class CaseLayout
             var body = parts.Body;
 
             var descObj = Node(body, "Desc", TopCenter, new Vector2(0, 150), new Vector2(OfferSize.X - 120, 110));
-            var desc = Label(descObj, "Watch a short advert to count this case twice and double its cash.", Theme.TextBody, Theme.TextMuted);
-            desc.Wrap = true;
-            desc.VerticalAlign = TextVerticalAlign.Top;
+            Paragraph(descObj, "Watch a short advert to count this case twice and double its cash.", Theme.TextBody, Theme.TextMuted);
 
             var caseBonus = Node(body, "CaseBonus", TopCenter, new Vector2(0, 300), new Vector2(OfferSize.X - 80, 300));
             var cashBonus = Node(body, "CashBonus", TopCenter, new Vector2(0, 620), new Vector2(OfferSize.X - 80, 100));

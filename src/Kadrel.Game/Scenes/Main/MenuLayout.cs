@@ -21,6 +21,11 @@ public static class MenuLayout
 
     /// <summary>The task menu: the missions header and three mission rows.</summary>
     public const float TaskMenuHeight = 378f;
+
+    /// <summary>From the foot of the screen to the task menu's.</summary>
+    public const float TaskMenuMargin = 24f;
+
+    public const string TaskMenuName = "TaskMenu";
     public const float SlideSeconds = 0.3f;
     public const string BadgeName = "UpgradeNotif";
     public const string BadgeTextName = "UpgradeNotifText";
@@ -47,7 +52,7 @@ public static class MenuLayout
         MenuButton(ctx, right, "SettingsButton", 2, "ui/settings", "Settings").OnClick.AddListener(ui.OpenSettingsPopup);
         AddSlide(right, new Vector2(ButtonSize + 80, 0));
 
-        var task = Node(bottom, "TaskMenu", BottomCenter, new Vector2(0, -24), new Vector2(1032, TaskMenuHeight));
+        var task = Node(bottom, TaskMenuName, BottomCenter, new Vector2(0, -TaskMenuMargin), new Vector2(1032, TaskMenuHeight));
         Card(task, Theme.Panel, Theme.RadiusCard);
         var title = Node(task, "Title", TopLeft, new Vector2(32, 20), new Vector2(660, 60));
         var header = Label(title, "DAILY MISSIONS", Theme.TextSmall, Theme.TextMuted, TextAlign.Left, bold: true);

@@ -21,9 +21,6 @@ public static class PopupAchievements
     public const string RowName = "AchievementRow";
     public const string CollectButtonName = "CollectButton";
     public const float RowHeight = 168f;
-    public const float RowSpacing = 12f;
-    public const float ListPadding = 8f;
-    public const float ListTop = 236f;
     public static readonly Vector2 Size = new(968, 1848);
 
     /// <summary>A reached achievement's row: the panel with a green cast, as a collected mission's.</summary>
@@ -38,24 +35,9 @@ public static class PopupAchievements
         var root = parts.Root;
         var body = parts.Body;
 
-        var pill = Node(body, "Progress", TopRight, new Vector2(-152, 42), new Vector2(180, 64));
-        Card(pill, Theme.GreenSoft, 32, raycast: false);
-        var progress = LabelChild(pill, "ProgressText", "0/0", Theme.TextBody, Theme.Green, bold: true);
-
-        var descObj = Node(body, "AchievementDesc", TopLeft, new Vector2(48, 128), new Vector2(Size.X - 104, 90));
-        var desc = Label(descObj, "Reach a goal, then collect its cash reward here.", Theme.TextSmall, Theme.TextMuted, TextAlign.Left);
-        desc.Wrap = true;
-        desc.VerticalAlign = TextVerticalAlign.Top;
-
-        PopupFrame.Divider(body, ListTop - 10);
-
-        var listObj = body.CreateChild(ListName);
-        listObj.Transform.Stretch(20, ListTop, 20, 20);
-        var list = listObj.AddComponent<RecyclingList>();
-        list.RowHeight = RowHeight;
-        list.Spacing = RowSpacing;
-        list.Padding = ListPadding;
-        list.RowTemplate = RowTemplate(ctx.Content);
+        var progress = PopupFrame.CountPill(body, Theme.GreenSoft, Theme.Green);
+        PopupFrame.Explanation(body, "AchievementDesc", "Reach a goal, then collect its cash reward here.", Size.X - 104);
+        var list = PopupFrame.RowList(body, ListName, RowHeight, RowTemplate(ctx.Content));
 
         var popup = root.AddComponent<AchievementPopup>();
         popup.progressText = progress;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kadrel.Engine.Core;
+using Kadrel.Engine.Rendering;
 using Kadrel.Engine.UI;
 using Kadrel.Game.Content;
 using Kadrel.Game.UI;
@@ -18,6 +19,11 @@ public sealed record PopupParts(SceneObject Root, SceneObject Body, Button Close
 public static class PopupFrame
 {
     public const float HeaderHeight = 140f;
+
+    /// <summary>Where the row list of a list popup starts, under its explanation.</summary>
+    public const float ListTop = 236f;
+    public const float ListRowSpacing = 12f;
+    public const float ListPadding = 8f;
     public static readonly Vector2 CloseSize = new(104, 104);
 
     /// <summary>Builds the frame under <paramref name="parent"/> (null for a template's root).</summary>
@@ -70,5 +76,36 @@ public static class PopupFrame
         line.Transform.SizeDelta = new Vector2(-64, 3);
         line.Transform.AnchoredPosition = new Vector2(0, y);
         Card(line, Theme.PanelBorder with { A = 200 }, 1.5f, raycast: false);
+    }
+
+    /// <summary>The pill at a list popup's top right, beside the close button, that counts what is done ("3/40").</summary>
+    public static TextLabel CountPill(SceneObject body, Color card, Color ink)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        var pill = Node(body, "Progress", TopRight, new Vector2(-152, 42), new Vector2(180, 64));
+        Card(pill, card, 32, raycast: false);
+        return LabelChild(pill, "ProgressText", "0/0", Theme.TextBody, ink, bold: true);
+    }
+
+    /// <summary>A list popup's line of explanation under the title, wrapped from the top.</summary>
+    public static TextLabel Explanation(SceneObject body, string name, string text, float width)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        return Paragraph(Node(body, name, TopLeft, new Vector2(48, 128), new Vector2(width, 90)), text, Theme.TextSmall, Theme.TextMuted, TextAlign.Left);
+    }
+
+    /// <summary>A list popup's rows: a recycling list filling the body under a divider.</summary>
+    public static RecyclingList RowList(SceneObject body, string name, float rowHeight, Template rowTemplate)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        Divider(body, ListTop - 10);
+        var listObj = body.CreateChild(name);
+        listObj.Transform.Stretch(20, ListTop, 20, 20);
+        var list = listObj.AddComponent<RecyclingList>();
+        list.RowHeight = rowHeight;
+        list.Spacing = ListRowSpacing;
+        list.Padding = ListPadding;
+        list.RowTemplate = rowTemplate;
+        return list;
     }
 }

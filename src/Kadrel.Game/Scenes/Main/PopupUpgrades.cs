@@ -18,9 +18,6 @@ public static class PopupUpgrades
     public const string Name = "UpgradePopup";
     // Ten rows fit without scrolling, so the whole offer is seen at a glance.
     public const float RowHeight = 146f;
-    public const float RowSpacing = 12f;
-    public const float ListPadding = 8f;
-    public const float ListTop = 236f;
     public static readonly Vector2 Size = new(968, 1848);
     public static readonly Vector2 Position = Vector2.Zero;
     private static readonly Color TileColor = new(24, 31, 50);
@@ -32,9 +29,7 @@ public static class PopupUpgrades
         var root = parts.Root;
         var body = parts.Body;
 
-        var pill = Node(body, "Progress", TopRight, new Vector2(-152, 42), new Vector2(180, 64));
-        Card(pill, Theme.AmberSoft, 32, raycast: false);
-        var progress = LabelChild(pill, "ProgressText", "0/0", Theme.TextBody, Theme.Amber, bold: true);
+        var progress = PopupFrame.CountPill(body, Theme.AmberSoft, Theme.Amber);
 
         // The cash on hand beside the prices, so the player need not close the shop to see it.
         var balance = Node(body, "Balance", TopRight, new Vector2(-40, 128), new Vector2(300, 64));
@@ -44,20 +39,8 @@ public static class PopupUpgrades
         var balanceObj = Node(balance, "BalanceText", MiddleLeft, new Vector2(70, 0), new Vector2(214, 56));
         var balanceText = Label(balanceObj, "0.000", Theme.TextBody, Theme.Green, TextAlign.Left, bold: true);
 
-        var descObj = Node(body, "UpgradeDesc", TopLeft, new Vector2(48, 128), new Vector2(Size.X - 420, 90));
-        var desc = Label(descObj, "Each upgrade is bought once and works for good.", Theme.TextSmall, Theme.TextMuted, TextAlign.Left);
-        desc.Wrap = true;
-        desc.VerticalAlign = TextVerticalAlign.Top;
-
-        PopupFrame.Divider(body, ListTop - 10);
-
-        var listObj = body.CreateChild("UpgradeList");
-        listObj.Transform.Stretch(20, ListTop, 20, 20);
-        var list = listObj.AddComponent<RecyclingList>();
-        list.RowHeight = RowHeight;
-        list.Spacing = RowSpacing;
-        list.Padding = ListPadding;
-        list.RowTemplate = RowTemplate(ctx.Content);
+        PopupFrame.Explanation(body, "UpgradeDesc", "Each upgrade is bought once and works for good.", Size.X - 420);
+        var list = PopupFrame.RowList(body, "UpgradeList", RowHeight, RowTemplate(ctx.Content));
 
         var popup = root.AddComponent<UpgradePopup>();
         popup.progressText = progress;

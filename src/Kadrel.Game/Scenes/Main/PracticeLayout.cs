@@ -113,9 +113,7 @@ public static class PracticeLayout
         var titleObj = Node(card, "Title", TopLeft, new Vector2(368, 36), new Vector2(CardSize.X - 396, 64));
         Label(titleObj, title, Theme.TextTitle, Theme.Text, TextAlign.Left, bold: true).Shadow = true;
         var lineObj = Node(card, "Line", TopLeft, new Vector2(368, 104), new Vector2(CardSize.X - 396, 84));
-        var lineLabel = Label(lineObj, line, Theme.TextSmall, Theme.TextMuted, TextAlign.Left);
-        lineLabel.Wrap = true;
-        lineLabel.VerticalAlign = TextVerticalAlign.Top;
+        Paragraph(lineObj, line, Theme.TextSmall, Theme.TextMuted, TextAlign.Left);
 
         var bestObj = Node(card, "BestText", BottomLeft, new Vector2(368, -52), new Vector2(230, 60));
         var best = Label(bestObj, string.Empty, Theme.TextSmall, Theme.Amber, TextAlign.Left, bold: true);

@@ -51,9 +51,7 @@ public static class TutorialLayout
         var title = Node(body, "Title", TopLeft, new Vector2(270, 26), new Vector2(650, 60));
         Label(title, "WELCOME TO THE RANGE", Theme.TextTitle - 4, Theme.Text, TextAlign.Left, bold: true).Shadow = true;
         var message = Node(body, "Message", TopLeft, new Vector2(270, 94), new Vector2(650, 100));
-        var line = Label(message, "Every shot earns Skill Points, and Skill Points raise your rank.", Theme.TextBody - 2, Theme.TextMuted, TextAlign.Left);
-        line.Wrap = true;
-        line.VerticalAlign = TextVerticalAlign.Top;
+        Paragraph(message, "Every shot earns Skill Points, and Skill Points raise your rank.", Theme.TextBody - 2, Theme.TextMuted, TextAlign.Left);
         var start = Node(body, "Start", BottomLeft, new Vector2(270, -24), new Vector2(650, 52));
         Label(start, "Tap the gun to fire your first shot", Theme.TextBody - 2, Theme.Amber, TextAlign.Left, bold: true);
 

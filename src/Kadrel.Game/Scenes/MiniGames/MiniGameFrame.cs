@@ -127,9 +127,7 @@ public static class MiniGameFrame
         Label(title, info.Title, Theme.TextLarge, Theme.Text, bold: true).Shadow = true;
 
         var howTo = Node(body, "HowTo", TopCenter, new Vector2(0, 630), new Vector2(780, 150));
-        var how = Label(howTo, info.HowTo, Theme.TextBody, Theme.TextMuted);
-        how.Wrap = true;
-        how.VerticalAlign = TextVerticalAlign.Top;
+        var how = Paragraph(howTo, info.HowTo, Theme.TextBody, Theme.TextMuted);
         how.LineSpacing = 1.25f;
 
         var bestObj = Node(body, "BestText", TopCenter, new Vector2(0, 800), new Vector2(600, 56));
