@@ -17,6 +17,8 @@ namespace Kadrel.App;
 /// </summary>
 public sealed class GameRunner(IPlatformHost host, GameEngine engine)
 {
+    private readonly StartupCollection startupCollection = StartupCollection.Aggressive();
+
     public RunStats Stats { get; } = new();
 
     /// <summary>Runs until the window closes, the game quits, or <paramref name="frameLimit"/> frames have run.</summary>
@@ -78,6 +80,7 @@ public sealed class GameRunner(IPlatformHost host, GameEngine engine)
                 Log.Info("app", $"First frame of main after {Stats.FirstMainFrameSeconds:F3} s.");
             }
 
+            startupCollection.AfterFrame(mainDrawn, dt);
             frames++;
             Stats.FrameDone(planned);
         }

@@ -46,6 +46,11 @@ public abstract class Component
             }
 
             enabled = value;
+            if (this is UI.CanvasGroup or UI.RectMask)
+            {
+                SceneObject?.LayoutChanged();
+            }
+
             EngineRef?.Lifecycle.RefreshEnabled(this);
         }
     }

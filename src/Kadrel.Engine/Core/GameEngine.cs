@@ -139,6 +139,12 @@ public sealed class GameEngine
     /// <summary>Lays the loaded scenes out now, for tools that read positions between frames (a scripted press).</summary>
     public void RefreshLayout() => layout.Run();
 
+    /// <summary>The pass that lays the loaded scenes out, for tests.</summary>
+    internal LayoutPass Layout => layout;
+
+    /// <summary>Something the layout reads changed (a rectangle, an object shown or hidden, a group's opacity): the next pass runs.</summary>
+    internal void LayoutChanged() => layout.Invalidate();
+
     /// <summary>Draws the loaded scenes; layout is refreshed first so moved objects draw in place.</summary>
     public void Render(IGraphics graphics)
     {

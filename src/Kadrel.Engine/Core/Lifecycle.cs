@@ -263,6 +263,7 @@ internal sealed class Lifecycle(GameEngine engine)
         engine.Routines.StopAll(c);
         engine.Scheduler.CancelAll(c);
         c.State = LifecycleState.Destroyed;
+        engine.LayoutChanged();
         if (wasAwake)
         {
             c.OnDestroy();
@@ -301,6 +302,7 @@ internal sealed class Lifecycle(GameEngine engine)
     private void Collect(SceneObject obj)
     {
         obj.Engine = engine;
+        engine.LayoutChanged();
         for (var iC = 0; iC < obj.Components.Count; iC++)
         {
             var c = obj.Components[iC];

@@ -17,21 +17,56 @@ public sealed class RectTransform
 
     public SceneObject Owner { get; }
 
-    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchorMin
+    {
+        get;
+        set => Set(ref field, value);
+    } = new(0.5f, 0.5f);
 
-    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchorMax
+    {
+        get;
+        set => Set(ref field, value);
+    } = new(0.5f, 0.5f);
 
-    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    public Vector2 Pivot
+    {
+        get;
+        set => Set(ref field, value);
+    } = new(0.5f, 0.5f);
 
     /// <summary>Size added to the span between the anchors (the whole size when they meet).</summary>
-    public Vector2 SizeDelta { get; set; } = new(100, 100);
+    public Vector2 SizeDelta
+    {
+        get;
+        set => Set(ref field, value);
+    } = new(100, 100);
 
     /// <summary>Position of the pivot relative to the anchor point, in parent pixels.</summary>
-    public Vector2 AnchoredPosition { get; set; }
+    public Vector2 AnchoredPosition
+    {
+        get;
+        set => Set(ref field, value);
+    }
 
-    public Vector2 LocalScale { get; set; } = Vector2.One;
+    public Vector2 LocalScale
+    {
+        get;
+        set => Set(ref field, value);
+    } = Vector2.One;
 
-    public float Rotation { get; set; }
+    public float Rotation
+    {
+        get;
+        set
+        {
+            if (field != value)
+            {
+                field = value;
+                Owner.LayoutChanged();
+            }
+        }
+    }
 
     /// <summary>The resolved size in the parent's pixels (before scale).</summary>
     public Vector2 Size { get; private set; } = new(100, 100);
@@ -146,6 +181,16 @@ public sealed class RectTransform
         Matrix3x2.Invert(world, out inverseWorld);
         WorldScale = parentScale * LocalScale;
         WorldRotation = parentRotation + Rotation;
+    }
+
+    /// <summary>Stores a layout value; a change has the next layout pass run.</summary>
+    private void Set(ref Vector2 stored, Vector2 value)
+    {
+        if (stored != value)
+        {
+            stored = value;
+            Owner.LayoutChanged();
+        }
     }
 
     private Vector2 AnchorPoint(RectTransform parent) => AnchorPoint(parent, parent.Size);

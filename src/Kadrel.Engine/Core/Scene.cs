@@ -27,9 +27,14 @@ public sealed class Scene
         obj.SetParent(null);
         obj.SetSceneRecursive(this);
         roots.Add(obj);
+        obj.LayoutChanged();
     }
 
-    internal void RemoveRoot(SceneObject obj) => roots.Remove(obj);
+    internal void RemoveRoot(SceneObject obj)
+    {
+        roots.Remove(obj);
+        obj.LayoutChanged();
+    }
 
     public override string ToString() => Name;
 }

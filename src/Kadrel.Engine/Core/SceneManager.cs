@@ -40,7 +40,15 @@ public sealed class SceneManager
     /// <summary>Raised after a switch with the scene left (null at the first load) and the new one.</summary>
     public event Action<Scene?, Scene>? SceneChanged;
 
-    public Scene? ActiveScene { get; private set; }
+    public Scene? ActiveScene
+    {
+        get;
+        private set
+        {
+            field = value;
+            engine.LayoutChanged();
+        }
+    }
 
     /// <summary>
     /// True while a scene is being torn down (a switch or the shutdown): what is destroyed then

@@ -31,9 +31,28 @@ public sealed class SceneObject
     public Scene? Scene { get; internal set; }
 
     /// <summary>Drawing order among root objects of all scenes: higher draws later, on top.</summary>
-    public int SortOrder { get; set; }
+    public int SortOrder
+    {
+        get;
+        set
+        {
+            if (field != value)
+            {
+                field = value;
+                LayoutChanged();
+            }
+        }
+    }
 
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed
+    {
+        get;
+        internal set
+        {
+            field = value;
+            LayoutChanged();
+        }
+    }
 
     /// <summary>Set once the object has been brought live in an engine.</summary>
     internal GameEngine? Engine { get; set; }
@@ -51,6 +70,7 @@ public sealed class SceneObject
         }
 
         activeSelf = value;
+        LayoutChanged();
         Engine?.Lifecycle.RefreshHierarchy(this);
     }
 
@@ -64,6 +84,7 @@ public sealed class SceneObject
         ArgumentNullException.ThrowIfNull(component);
         component.SceneObject = this;
         components.Add(component);
+        LayoutChanged();
         Engine?.Lifecycle.Register(component);
         return component;
     }
@@ -139,6 +160,8 @@ public sealed class SceneObject
         Parent?.children.Remove(this);
         Parent = newParent;
         newParent?.children.Add(this);
+        LayoutChanged();
+        newParent?.LayoutChanged();
         if (newParent?.Scene is { } scene)
         {
             SetSceneRecursive(scene);
@@ -157,6 +180,7 @@ public sealed class SceneObject
         {
             p.children.Remove(this);
             p.children.Add(this);
+            LayoutChanged();
         }
     }
 
@@ -231,7 +255,17 @@ public sealed class SceneObject
         }
     }
 
-    internal void DetachChild(SceneObject child) => children.Remove(child);
+    internal void DetachChild(SceneObject child)
+    {
+        children.Remove(child);
+        LayoutChanged();
+    }
+
+    /// <summary>
+    /// Something the layout reads changed here: the next pass runs. An object not brought live
+    /// yet tells the engine of its thread, as it may already hang under a live parent.
+    /// </summary>
+    internal void LayoutChanged() => (Engine ?? GameEngine.Current)?.LayoutChanged();
 
     public override string ToString() => Path;
 }

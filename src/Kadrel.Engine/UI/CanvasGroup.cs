@@ -11,11 +11,41 @@ public sealed class CanvasGroup : Component, IAlphaTarget
     public float Alpha
     {
         get => alpha;
-        set => alpha = Math.Clamp(value, 0f, 1f);
+        set
+        {
+            value = Math.Clamp(value, 0f, 1f);
+            if (alpha != value)
+            {
+                alpha = value;
+                SceneObject?.LayoutChanged();
+            }
+        }
     }
 
     /// <summary>When false, presses pass through the group to what lies behind it.</summary>
-    public bool BlocksRaycasts { get; set; } = true;
+    public bool BlocksRaycasts
+    {
+        get;
+        set
+        {
+            if (field != value)
+            {
+                field = value;
+                SceneObject?.LayoutChanged();
+            }
+        }
+    } = true;
 
-    public bool Interactable { get; set; } = true;
+    public bool Interactable
+    {
+        get;
+        set
+        {
+            if (field != value)
+            {
+                field = value;
+                SceneObject?.LayoutChanged();
+            }
+        }
+    } = true;
 }

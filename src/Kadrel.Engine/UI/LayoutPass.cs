@@ -5,12 +5,15 @@ namespace Kadrel.Engine.UI;
 /// <summary>
 /// Resolves every active object's rectangle top-down and records the draw order (back to front)
 /// with each object's accumulated opacity and whether it may take pointer input. Drawing and
-/// pointer hit testing both read this list; it is rebuilt in place, without allocating.
+/// pointer hit testing both read this list; it is rebuilt in place, without allocating, and only
+/// when something it reads has changed since: a frame where nothing moved, showed, hid or faded
+/// keeps the last list and every rectangle as they are.
 /// </summary>
 public sealed class LayoutPass
 {
     private readonly SceneManager scenes;
     private readonly List<SceneObject> roots = [];
+    private bool stale = true;
 
     internal LayoutPass(SceneManager scenes) => this.scenes = scenes;
 
@@ -18,8 +21,22 @@ public sealed class LayoutPass
     // over the hints and a popup) is an allocation of a frame in steady play.
     internal List<DrawEntry> Entries { get; } = new(1024);
 
+    /// <summary>How many times the objects were laid out, for tests.</summary>
+    internal long Passes { get; private set; }
+
+    /// <summary>Something the pass reads changed: the next run lays everything out again.</summary>
+    internal void Invalidate() => stale = true;
+
     internal void Run()
     {
+        if (!stale)
+        {
+            return;
+        }
+
+        // Cleared first: laying out changes nothing that is read, so the list is fresh until the next change.
+        stale = false;
+        Passes++;
         Entries.Clear();
         roots.Clear();
         AddRoots(scenes.ActiveScene);
