@@ -128,14 +128,6 @@ internal sealed class FramePresenter : IDisposable
         var showsLast = kept && view == keptView && clear == keptClear;
         var kind = showsLast ? graphics.Changes(view, boxes, out count) : RedrawKind.Full;
 
-        // Resized since raylib last looked: the back buffer is new and empty.
-        if (keeping is Keeping.Probing or Keeping.BackBuffer
-            && SoftwareRenderer.DrawableSize() is { } drawable && drawable != (width, height))
-        {
-            kind = RedrawKind.Full;
-            showsLast = false;
-        }
-
         // While the player is away, a small change waits for the next frame, which draws both
         // frames' changes at once: the next frame is then compared with the one shown, not this.
         var pixels = kind == RedrawKind.Part ? PixelsIn(boxes[..count], view, width, height) : 0;
@@ -147,6 +139,16 @@ internal sealed class FramePresenter : IDisposable
             Waited++;
             Idle(pacer);
             return;
+        }
+
+        // Resized since raylib last looked: the back buffer is new and empty. Not asked by a
+        // frame that waits, for the asking is two round trips to the display server: the next
+        // frame asks.
+        if (keeping is Keeping.Probing or Keeping.BackBuffer
+            && SoftwareRenderer.DrawableSize() is { } drawable && drawable != (width, height))
+        {
+            kind = RedrawKind.Full;
+            showsLast = false;
         }
 
         // Nothing changed and the window still shows the last swap: a swap would only copy the
