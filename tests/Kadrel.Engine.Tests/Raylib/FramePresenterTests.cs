@@ -431,8 +431,8 @@ public sealed class FramePresenterTests(RaylibWindow window)
                 host.BeginDraw(Clear);
                 host.Graphics.FillRect(new DrawQuad(Vector2.Zero, new Vector2(1080, 1920), Vector2.Zero, 0f), Clear, 0f);
 
-                // Only this square changes: white on the last frame.
-                var colour = frame == 2 ? Color.White : new Color(200, 30, 30);
+                // Only this square changes, on every frame (so the last, white, is motion that may wait).
+                var colour = frame == 2 ? Color.White : new Color(200, (byte)(30 + (frame * 40)), 30);
                 host.Graphics.FillRect(new DrawQuad(new Vector2(400, 800), new Vector2(200, 200), Vector2.Zero, 0f), colour, 0f);
                 host.Graphics.FillRect(new DrawQuad(new Vector2(400, 1300), new Vector2(200, 200), Vector2.Zero, 0f), new Color(255, 255, 255, 100), 0f);
                 host.EndDraw();
