@@ -28,6 +28,12 @@ internal sealed partial class Backdrop : IDisposable
     private DrawList next = new();
     private DrawList baked = new();
     private RenderTexture2D texture;
+
+    // The copy as it was before the shade was drawn into it, with the commands it shows: when
+    // the shade starts to go, the screen under it is caught up from there, not drawn whole again.
+    private DrawList plainBaked = new();
+    private RenderTexture2D plain;
+    private bool plainValid;
     private (int Width, int Height) failedSize;
     private bool valid;
     private bool holdsShade;
@@ -93,11 +99,16 @@ internal sealed partial class Backdrop : IDisposable
         {
             layers = held;
         }
+        else if (same && holdsShade && top > 1 && BackToPlain(graphics, view, clear, width, height, top - 1, drawn, out count))
+        {
+            layers = top - 1;
+        }
         else if (StartOver(graphics, view, clear, width, height, top, framebufferShowsPrevious, drawn, out count)
             || StartOver(graphics, view, clear, width, height, top - 1, framebufferShowsPrevious, drawn, out count))
         {
             layers = next.Count;
             valid = true;
+            plainValid = false;
             bakedView = view;
             bakedClear = clear;
         }
@@ -111,7 +122,7 @@ internal sealed partial class Backdrop : IDisposable
         if (layers < top && ShadeHolds(graphics, top))
         {
             // The shade holds still again: it is drawn into the copy, over what lies under it.
-            AddShade(graphics, view, clear, height, top);
+            AddShade(graphics, view, clear, width, height, top);
             layers = top;
         }
 
@@ -126,18 +137,45 @@ internal sealed partial class Backdrop : IDisposable
 
     public void Dispose()
     {
-        if (texture.Id != 0)
+        Unload(ref texture);
+        Unload(ref plain);
+        valid = false;
+        plainValid = false;
+        baked.Clear();
+        next.Clear();
+        plainBaked.Clear();
+    }
+
+    private static void Unload(ref RenderTexture2D target)
+    {
+        if (target.Id != 0)
         {
             // Let go of while a frame may be being drawn, which must stay bound.
             var frame = Rlgl.GetActiveFramebuffer();
-            Rl.UnloadRenderTexture(texture);
+            Rl.UnloadRenderTexture(target);
             Rlgl.EnableFramebuffer(frame);
         }
 
-        texture = default;
-        valid = false;
-        baked.Clear();
-        next.Clear();
+        target = default;
+    }
+
+    /// <summary>
+    /// Goes back to the copy without the shade, caught up with the frame's first
+    /// <paramref name="layers"/> commands (those under the shade); false when there is none or
+    /// most of it changed.
+    /// </summary>
+    private bool BackToPlain(RaylibGraphics graphics, in CanvasViewport view, Color clear, int width, int height, int layers, Span<CanvasBox> drawn, out int count)
+    {
+        count = 0;
+        if (!plainValid)
+        {
+            return false;
+        }
+
+        plainValid = false;
+        (texture, plain) = (plain, texture);
+        (baked, plainBaked) = (plainBaked, baked);
+        return CatchUp(graphics, view, clear, width, height, layers, drawn, out count);
     }
 
     /// <summary>Whether the frame changed only commands under its first <paramref name="layers"/>, from the frame before.</summary>
@@ -208,8 +246,17 @@ internal sealed partial class Backdrop : IDisposable
     /// Draws the shade, an even colour over the whole canvas, into the copy of what lies under
     /// it: blending it there gives the pixels it gives in the window.
     /// </summary>
-    private void AddShade(RaylibGraphics graphics, in CanvasViewport view, Color clear, int height, int top)
+    private void AddShade(RaylibGraphics graphics, in CanvasViewport view, Color clear, int width, int height, int top)
     {
+        // Kept as it is, for when the shade goes.
+        plainValid = Make(ref plain, width, height);
+        if (plainValid)
+        {
+            Blit(texture.Id, plain.Id, new PixelRect(0, 0, width, height), height);
+            RaylibGraphics.Scissor(PixelRect.Unbounded, height);
+            plainBaked.CopyFrom(baked, baked.Count);
+        }
+
         var frame = Rlgl.GetActiveFramebuffer();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(texture.Id);
@@ -308,16 +355,52 @@ internal sealed partial class Backdrop : IDisposable
         }
 
         Dispose();
-
-        // Made while the frame is being drawn: making it binds it, so the frame's framebuffer is bound again after.
-        var frame = Rlgl.GetActiveFramebuffer();
-        texture = Rl.LoadRenderTexture(width, height);
-        InWindowOrder(texture.Texture.Id, width, height);
-        Rlgl.EnableFramebuffer(frame);
-        if (texture.Id == 0 || !Rl.IsRenderTextureValid(texture))
+        if (!Make(ref texture, width, height))
         {
             failedSize = (width, height);
             Dispose();
+            return false;
+        }
+
+        return true;
+    }
+
+    /// <summary>Makes <paramref name="target"/> a render texture of the window's size unless it is one; false when none can be made.</summary>
+    private static bool Make(ref RenderTexture2D target, int width, int height)
+    {
+        if (target.Id != 0 && target.Texture.Width == width && target.Texture.Height == height)
+        {
+            return true;
+        }
+
+        Unload(ref target);
+
+        // Made while the frame is being drawn: making it binds it, so the frame's framebuffer is
+        // bound again after. Colour only: what is drawn over the shade needs no depth buffer,
+        // and raylib's render textures would take one as large as the window.
+        var frame = Rlgl.GetActiveFramebuffer();
+        target = default;
+        target.Id = Rlgl.LoadFramebuffer();
+        if (target.Id != 0)
+        {
+            unsafe
+            {
+                target.Texture.Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+            }
+
+            target.Texture.Width = width;
+            target.Texture.Height = height;
+            target.Texture.Format = PixelFormat.UncompressedR8G8B8A8;
+            target.Texture.Mipmaps = 1;
+            InWindowOrder(target.Texture.Id, width, height);
+            Rlgl.FramebufferAttach(target.Id, target.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        }
+
+        var complete = target.Id != 0 && target.Texture.Id != 0 && Rlgl.FramebufferComplete(target.Id);
+        Rlgl.EnableFramebuffer(frame);
+        if (!complete)
+        {
+            Unload(ref target);
             return false;
         }
 

@@ -142,8 +142,7 @@ internal sealed class FontSet : IDisposable
 
         // Our own atlas rather than LoadFontEx's: its 4 px gaps vanish in the smaller mipmap
         // levels, and neighbouring glyphs then bleed into small text.
-        Rectangle* recs = null;
-        var atlas = Rl.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, AtlasPadding, 0);
+        var atlas = Atlas(glyphs, codepoints.Length, out var recs);
 
         // Each glyph's own picture is in the atlas now; only its metrics are drawn with.
         for (var i = 0; i < codepoints.Length; i++)
@@ -152,34 +151,64 @@ internal sealed class FontSet : IDisposable
             glyphs[i].Image = default;
         }
 
-        if (TextureSwizzle.Available)
+        if (atlas.Data == null)
         {
-            atlas = CoverageOnly(atlas);
+            Rl.MemFree(recs);
+            Rl.UnloadFontData(glyphs, codepoints.Length);
+            return null;
         }
 
-        return new Glyphs(path, glyphs, recs, WithMipmaps(atlas), codepoints.Length);
+        atlas = WithMipmaps(atlas);
+        if (!TextureSwizzle.Available)
+        {
+            var both = WithGrey(atlas);
+            Rl.UnloadImage(atlas);
+            atlas = both;
+        }
+
+        return new Glyphs(path, glyphs, recs, atlas, codepoints.Length);
     }
 
     /// <summary>
-    /// The atlas's coverage alone, one byte a pixel, in the same buffer: the grey of a grey and
-    /// alpha atlas is white throughout, so it says nothing (see <see cref="TextureSwizzle"/>).
+    /// The glyphs in one atlas, placed by <see cref="GlyphAtlasLayout"/>, and each glyph's
+    /// rectangle in it (allocated as raylib frees a font's). Coverage alone, one byte a pixel:
+    /// the grey of a grey and alpha atlas would be white throughout (see <see cref="TextureSwizzle"/>).
     /// </summary>
-    private static unsafe Image CoverageOnly(Image atlas)
+    private static unsafe Image Atlas(GlyphInfo* glyphs, int count, out Rectangle* recs)
     {
-        if (atlas.Data == null || atlas.Format != PixelFormat.UncompressedGrayAlpha || atlas.Mipmaps != 1)
+        var sizes = new (int Width, int Height)[count];
+        for (var i = 0; i < count; i++)
         {
-            return atlas;
+            var image = glyphs[i].Image;
+            sizes[i] = image.Data != null && image.Format == PixelFormat.UncompressedGrayscale ? (image.Width, image.Height) : (0, 0);
         }
 
-        var pixels = atlas.Width * atlas.Height;
-        var data = (byte*)atlas.Data;
-        for (var i = 0; i < pixels; i++)
+        var (width, height, places) = GlyphAtlasLayout.Pack(sizes, BaseSize, AtlasPadding);
+        recs = (Rectangle*)Rl.MemAlloc((uint)(count * sizeof(Rectangle)));
+        var data = (byte*)Rl.MemAlloc((uint)(width * height));
+        if (recs == null || data == null)
         {
-            data[i] = data[(2 * i) + 1];
+            Rl.MemFree(recs);
+            Rl.MemFree(data);
+            recs = null;
+            return default;
         }
 
-        var shrunk = Rl.MemRealloc(data, (uint)pixels);
-        return atlas with { Data = shrunk != null ? shrunk : data, Format = PixelFormat.UncompressedGrayscale };
+        // MemAlloc clears what it gives: the padding is empty.
+        for (var i = 0; i < count; i++)
+        {
+            var (x, y) = places[i];
+            var (w, h) = sizes[i];
+            var source = (byte*)glyphs[i].Image.Data;
+            for (var row = 0; row < h; row++)
+            {
+                new ReadOnlySpan<byte>(source + (row * w), w).CopyTo(new Span<byte>(data + ((y + row) * width) + x, w));
+            }
+
+            recs[i] = new Rectangle(x, y, w, h);
+        }
+
+        return new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
     }
 
     /// <summary>The atlas with its mipmaps after it, made here on the worker; text is mostly drawn far below the base size.</summary>

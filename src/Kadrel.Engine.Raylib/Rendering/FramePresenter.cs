@@ -139,10 +139,8 @@ internal sealed class FramePresenter : IDisposable
         // While the player is away, a small change waits for the next frame, which draws both
         // frames' changes at once: the next frame is then compared with the one shown, not this.
         var pixels = kind == RedrawKind.Part ? PixelsIn(boxes[..count], view, width, height) : 0;
-        Waiting = IdleRate.Wait(
-            mayWait && kind == RedrawKind.Part && keeping is Keeping.BackBuffer or Keeping.Texture && !refreshWanted,
-            pixels,
-            (long)width * height);
+        var mayWaitNow = mayWait && kind == RedrawKind.Part && keeping is Keeping.BackBuffer or Keeping.Texture && !refreshWanted;
+        Waiting = IdleRate.Wait(kind != RedrawKind.None, mayWaitNow ? pixels : long.MaxValue, (long)width * height);
         graphics.HoldsPrevious = Waiting;
         if (Waiting)
         {

@@ -7,8 +7,10 @@ namespace Kadrel.Engine.Raylib.Rendering;
 /// input has come for <see cref="Delay"/> seconds, a frame that changes only a small part of the
 /// window may wait and be shown with the next one, so the slow motions of a screen at rest (a
 /// pulsing hint, a ticking label) are drawn at 15 frames a second while the game still updates
-/// at 30. A frame that waited is never followed by another that waits, a large change (a popup,
-/// a panel, a new screen) never waits, and the first input brings the full rate back at once.
+/// at 30. Only motion waits, a change that goes on from the frame before: a frame that waited
+/// is never followed by another that waits, a change after a still frame (a reaction game's
+/// target lighting up) and a large change (a popup, a panel, a new screen) are shown at once,
+/// and the first input brings the full rate back at once.
 /// </summary>
 internal sealed class IdleRate
 {
@@ -29,6 +31,7 @@ internal sealed class IdleRate
     private readonly Func<double> seconds;
     private double lastInput;
     private bool waited;
+    private bool changedBefore;
 
     /// <summary>Idle presentation on the process's monotonic clock; the time it is made counts as input, so starting up runs at the full rate.</summary>
     public IdleRate()
@@ -58,13 +61,15 @@ internal sealed class IdleRate
     }
 
     /// <summary>
-    /// Whether this frame, which changes <paramref name="pixels"/> of a window of
-    /// <paramref name="windowPixels"/>, waits to be shown with the next one; false for a frame
-    /// with nothing to show or that must be shown whole (<paramref name="changes"/> false).
+    /// Whether this frame waits to be shown with the next one.
     /// </summary>
-    public bool Wait(bool changes, long pixels, long windowPixels)
+    /// <param name="changed">Whether the frame differs from the one before it.</param>
+    /// <param name="pixels">The window pixels it draws again; <see cref="long.MaxValue"/> for a frame that must be shown.</param>
+    /// <param name="windowPixels">The window's pixels.</param>
+    public bool Wait(bool changed, long pixels, long windowPixels)
     {
-        var wait = changes && !waited && pixels <= LargeShare * windowPixels && Idle;
+        var wait = changed && changedBefore && !waited && pixels <= LargeShare * windowPixels && Idle;
+        changedBefore = changed;
         waited = wait;
         return wait;
     }

@@ -517,6 +517,17 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
         }
 
         var t = grey ? TextureCache.GetGrey(texture) : texture.Colour;
+
+        // An opaque picture hides whatever lies under it, so blending it gives just its own
+        // colours: drawn without, a software renderer neither reads nor mixes the pixels under
+        // it (the full-screen background under every redrawn box, most of all).
+        var solid = texture.Opaque && tint.A == 255;
+        if (solid)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+        }
+
         Rl.DrawTexturePro(
             t,
             new Rectangle(0f, 0f, t.Width, t.Height),
@@ -524,6 +535,11 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
             quad.Origin,
             quad.Rotation,
             ToRaylib(tint));
+        if (solid)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
     }
 
     private void FillRounded(Vector2 topLeft, Vector2 size, float radius, RlColor color)

@@ -352,6 +352,37 @@ public sealed class FramePresenterTests(RaylibWindow window)
     }
 
     [WindowFact]
+    public void An_opaque_picture_hides_what_is_under_it_and_what_is_drawn_over_it_or_faded_still_blends()
+    {
+        var host = window.Host;
+        host.Presenter.Restart(keepInTexture: false);
+        host.BeginDraw(Clear);
+        var g = host.Graphics;
+        g.FillRect(new DrawQuad(Vector2.Zero, new Vector2(1080, 1920), Vector2.Zero, 0f), new Color(255, 0, 0), 0f);
+        g.DrawSprite(Backdrop, new DrawQuad(Vector2.Zero, new Vector2(1080, 960), Vector2.Zero, 0f), Color.White, grey: false);
+        g.FillRect(new DrawQuad(new Vector2(100, 100), new Vector2(200, 200), Vector2.Zero, 0f), new Color(255, 255, 255, 128), 0f);
+        g.DrawSprite(Backdrop, new DrawQuad(new Vector2(0, 960), new Vector2(1080, 960), Vector2.Zero, 0f), new Color(255, 255, 255, 128), grey: false);
+        host.EndDraw();
+        var image = host.Presenter.CaptureFrame();
+        try
+        {
+            // Window pixels: the canvas at half size, right of a 50 px bar.
+            var picture = Raylib_cs.Raylib.GetImageColor(image, 100, 25); // canvas (100, 50)
+            var overIt = Raylib_cs.Raylib.GetImageColor(image, 150, 100); // canvas (200, 200)
+            var faded = Raylib_cs.Raylib.GetImageColor(image, 100, 900); // canvas (100, 1800)
+            Assert.Equal((27, 34, 56), (picture.R, picture.G, picture.B));
+            Assert.InRange(overIt.R, 135, 147); // half white over the picture
+            Assert.InRange(overIt.G - overIt.R, 2, 6);
+            Assert.InRange(faded.R, 135, 147); // half the picture over red
+            Assert.InRange((int)faded.G, 14, 20);
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
+    }
+
+    [WindowFact]
     public void Frames_drawn_in_part_or_shown_again_allocate_nothing()
     {
         var host = window.Host;
@@ -400,8 +431,8 @@ public sealed class FramePresenterTests(RaylibWindow window)
                 host.BeginDraw(Clear);
                 host.Graphics.FillRect(new DrawQuad(Vector2.Zero, new Vector2(1080, 1920), Vector2.Zero, 0f), Clear, 0f);
 
-                // Only this square changes: white on the last frame.
-                var colour = frame == 2 ? Color.White : new Color(200, 30, 30);
+                // Only this square changes, on every frame (so the last, white, is motion that may wait).
+                var colour = frame == 2 ? Color.White : new Color(200, (byte)(30 + (frame * 40)), 30);
                 host.Graphics.FillRect(new DrawQuad(new Vector2(400, 800), new Vector2(200, 200), Vector2.Zero, 0f), colour, 0f);
                 host.Graphics.FillRect(new DrawQuad(new Vector2(400, 1300), new Vector2(200, 200), Vector2.Zero, 0f), new Color(255, 255, 255, 100), 0f);
                 host.EndDraw();

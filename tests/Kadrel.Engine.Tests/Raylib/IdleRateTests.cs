@@ -23,16 +23,33 @@ public sealed class IdleRateTests
     }
 
     [Theory]
-    [InlineData(false, Small, false)] // nothing to show, or to be shown whole
+    [InlineData(true, Small, true)] // motion goes on: it waits
     [InlineData(true, Window / 8, true)] // an eighth of the window still waits
     [InlineData(true, (Window / 8) + 1, false)] // more is shown at once
-    [InlineData(true, Window, false)]
-    public void While_idle_only_small_changes_wait_and_a_frame_that_does_not_lets_the_next_wait(bool changes, long pixels, bool waits)
+    [InlineData(true, long.MaxValue, false)] // a frame that must be shown
+    [InlineData(false, Small, false)] // nothing to show
+    public void While_idle_only_small_changes_that_go_on_from_the_frame_before_wait(bool changed, long pixels, bool waits)
     {
         var idle = new IdleRate(() => now);
         now += 60;
-        Assert.Equal(waits, idle.Wait(changes, pixels, Window));
-        Assert.Equal(!waits, idle.Wait(true, Small, Window));
+        Assert.False(idle.Wait(true, Small, Window)); // the first change after stillness
+        Assert.Equal(waits, idle.Wait(changed, pixels, Window));
+
+        // A change after a frame that waited is shown; after one that did not, it may wait if that one changed too.
+        Assert.Equal(!waits && changed, idle.Wait(true, Small, Window));
+    }
+
+    [Fact]
+    public void A_change_after_a_still_frame_is_shown_at_once_even_while_idle()
+    {
+        var idle = new IdleRate(() => now);
+        now += 60;
+        Assert.False(idle.Wait(false, 0, Window));
+        Assert.False(idle.Wait(false, 0, Window));
+
+        // A reaction game's target lights up on a still screen: the player sees it in its own frame.
+        Assert.False(idle.Wait(true, Small, Window));
+        Assert.True(idle.Wait(true, Small, Window));
     }
 
     [Fact]
@@ -40,7 +57,8 @@ public sealed class IdleRateTests
     {
         var idle = new IdleRate(() => now);
         now += 60;
-        Assert.True(idle.Wait(true, Small, Window));
+        idle.Wait(true, Small, Window);
+        Assert.True(idle.Wait(true, Small, Window) || idle.Wait(true, Small, Window));
         idle.Input();
         Assert.False(idle.Idle);
         for (var frame = 0; frame < 70; frame++)

@@ -228,22 +228,32 @@ public sealed class PlayServicesTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void The_sign_in_toast_hides_no_row_of_the_screen_nor_of_the_missions(bool fromPractice)
+    [InlineData("main")]
+    [InlineData("practice")]
+    [InlineData("welcome back")]
+    public void The_sign_in_toast_hides_no_row_of_the_screen_nor_what_the_player_has_open(string where)
     {
         var game = Game().StartMain();
-        if (fromPractice)
+        if (where == "practice")
         {
             new PracticeDriver(game).OpenFromMenu(GameScenes.Flappy);
         }
+        else if (where == "welcome back")
+        {
+            game.Score.skillPerSecond = 10;
+            game.PauseFor(TimeSpan.FromHours(2));
+            game.Seconds(2.5f);
+        }
 
+        // On the main screen the missions, or the popup in front of them, stay in view.
+        var beneath = where == "welcome back" ? game.Engine.Find(Kadrel.Game.Scenes.Main.OfflineNotifierLayout.Name) : game.Find("BottomUI/TaskMenu");
+        Assert.True(beneath is not null || where == "practice", $"nothing to keep in view on {where}");
         PlayServicesManager.instance!.OpenLeaderboards();
         game.Step();
         var toast = game.Find(GamesServiceLayout.ToastName)!;
-        if (!fromPractice)
+        if (beneath is not null)
         {
-            AssertToastClearOf(game.Find("BottomUI/TaskMenu")!, toast);
+            AssertToastClearOf(beneath, toast);
         }
 
         // The outcome stays up a while over the screen, which opens with it.
@@ -264,12 +274,12 @@ public sealed class PlayServicesTests : IDisposable
             Assert.True(Span(toast.Transform).Bottom <= GameSettings.CanvasHeight, "the toast runs off the screen");
         }
 
-        if (!fromPractice)
+        if (beneath is not null)
         {
-            // Back on the main screen, it keeps clear of the missions again.
+            // Back from the screen, it keeps clear of them again.
             game.Press("GamesServiceScreen/Panel/Body/CloseButton");
             game.Step(2);
-            AssertToastClearOf(game.Find("BottomUI/TaskMenu")!, toast);
+            AssertToastClearOf(beneath, toast);
         }
     }
 

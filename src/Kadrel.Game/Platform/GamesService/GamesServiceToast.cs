@@ -8,7 +8,7 @@ namespace Kadrel.Game.Platform.GamesService;
 /// "Sign-in failed") for a little longer, then it goes. The sign-in completes when the outcome
 /// shows; a toast torn down before that reports a failed sign-in. It lies at the foot of the
 /// screen, below the service's panel and over the practice games' banner, and on the main screen
-/// just above the missions card; it moves when the panel opens or closes or the scene changes.
+/// just above the missions card while they are in view; it moves as that changes.
 /// </summary>
 public sealed class GamesServiceToast : Component
 {
@@ -26,8 +26,7 @@ public sealed class GamesServiceToast : Component
 
     private float elapsed;
     private bool placed;
-    private bool placedOverPanel;
-    private Scene? placedIn;
+    private bool placedAboveMissions;
 
     public event Action<bool>? Finished;
 
@@ -55,17 +54,25 @@ public sealed class GamesServiceToast : Component
     /// <summary>Moves the toast where it hides nothing, when what lies under it has changed.</summary>
     private void KeepClear()
     {
-        var overPanel = service?.IsScreenShown == true;
-        var scene = Engine.Scenes.ActiveScene;
-        if (placed && overPanel == placedOverPanel && ReferenceEquals(scene, placedIn))
+        var aboveMissions = service?.IsScreenShown != true && MissionsInView();
+        if (placed && aboveMissions == placedAboveMissions)
         {
             return;
         }
 
-        (placed, placedOverPanel, placedIn) = (true, overPanel, scene);
-        var missions = !overPanel && Engine.Find(Scenes.Main.MenuLayout.TaskMenuName) is { ActiveInHierarchy: true };
-        Transform.AnchoredPosition = new System.Numerics.Vector2(0, -(missions ? GamesServiceLayout.ToastAboveMissions : GamesServiceLayout.ToastFootGap));
+        (placed, placedAboveMissions) = (true, aboveMissions);
+        Transform.AnchoredPosition = new System.Numerics.Vector2(0, -(aboveMissions ? GamesServiceLayout.ToastAboveMissions : GamesServiceLayout.ToastFootGap));
     }
+
+    /// <summary>
+    /// Whether the main screen's missions card is there with nothing in front of it. In front of
+    /// a popup the foot of the screen is free: the menus slide away, or lie dimmed under the
+    /// welcome-back popup, whose buttons come down to just above the missions.
+    /// </summary>
+    private bool MissionsInView() =>
+        Engine.Find(Scenes.Main.MenuLayout.TaskMenuName) is not null
+        && Core.ManagerHelper.UIManager is not { menuHidden: true }
+        && Engine.Find(Scenes.Main.OfflineNotifierLayout.Name) is null;
 
     private void ShowResult()
     {
