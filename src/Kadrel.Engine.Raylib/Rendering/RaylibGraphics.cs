@@ -318,24 +318,7 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
 
         Rl.BeginMode2D(new Camera2D(view.Offset, Vector2.Zero, 0f, view.Scale));
         PrepareNewPictures(items[first..]);
-        var start = first;
-        if (from == 0 && covered)
-        {
-            // The opaque layer at the bottom replaces what is there: blending it (every pixel of
-            // every part drawn again) gives the same pixels at a software renderer's cost.
-            if (part is null || BoundsOfCommand(first, view.Scale).Intersects(cull))
-            {
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.DisableColorBlend();
-                Draw(items[first], cull);
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.EnableColorBlend();
-            }
-
-            start = first + 1;
-        }
-
-        for (var i = start; i < items.Length; i++)
+        for (var i = first; i < items.Length; i++)
         {
             ref readonly var c = ref items[i];
             switch (c.Kind)
