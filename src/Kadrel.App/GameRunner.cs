@@ -17,7 +17,7 @@ namespace Kadrel.App;
 /// </summary>
 public sealed class GameRunner(IPlatformHost host, GameEngine engine)
 {
-    private readonly StartupCollection startupCollection = StartupCollection.Aggressive();
+    private readonly StartupCollection startupCollection = StartupCollection.Aggressive(host);
 
     public RunStats Stats { get; } = new();
 

@@ -41,6 +41,30 @@ internal static partial class NativeHeap
         }
     }
 
+    /// <summary>
+    /// Gives back the free pages inside every thread's heap, not only at a heap's top: what the
+    /// glyph rasterising and picture decoding on worker threads freed stays with the process otherwise.
+    /// </summary>
+    public static void GiveFreePagesBack()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        try
+        {
+            _ = MallocTrim(0);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Another C library keeps what it keeps.
+        }
+    }
+
+    [LibraryImport("libc", EntryPoint = "malloc_trim")]
+    private static partial int MallocTrim(nuint pad);
+
     [LibraryImport("libc", EntryPoint = "mallopt")]
     private static partial int Mallopt(int parameter, int value);
 }

@@ -332,6 +332,8 @@ public sealed class RaylibHost : IPlatformHost
 
     public void RequestQuit() => quitRequested = true;
 
+    public void ReturnFreeMemory() => NativeHeap.GiveFreePagesBack();
+
     /// <summary>
     /// Starts rasterising pictures ahead of their first draw, the SVG work spread over worker
     /// threads, so the first frame that shows them does not stall; the textures are uploaded

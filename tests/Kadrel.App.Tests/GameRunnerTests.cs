@@ -39,6 +39,22 @@ public sealed class GameRunnerTests
         Assert.Equal(["loading", "filled", "filled", "filled"], host.Frames.Select(f => string.Join("+", f)));
     }
 
+    // Main's frames at 30 a second: none in its first two thirds of a second, once in nearly three.
+    [Theory]
+    [InlineData(20, 0)]
+    [InlineData(80, 1)]
+    public void The_host_gives_free_memory_back_once_main_has_been_up_a_second(int frames, int returns)
+    {
+        using var host = new RecordingHost();
+        var engine = new GameEngine(GameSettings.Engine, host.Audio, host.Graphics);
+        engine.Scenes.Register(GameScenes.Loading, scene => scene.CreateRoot("Loading").AddComponent<SwitchesToMain>());
+        engine.Scenes.Register(GameScenes.Main, scene => scene.CreateRoot("Main"));
+
+        new GameRunner(host, engine).Run(frameLimit: frames, script: null, finalScreenshot: null);
+
+        Assert.Equal(returns, host.MemoryReturns);
+    }
+
     /// <summary>Asks for the main scene in its second update, as a loading screen does when it is done.</summary>
     private sealed class SwitchesToMain : Component
     {
@@ -102,6 +118,10 @@ public sealed class GameRunnerTests
         public void RequestQuit()
         {
         }
+
+        public void ReturnFreeMemory() => MemoryReturns++;
+
+        public int MemoryReturns { get; private set; }
 
         public void Dispose() => audio.Dispose();
     }

@@ -375,12 +375,30 @@ internal sealed partial class Backdrop : IDisposable
 
         Unload(ref target);
 
-        // Made while the frame is being drawn: making it binds it, so the frame's framebuffer is bound again after.
+        // Made while the frame is being drawn: making it binds it, so the frame's framebuffer is
+        // bound again after. Colour only: what is drawn over the shade needs no depth buffer,
+        // and raylib's render textures would take one as large as the window.
         var frame = Rlgl.GetActiveFramebuffer();
-        target = Rl.LoadRenderTexture(width, height);
-        InWindowOrder(target.Texture.Id, width, height);
+        target = default;
+        target.Id = Rlgl.LoadFramebuffer();
+        if (target.Id != 0)
+        {
+            unsafe
+            {
+                target.Texture.Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+            }
+
+            target.Texture.Width = width;
+            target.Texture.Height = height;
+            target.Texture.Format = PixelFormat.UncompressedR8G8B8A8;
+            target.Texture.Mipmaps = 1;
+            InWindowOrder(target.Texture.Id, width, height);
+            Rlgl.FramebufferAttach(target.Id, target.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        }
+
+        var complete = target.Id != 0 && target.Texture.Id != 0 && Rlgl.FramebufferComplete(target.Id);
         Rlgl.EnableFramebuffer(frame);
-        if (target.Id == 0 || !Rl.IsRenderTextureValid(target))
+        if (!complete)
         {
             Unload(ref target);
             return false;

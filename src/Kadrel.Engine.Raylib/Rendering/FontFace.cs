@@ -34,6 +34,37 @@ internal sealed unsafe class FontFace : IDisposable
 
     public int BaseSize => font.BaseSize;
 
+    /// <summary>
+    /// Draws the text's glyphs whose quads reach into <paramref name="cull"/> (canvas units), each
+    /// where raylib's own line drawing puts it. A part of the screen drawn again then sends the
+    /// renderer only the few glyphs of a long label that lie in it, not the whole line.
+    /// </summary>
+    public void Draw(string text, Vector2 topLeft, float fontSize, Raylib_cs.Color color, CanvasBox cull)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        if (!Metrics.HasQuads)
+        {
+            Draw(text, topLeft, fontSize, color);
+            return;
+        }
+
+        // A canvas pixel of room for rounding where a glyph's quad meets the part's edge.
+        var room = cull.Grow(1f);
+        var scale = fontSize / font.BaseSize;
+        var spacing = fontSize * spacingPerPixel;
+        foreach (var glyph in Metrics.Glyphs(text, fontSize, spacing))
+        {
+            var q = glyph.Quad;
+            var x = topLeft.X + glyph.Pen.X;
+            var y = topLeft.Y + glyph.Pen.Y;
+            if (room.Intersects(new CanvasBox(x + (q.X * scale), y + (q.Y * scale), x + (q.Z * scale), y + (q.W * scale))))
+            {
+                Rl.DrawTextCodepoint(font, glyph.Codepoint, new Vector2(x, y), fontSize, color);
+            }
+        }
+    }
+
+    /// <summary>Draws the whole text as one line drawing of raylib's.</summary>
     public void Draw(string text, Vector2 topLeft, float fontSize, Raylib_cs.Color color)
     {
         ArgumentNullException.ThrowIfNull(text);

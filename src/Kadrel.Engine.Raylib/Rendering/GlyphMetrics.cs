@@ -151,6 +151,63 @@ internal sealed class GlyphMetrics
         return (minX, minY, maxX, maxY);
     }
 
+    /// <summary>Whether the glyphs' quads are known.</summary>
+    public bool HasQuads => quads.Length > 0;
+
+    /// <summary>
+    /// The glyphs raylib draws for the text at <paramref name="fontSize"/>, in order: each one's
+    /// code point, pen position from the text's top left (added up as raylib adds it), and its
+    /// quad at the base size from the pen. Spaces and tabs, which only move the pen, are left out.
+    /// </summary>
+    public GlyphWalk Glyphs(string text, float fontSize, float spacing) => new(this, text, fontSize, spacing);
+
+    /// <summary>Walks a text's drawn glyphs without allocating; see <see cref="Glyphs"/>.</summary>
+    public struct GlyphWalk(GlyphMetrics metrics, string text, float fontSize, float spacing)
+    {
+        private readonly float scale = fontSize / metrics.baseSize;
+        private int next;
+        private float x;
+        private float y;
+
+        public (int Codepoint, Vector2 Pen, Vector4 Quad) Current { get; private set; }
+
+        public readonly GlyphWalk GetEnumerator() => this;
+
+        public bool MoveNext()
+        {
+            while (next < text.Length)
+            {
+                var c = text[next];
+                if (c == '\0')
+                {
+                    break;
+                }
+
+                if (c == '\n')
+                {
+                    x = 0f;
+                    y += fontSize + LineSpacing;
+                    next++;
+                    continue;
+                }
+
+                var codepoint = Codepoint(text, ref next);
+                next++;
+                var glyph = metrics.GlyphIndex(codepoint);
+                var pen = new Vector2(x, y);
+                x += (metrics.advances[glyph] * scale) + spacing;
+                if (codepoint is not ' ' and not '\t')
+                {
+                    Current = (codepoint, pen, metrics.quads[glyph]);
+                    return true;
+                }
+            }
+
+            next = text.Length;
+            return false;
+        }
+    }
+
     private static float LineWidth(float advanced, int glyphs, float spacing) =>
         glyphs == 0 ? 0f : advanced - spacing;
 

@@ -344,7 +344,7 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
                 continue;
             }
 
-            Draw(c);
+            Draw(c, cull);
         }
 
         if (clips.Count > 0)
@@ -453,7 +453,8 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
         return topLeft.X <= 0f && topLeft.Y <= 0f && topLeft.X + q.Size.X >= Canvas.X && topLeft.Y + q.Size.Y >= Canvas.Y;
     }
 
-    private void Draw(in DrawCommand c)
+    /// <summary>Draws a command; of a text, only the glyphs that reach into <paramref name="cull"/>.</summary>
+    private void Draw(in DrawCommand c, CanvasBox cull)
     {
         switch (c.Kind)
         {
@@ -464,7 +465,7 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
                 DrawPicture(c.Sprite!, c.Quad, c.Color, c.Flag);
                 break;
             case DrawCommandKind.Text:
-                (c.Flag ? fonts.Bold : fonts.Regular).Draw(c.Text!, c.Quad.Pivot, c.Size, ToRaylib(c.Color));
+                (c.Flag ? fonts.Bold : fonts.Regular).Draw(c.Text!, c.Quad.Pivot, c.Size, ToRaylib(c.Color), cull);
                 break;
         }
     }

@@ -47,5 +47,10 @@ public sealed class HeadlessHost : IPlatformHost
 
     public void RequestQuit() => QuitRequested = true;
 
+    public void ReturnFreeMemory()
+    {
+        // Nothing native to give back without a window.
+    }
+
     public void Dispose() => audio.Dispose();
 }

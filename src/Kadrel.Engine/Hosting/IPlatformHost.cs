@@ -43,4 +43,10 @@ public interface IPlatformHost : IDisposable
 
     /// <summary>Asks the host to stop at the end of this frame (a quit button, a script's end).</summary>
     void RequestQuit();
+
+    /// <summary>
+    /// Gives back to the system the memory its native libraries have freed but still hold (the
+    /// start's scratch, for one), as the managed heap's is after a collection.
+    /// </summary>
+    void ReturnFreeMemory();
 }

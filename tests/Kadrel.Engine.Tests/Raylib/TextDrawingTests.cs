@@ -1,5 +1,9 @@
 using System.Numerics;
+using Kadrel.Engine.Raylib.Rendering;
 using Kadrel.Engine.Rendering;
+using Raylib_cs;
+using Color = Kadrel.Engine.Rendering.Color;
+using Rl = Raylib_cs.Raylib;
 
 namespace Kadrel.Engine.Tests.Raylib;
 
@@ -52,6 +56,58 @@ public sealed class TextDrawingTests(RaylibWindow window)
         finally
         {
             File.Delete(path);
+        }
+    }
+
+    /// <summary>
+    /// Text drawn glyph by glyph, as parts of the screen drawn again draw it, lands exactly where
+    /// raylib's own line drawing puts it; limited to a part, it is the same there.
+    /// </summary>
+    [WindowFact]
+    public void Text_drawn_glyph_by_glyph_is_raylibs_line_pixel_for_pixel_in_whole_and_in_part()
+    {
+        _ = window.Host;
+        using var fonts = FontSet.Load();
+        var target = Rl.LoadRenderTexture(900, 400);
+        try
+        {
+            var parts = new[] { new PixelRect(0, 0, 900, 400), new PixelRect(130, 40, 97, 61), new PixelRect(0, 150, 900, 3), new PixelRect(500, 210, 40, 150) };
+            foreach (var face in new[] { fonts.Regular, fonts.Bold })
+            {
+                foreach (var (text, size) in new[] { ("SCORE 1.600K", 61.5f), ("Gun multiplier ×2.0", 36f), ("two\nlines,  a\ttab", 47f), ("unknown ✓ and 😀 glyphs", 40f) })
+                {
+                    foreach (var part in parts)
+                    {
+                        var line = Render(target, part, () => face.Draw(text, new Vector2(23.25f, 30.5f), size, Raylib_cs.Color.White));
+                        var glyphs = Render(target, part, () => face.Draw(text, new Vector2(23.25f, 30.5f), size, Raylib_cs.Color.White, new CanvasBox(part.X, part.Y, part.X + part.Width, part.Y + part.Height)));
+                        Assert.True(line.AsSpan().SequenceEqual(glyphs), $"'{text}' at {size} in {part}: the glyphs differ from the line");
+                        Assert.Contains(line, b => b != 0 && b != 255); // the text shows in every part
+                    }
+                }
+            }
+        }
+        finally
+        {
+            Rl.UnloadRenderTexture(target);
+        }
+    }
+
+    private static unsafe byte[] Render(RenderTexture2D target, PixelRect part, Action draw)
+    {
+        Rl.BeginTextureMode(target);
+        Rl.ClearBackground(new Raylib_cs.Color(40, 60, 80, 255));
+        RaylibGraphics.Scissor(part, target.Texture.Height);
+        draw();
+        RaylibGraphics.Scissor(PixelRect.Unbounded, target.Texture.Height);
+        Rl.EndTextureMode();
+        var image = Rl.LoadImageFromTexture(target.Texture);
+        try
+        {
+            return new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).ToArray();
+        }
+        finally
+        {
+            Rl.UnloadImage(image);
         }
     }
 }
