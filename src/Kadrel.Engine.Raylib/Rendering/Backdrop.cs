@@ -106,7 +106,8 @@ internal sealed partial class Backdrop : IDisposable
         else if (StartOver(graphics, view, clear, width, height, top, framebufferShowsPrevious, drawn, out count)
             || StartOver(graphics, view, clear, width, height, top - 1, framebufferShowsPrevious, drawn, out count))
         {
-            layers = next.Count;
+            // The copy's commands: baking swapped them into the list it holds.
+            layers = baked.Count;
             valid = true;
             plainValid = false;
             bakedView = view;

@@ -465,7 +465,7 @@ public sealed class FramePresenterTests(RaylibWindow window)
     }
 
     /// <summary>
-    /// An announcement over the screen: a shade fades in over a screen whose counter ticks for
+    /// An announcement over the screen: a shade fades in, bringing a label under it, over a screen whose counter ticks for
     /// a while and whose badge moves under an opaque card (a border and its face) that pops up; rays turn over the shade, stop and
     /// turn again after the counter stopped, the card fades out late, showing the badge where it
     /// has gone, the shade fades out and is gone for a few frames, and comes back at once.
@@ -480,6 +480,10 @@ public sealed class FramePresenterTests(RaylibWindow window)
         {
             return;
         }
+
+        // A label under the shade that comes with it (a toast moved aside as a popup opens):
+        // the frame the shade appears in has more under it than the whole frame before.
+        g.DrawText("+7", new Vector2(120, 1500), 64f, new Color(245, 165, 36, 200), bold: true);
 
         var shade = frame switch
         {
