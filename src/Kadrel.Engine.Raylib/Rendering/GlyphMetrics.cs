@@ -115,37 +115,12 @@ internal sealed class GlyphMetrics
 
         var scale = fontSize / baseSize;
         float minX = float.PositiveInfinity, minY = float.PositiveInfinity, maxX = float.NegativeInfinity, maxY = float.NegativeInfinity;
-        float x = 0f, y = 0f;
-        for (var i = 0; i < text.Length; i++)
+        foreach (var (_, pen, q) in Glyphs(text, fontSize, spacing))
         {
-            var c = text[i];
-            if (c == '\0')
-            {
-                break;
-            }
-
-            if (c == '\n')
-            {
-                x = 0f;
-                y += fontSize + LineSpacing;
-                continue;
-            }
-
-            var codepoint = Codepoint(text, ref i);
-
-            var glyph = GlyphIndex(codepoint);
-
-            // raylib draws no quad for a space or a tab, only moves on.
-            if (codepoint is not ' ' and not '\t')
-            {
-                var q = quads[glyph];
-                minX = MathF.Min(minX, x + (q.X * scale));
-                minY = MathF.Min(minY, y + (q.Y * scale));
-                maxX = MathF.Max(maxX, x + (q.Z * scale));
-                maxY = MathF.Max(maxY, y + (q.W * scale));
-            }
-
-            x += (advances[glyph] * scale) + spacing;
+            minX = MathF.Min(minX, pen.X + (q.X * scale));
+            minY = MathF.Min(minY, pen.Y + (q.Y * scale));
+            maxX = MathF.Max(maxX, pen.X + (q.Z * scale));
+            maxY = MathF.Max(maxY, pen.Y + (q.W * scale));
         }
 
         return (minX, minY, maxX, maxY);

@@ -26,26 +26,22 @@ public sealed class CanvasGroup : Component, IAlphaTarget
     public bool BlocksRaycasts
     {
         get;
-        set
-        {
-            if (field != value)
-            {
-                field = value;
-                SceneObject?.LayoutChanged();
-            }
-        }
+        set => Set(ref field, value);
     } = true;
 
     public bool Interactable
     {
         get;
-        set
-        {
-            if (field != value)
-            {
-                field = value;
-                SceneObject?.LayoutChanged();
-            }
-        }
+        set => Set(ref field, value);
     } = true;
+
+    /// <summary>Stores a switch; a change has the next layout pass run, since the pass records who takes input.</summary>
+    private void Set(ref bool stored, bool value)
+    {
+        if (stored != value)
+        {
+            stored = value;
+            SceneObject?.LayoutChanged();
+        }
+    }
 }
