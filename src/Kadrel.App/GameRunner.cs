@@ -65,6 +65,11 @@ public sealed class GameRunner(IPlatformHost host, GameEngine engine)
             {
                 host.BeginDraw(engine.Renderer.ClearColor);
                 engine.Render(host.Graphics);
+                if (engine.TakeFollowedMotion())
+                {
+                    host.KeepFullRate();
+                }
+
                 host.EndDraw();
                 script?.AfterDraw(host);
                 if (isLast && finalScreenshot is not null && !host.SaveScreenshot(finalScreenshot))

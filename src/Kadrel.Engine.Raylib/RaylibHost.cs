@@ -334,6 +334,8 @@ public sealed class RaylibHost : IPlatformHost
 
     public void ReturnFreeMemory() => NativeHeap.GiveFreePagesBack();
 
+    public void KeepFullRate() => presenter.IdleRate.Input();
+
     /// <summary>
     /// Starts rasterising pictures ahead of their first draw, the SVG work spread over worker
     /// threads, so the first frame that shows them does not stall; the textures are uploaded

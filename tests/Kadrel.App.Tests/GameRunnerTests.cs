@@ -123,6 +123,10 @@ public sealed class GameRunnerTests
 
         public int MemoryReturns { get; private set; }
 
+        public void KeepFullRate()
+        {
+        }
+
         public void Dispose() => audio.Dispose();
     }
 

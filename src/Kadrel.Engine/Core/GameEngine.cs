@@ -25,6 +25,8 @@ public sealed class GameEngine
     private readonly LayoutPass layout;
     private readonly PointerDispatcher pointer;
     private bool paused;
+    private bool followedMotion;
+    private bool movedFrameBefore;
 
     public GameEngine(EngineSettings settings, IAudioDevice? audio = null, IGraphics? textMeasure = null)
     {
@@ -143,7 +145,26 @@ public sealed class GameEngine
     internal LayoutPass Layout => layout;
 
     /// <summary>Something the layout reads changed (a rectangle, an object shown or hidden, a group's opacity): the next pass runs.</summary>
-    internal void LayoutChanged() => layout.Invalidate();
+    internal void LayoutChanged(bool followedMotion = false)
+    {
+        layout.Invalidate();
+        this.followedMotion |= followedMotion;
+    }
+
+    /// <summary>
+    /// Called once a frame: whether something the player follows has moved, resized, turned or
+    /// faded in this frame and the one before (a slide, a drop, a fade). The motion of objects
+    /// marked <see cref="SceneObject.Ambient"/> does not count, nor does a step now and then (a
+    /// bar filling as the income ticks). The host shows every frame while such things move, as it
+    /// does after input.
+    /// </summary>
+    public bool TakeFollowedMotion()
+    {
+        var moving = followedMotion && movedFrameBefore;
+        movedFrameBefore = followedMotion;
+        followedMotion = false;
+        return moving;
+    }
 
     /// <summary>Draws the loaded scenes; layout is refreshed first so moved objects draw in place.</summary>
     public void Render(IGraphics graphics)

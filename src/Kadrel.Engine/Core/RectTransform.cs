@@ -63,7 +63,7 @@ public sealed class RectTransform
             if (field != value)
             {
                 field = value;
-                Owner.LayoutChanged();
+                Owner.Moved();
             }
         }
     }
@@ -189,7 +189,7 @@ public sealed class RectTransform
         if (stored != value)
         {
             stored = value;
-            Owner.LayoutChanged();
+            Owner.Moved();
         }
     }
 

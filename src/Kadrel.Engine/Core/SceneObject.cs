@@ -30,6 +30,12 @@ public sealed class SceneObject
     /// <summary>The scene the object belongs to; null for a template's tree and while detached.</summary>
     public Scene? Scene { get; internal set; }
 
+    /// <summary>
+    /// Its own motion is decoration the player does not follow (a pulsing hint, a slowly turning
+    /// shine): while the player is idle, frames that only move it may be shown at half rate.
+    /// </summary>
+    public bool Ambient { get; set; }
+
     /// <summary>Drawing order among root objects of all scenes: higher draws later, on top.</summary>
     public int SortOrder
     {
@@ -266,6 +272,9 @@ public sealed class SceneObject
     /// yet tells the engine of its thread, as it may already hang under a live parent.
     /// </summary>
     internal void LayoutChanged() => (Engine ?? GameEngine.Current)?.LayoutChanged();
+
+    /// <summary>Its rectangle, turn or opacity changed: the next pass runs, and unless it is <see cref="Ambient"/> the player is taken to follow the motion.</summary>
+    internal void Moved() => (Engine ?? GameEngine.Current)?.LayoutChanged(followedMotion: !Ambient);
 
     public override string ToString() => Path;
 }

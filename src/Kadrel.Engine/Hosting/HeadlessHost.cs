@@ -52,5 +52,10 @@ public sealed class HeadlessHost : IPlatformHost
         // Nothing native to give back without a window.
     }
 
+    public void KeepFullRate()
+    {
+        // Nothing is shown without a window.
+    }
+
     public void Dispose() => audio.Dispose();
 }

@@ -49,4 +49,7 @@ public interface IPlatformHost : IDisposable
     /// start's scratch, for one), as the managed heap's is after a collection.
     /// </summary>
     void ReturnFreeMemory();
+
+    /// <summary>Something the player follows changed this frame (see <see cref="Core.GameEngine.TakeFollowedMotion"/>): frames are shown at the full rate, as after input.</summary>
+    void KeepFullRate();
 }

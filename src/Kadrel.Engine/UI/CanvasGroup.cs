@@ -17,7 +17,7 @@ public sealed class CanvasGroup : Component, IAlphaTarget
             if (alpha != value)
             {
                 alpha = value;
-                SceneObject?.LayoutChanged();
+                SceneObject?.Moved();
             }
         }
     }

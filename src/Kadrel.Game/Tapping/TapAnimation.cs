@@ -16,6 +16,8 @@ public sealed class TapAnimation : Component
 
     protected override void Start()
     {
+        // The pulse is decoration: a player who has stopped does not follow it frame by frame.
+        SceneObject.Ambient = true;
         reverse = ReverseDirection;
         Pulse();
     }

@@ -21,6 +21,8 @@ public sealed class HintMotion : Component
 
     protected override void OnEnable()
     {
+        // A hint's loop is decoration: a player who has stopped does not follow it frame by frame.
+        SceneObject.Ambient = true;
         time = 0;
         rest = Transform.AnchoredPosition;
     }

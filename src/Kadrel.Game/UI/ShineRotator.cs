@@ -18,7 +18,11 @@ public sealed class ShineRotator : Component
     /// <summary>The exact angle turned so far, within one turn; the picture shows it to the step below.</summary>
     internal float Angle => angle;
 
-    protected override void OnEnable() => angle = Transform.Rotation;
+    protected override void OnEnable()
+    {
+        SceneObject.Ambient = true;
+        angle = Transform.Rotation;
+    }
 
     protected override void Update()
     {

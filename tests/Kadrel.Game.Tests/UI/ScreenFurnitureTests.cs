@@ -159,6 +159,39 @@ public sealed class ScreenFurnitureTests : IDisposable
         }
     }
 
+    [Fact]
+    public void At_rest_only_the_hints_move_so_the_window_may_slow_down_while_a_tap_or_a_popup_keeps_it_at_full_rate()
+    {
+        game.StartMain();
+        game.Score.skillPerSecond = 5;
+
+        // Asked once a frame, as the game's loop asks: does anything the player follows move?
+        bool[] Frames(int count)
+        {
+            var moving = new bool[count];
+            for (var i = 0; i < count; i++)
+            {
+                game.Step();
+                moving[i] = game.Engine.TakeFollowedMotion();
+            }
+
+            return moving;
+        }
+
+        Frames(90);
+
+        // The welcome shine, the gun's ring and the tap hint move on every frame, and the balances
+        // and the rank's bar step five times a second, but none of it is motion the player follows.
+        Assert.DoesNotContain(true, Frames(60));
+
+        game.ClickAt(new Vector2(540, 1100));
+        Assert.Contains(true, Frames(5));
+        Frames(60);
+
+        ManagerHelper.UIManager!.OpenSettingsPopup();
+        Assert.Contains(true, Frames(5));
+    }
+
     // The angle turned, counter-clockwise negative, within one turn either way.
     private static float Turn(float from, float to)
     {
