@@ -354,7 +354,7 @@ public sealed class RaylibHost : IPlatformHost
         disposed = true;
         var (full, part, kept) = presenter.Counts;
         var perPart = part > 0 ? presenter.PartPixels / part : 0;
-        Log.Info("Graphics", $"Frames drawn in full: {full}, in part: {part} ({perPart} pixels each on average), shown again unchanged: {kept}, waited for the next while idle: {presenter.Waited}; swapped to the window: {presenter.Swaps}.");
+        Log.Info("Graphics", $"Frames drawn in full: {full}, in part: {part} ({perPart} pixels each on average), shown again unchanged: {kept}, waited for the next while idle: {presenter.Waited}, parts drawn over a copy of what lies under them: {presenter.PartsOverUnderlay}; swapped to the window: {presenter.Swaps}.");
         signals.Dispose();
         poller.Dispose();
         audio.Dispose();

@@ -368,6 +368,8 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
     }
 
     /// <summary>What the frame's command at <paramref name="index"/> may touch; worked out for all of them once a frame.</summary>
+    internal CanvasBox BoundsAt(int index, float scale) => BoundsOfCommand(index, scale);
+
     private CanvasBox BoundsOfCommand(int index, float scale)
     {
         if (boundsFrame != frameNumber || boundsScale != scale)

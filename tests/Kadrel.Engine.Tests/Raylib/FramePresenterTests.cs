@@ -214,6 +214,53 @@ public sealed class FramePresenterTests(RaylibWindow window)
     }
 
     [WindowFact]
+    public void A_hint_pulsing_over_layers_kept_in_the_back_buffer_shows_what_drawing_it_in_full_would() => PulseOverStillLayersAsInFull(keepInTexture: false);
+
+    [WindowFact]
+    public void A_hint_pulsing_over_layers_kept_in_a_texture_shows_what_drawing_it_in_full_would() => PulseOverStillLayersAsInFull(keepInTexture: true);
+
+    private void PulseOverStillLayersAsInFull(bool keepInTexture)
+    {
+        var host = window.Host;
+        host.Presenter.Restart(keepInTexture);
+        var overBefore = host.Presenter.PartsOverUnderlay;
+        var overAt = new long[48];
+        for (var frame = 0; frame < 48; frame++)
+        {
+            host.BeginDraw(Clear);
+            DrawPulseScene(host.Graphics, frame);
+            host.EndDraw();
+            var differing = host.Presenter.DifferencesFromFullRedraw(host.RaylibGraphics, Clear);
+            Assert.True(differing == 0, $"frame {frame}: {differing} pixels differ from a full redraw ({host.Presenter.KeptIn})");
+            overAt[frame] = host.Presenter.PartsOverUnderlay - overBefore;
+        }
+
+        // The ring is drawn over the copy of what lies under it once it has pulsed two frames in
+        // one place, and again after each change under it (frames 14, 17, 24 and 28) has passed.
+        Assert.True(overAt[13] >= 8, $"{overAt[13]} parts over the copy by frame 13");
+        Assert.True(overAt[47] - overAt[29] >= 12, $"{overAt[47] - overAt[29]} parts over the copy from frame 30");
+    }
+
+    /// <summary>
+    /// The gun's hint: a ring pulses on every frame over a knife lying on the background, while a
+    /// label under it in drawing order ticks elsewhere. The knife greys for frames 14 to 16 and a
+    /// glow comes between it and the ring for frames 24 to 27: changes under the ring.
+    /// </summary>
+    private static void DrawPulseScene(IGraphics g, int frame)
+    {
+        g.DrawSprite(Backdrop, new DrawQuad(Vector2.Zero, new Vector2(1080, 1920), Vector2.Zero, 0f), Color.White, grey: false);
+        g.DrawText($"CASH {frame / 5}", new Vector2(80, 90), 64f, new Color(52, 199, 123), bold: true);
+        g.DrawSprite(Blade, new DrawQuad(new Vector2(540, 1100), new Vector2(300, 120), new Vector2(150, 60), 0f), Color.White, grey: frame is >= 14 and < 17);
+        if (frame is >= 24 and < 28)
+        {
+            g.FillRect(new DrawQuad(new Vector2(470, 1060), new Vector2(140, 80), Vector2.Zero, 0f), new Color(245, 165, 36, 90), 20f);
+        }
+
+        var size = 240f * (1f - (0.2f * (0.5f - (0.5f * MathF.Cos(frame * 0.7f)))));
+        g.DrawSprite(Badge, new DrawQuad(new Vector2(540, 1100), new Vector2(size, size), new Vector2(size / 2f, size / 2f), 0f), new Color(245, 165, 36, 200), grey: false);
+    }
+
+    [WindowFact]
     public void A_picture_under_a_shade_drawn_sharper_later_shows_as_drawn_in_full() => PictureDrawnSharperLater(underShade: true);
 
     [WindowFact]
