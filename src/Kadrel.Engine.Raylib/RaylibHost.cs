@@ -7,6 +7,7 @@ using Kadrel.Engine.Input;
 using Kadrel.Engine.Raylib.Audio;
 using Kadrel.Engine.Raylib.Rendering;
 using Kadrel.Engine.Rendering;
+using Kadrel.Engine.Storage;
 using Raylib_cs;
 using Color = Kadrel.Engine.Rendering.Color;
 using Rl = Raylib_cs.Raylib;
@@ -325,7 +326,7 @@ public sealed class RaylibHost : IPlatformHost
         {
             if (temporary is not null)
             {
-                TryDelete(temporary);
+                RegularFile.TryDelete(temporary);
             }
         }
     }
@@ -353,7 +354,7 @@ public sealed class RaylibHost : IPlatformHost
         disposed = true;
         var (full, part, kept) = presenter.Counts;
         var perPart = part > 0 ? presenter.PartPixels / part : 0;
-        Log.Info("Graphics", $"Frames drawn in full: {full}, in part: {part} ({perPart} pixels each on average), shown again unchanged: {kept}, waited for the next while idle: {presenter.Waited}; swapped to the window: {presenter.Swaps}.");
+        Log.Info("Graphics", $"Frames drawn in full: {full}, in part: {part} ({perPart} pixels each on average), shown again unchanged: {kept}, waited for the next while idle: {presenter.Waited}, parts drawn over a copy of what lies under them: {presenter.PartsOverUnderlay}; swapped to the window: {presenter.Swaps}.");
         signals.Dispose();
         poller.Dispose();
         audio.Dispose();
@@ -364,16 +365,4 @@ public sealed class RaylibHost : IPlatformHost
     }
 
     private CanvasViewport CurrentViewport() => CanvasFit.Fit(Rl.GetScreenWidth(), Rl.GetScreenHeight(), canvas);
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // A stray temporary file is harmless.
-        }
-    }
 }

@@ -30,6 +30,33 @@ public sealed class KeyValueStoreTests : IDisposable
     }
 
     [Theory]
+    [InlineData("replaced")]
+    [InlineData("removed")]
+    public void Reloading_a_file_replaced_under_the_store_keeps_only_what_the_new_file_holds(string change)
+    {
+        var store = new KeyValueStore(PrefsPath);
+        store.SetInt("sound", 0);
+        store.SetInt("Pistol", 3);
+        store.Flush();
+        store.SetInt("music", 0);
+        File.Delete(PrefsPath);
+        File.Delete(AtomicFile.BackupPath(PrefsPath));
+        if (change == "replaced")
+        {
+            File.WriteAllText(PrefsPath, "{\"Pistol\": 5}");
+        }
+
+        store.Reload();
+        Assert.Equal(change == "replaced" ? 5 : 1, store.GetInt("Pistol", 1));
+        Assert.Equal(1, store.GetInt("sound", 1));
+
+        // The value set before the reload is gone with the rest, and is not written back.
+        Assert.Equal(1, store.GetInt("music", 1));
+        store.Flush();
+        Assert.Equal(change == "replaced", File.Exists(PrefsPath));
+    }
+
+    [Theory]
     [InlineData("{ not json")]
     [InlineData("[1, 2, 3]")]
     [InlineData("{\"sound\": \"loud\"}")]

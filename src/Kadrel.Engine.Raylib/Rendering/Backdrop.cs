@@ -363,7 +363,7 @@ internal sealed partial class Backdrop : IDisposable
     // raylib's own, which its C# binding declares without the rectangles it takes; it hands
     // them to glBlitFramebuffer as they are, so they are corners, whatever raylib calls them.
     [LibraryImport("raylib", EntryPoint = "rlBlitFramebuffer")]
-    private static partial void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int bufferMask);
+    internal static partial void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int bufferMask);
 
     /// <summary>Draws the layers under the shade in the boxes where the frame is drawn, and copies them.</summary>
     private void Bake(RaylibGraphics graphics, in CanvasViewport view, Color clear, int width, int height, ReadOnlySpan<CanvasBox> boxes)
@@ -405,7 +405,7 @@ internal sealed partial class Backdrop : IDisposable
     }
 
     /// <summary>Makes <paramref name="target"/> a render texture of the window's size unless it is one; false when none can be made.</summary>
-    private static bool Make(ref RenderTexture2D target, int width, int height)
+    internal static bool Make(ref RenderTexture2D target, int width, int height)
     {
         if (target.Id != 0 && target.Texture.Width == width && target.Texture.Height == height)
         {

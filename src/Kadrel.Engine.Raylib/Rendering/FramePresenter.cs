@@ -21,6 +21,7 @@ namespace Kadrel.Engine.Raylib.Rendering;
 internal sealed class FramePresenter : IDisposable
 {
     private readonly Backdrop backdrop = new();
+    private readonly Underlay underlay = new();
     private readonly FramePacer unpaced = new();
     private Keeping keeping = Keeping.Undecided;
     private Image probe;
@@ -79,6 +80,9 @@ internal sealed class FramePresenter : IDisposable
 
     /// <summary>Frames drawn over a kept copy of what lies under a shade, for diagnostics.</summary>
     public long FramesOverBackdrop => backdrop.FramesOver;
+
+    /// <summary>Parts drawn over a kept copy of the layers under a small changing picture, for diagnostics.</summary>
+    public long PartsOverUnderlay => underlay.PartsOver;
 
     /// <summary>
     /// How often a window whose frames change nothing is swapped all the same. It shows the last
@@ -312,6 +316,7 @@ internal sealed class FramePresenter : IDisposable
     public void Dispose()
     {
         backdrop.Dispose();
+        underlay.Dispose();
         UnloadProbe();
         UnloadTarget();
         kept = false;
@@ -337,9 +342,27 @@ internal sealed class FramePresenter : IDisposable
             return;
         }
 
-        foreach (var box in boxes)
+        Span<PixelRect> parts = stackalloc PixelRect[boxes.Length];
+        for (var i = 0; i < boxes.Length; i++)
         {
-            Draw(graphics, view, clear, width, height, PixelRect.Covering(box, view, width, height), under);
+            parts[i] = PixelRect.Covering(boxes[i], view, width, height);
+        }
+
+        // Not over a shade, whose own copy holds what lies under the changes.
+        var overUnderlay = under == 0 && keeping is Keeping.BackBuffer or Keeping.Texture
+            ? underlay.Draw(graphics, view, clear, width, height, parts)
+            : 0;
+        for (var i = 0; i < parts.Length; i++)
+        {
+            if ((overUnderlay & (1 << i)) != 0)
+            {
+                RaylibGraphics.Scissor(parts[i], height);
+                LetterboxBars.Draw(view);
+                RaylibGraphics.Scissor(PixelRect.Unbounded, height);
+                continue;
+            }
+
+            Draw(graphics, view, clear, width, height, parts[i], under);
         }
 
         foreach (var box in caughtUp[..caught])

@@ -40,7 +40,7 @@ public sealed class GameEngine
         Lifecycle = new Lifecycle(this);
         Scenes = new SceneManager(this);
         layout = new LayoutPass(Scenes);
-        pointer = new PointerDispatcher(layout);
+        pointer = new PointerDispatcher(layout, settings.CanvasSize);
         Renderer = new Renderer(layout) { ClearColor = settings.ClearColor };
         current = this;
     }

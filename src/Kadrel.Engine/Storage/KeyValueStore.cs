@@ -57,6 +57,23 @@ public sealed class KeyValueStore
 
     public void DeleteKey(string key) => dirty |= values.Remove(key);
 
+    /// <summary>
+    /// Drops the values in memory and reads the file again, as at the start: for a file replaced
+    /// under the store (an imported save). An in-memory store keeps its values.
+    /// </summary>
+    public void Reload()
+    {
+        if (path is null)
+        {
+            return;
+        }
+
+        values.Clear();
+        dirty = false;
+        heldBack = false;
+        Load();
+    }
+
     /// <summary>Writes the values if anything changed since the last flush.</summary>
     public void Flush()
     {

@@ -7,9 +7,11 @@ namespace Kadrel.Engine.UI;
 /// <summary>
 /// Sends a press to the front-most element that takes pointer input, and a click when the release
 /// lands on the same element. Handlers are looked up from the hit object towards the root, so a
-/// popup and its dimming layer swallow presses meant for nothing on them.
+/// popup and its dimming layer swallow presses meant for nothing on them. A point off the canvas
+/// (the bars beside or below it in a window of another shape) hits nothing: what lies there has
+/// slid out of view, such as menus put away behind a popup, and no dimming layer covers it.
 /// </summary>
-internal sealed class PointerDispatcher(LayoutPass layout)
+internal sealed class PointerDispatcher(LayoutPass layout, Vector2 canvasSize)
 {
     private SceneObject? pressed;
 
@@ -62,6 +64,11 @@ internal sealed class PointerDispatcher(LayoutPass layout)
 
     private SceneObject? HitTest(Vector2 position)
     {
+        if (position.X < 0 || position.Y < 0 || position.X > canvasSize.X || position.Y > canvasSize.Y)
+        {
+            return null;
+        }
+
         var entries = layout.Entries;
         for (var i = entries.Count - 1; i >= 0; i--)
         {

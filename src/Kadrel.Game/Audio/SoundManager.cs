@@ -102,6 +102,20 @@ public class SoundManager : Component
         }
     }
 
+    /// <summary>Takes the two switches from the settings store again, as after an imported save replaced it.</summary>
+    public void ReadSwitches()
+    {
+        if ((Engine.Prefs.GetInt(SoundKey, 1) == 1) != soundOn)
+        {
+            ToggleSound();
+        }
+
+        if ((Engine.Prefs.GetInt(MusicKey, 1) == 1) != musicOn)
+        {
+            ToggleMusic();
+        }
+    }
+
     /// <summary>Stops the music and its pending restart; a mini-game does this when it starts.</summary>
     public void PauseMusic()
     {

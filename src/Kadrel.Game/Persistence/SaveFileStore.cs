@@ -129,6 +129,28 @@ public sealed class SaveFileStore
     /// <summary>Blocks until every save handed to the background has reached the disk (or failed, with its log line).</summary>
     public void WaitForWrites() => files.WaitForWrites();
 
+    /// <summary>
+    /// Puts a replace waiting in the folder (an import made in the running game) in place, once
+    /// every save handed to the background is on disk, so those are set aside with the rest and
+    /// none lands on the new files. False when the disk refused part-way (it is finished at the
+    /// next start); true when nothing waits or it is done.
+    /// </summary>
+    public bool PutWaitingReplaceInPlace(DateTime utcNow)
+    {
+        var replacer = new SaveReplacer(Folder);
+        if (!replacer.IsPending)
+        {
+            return true;
+        }
+
+        WaitForWrites();
+        var done = replacer.FinishPending(utcNow);
+
+        // The files held back were unreadable ones, now replaced by the import's.
+        heldBack.Clear();
+        return done;
+    }
+
     public SerializableMissionData? LoadMissionData() => Load(SaveFiles.Missions);
 
     private string PathOf(string fileName)

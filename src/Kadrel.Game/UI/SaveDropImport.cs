@@ -15,8 +15,10 @@ namespace Kadrel.Game.UI;
 /// A file dropped onto the main screen is offered as a save to import. It is read through every
 /// check an import makes before anything is shown; a good one opens a confirmation with the
 /// totals it holds, a bad one says why, and nothing changes either way until "Import". The
-/// import then waits for the next start, when the current files are set aside and replaced
-/// before the game reads them; the game closes so that its progress in memory is not saved over it.
+/// import is then recorded in the data folder and the main screen is built again: the screen
+/// going saves what it had, the current files are set aside, the import's are put in their
+/// place, and the new screen reads them. Had the game stopped on the way, the next start
+/// finishes the import before anything reads the files.
 /// </summary>
 public sealed class SaveDropImport : Component
 {
@@ -37,7 +39,34 @@ public sealed class SaveDropImport : Component
         return Utility.ShortenNumber(score.totalSP) + " Skill Points, " + Utility.ShortenNumber(score.totalCash) + " Cash\n"
             + "Rank " + rank.ToString(CultureInfo.InvariantCulture) + ", " + archive.UpgradeCount.ToString(CultureInfo.InvariantCulture) + " upgrades\n"
             + "Saved on " + archive.Created.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture) + " UTC by version " + ShortVersion(archive.Version) + "\n"
-            + "The game closes to load it; your progress now is kept in the backups.";
+            + "It takes the place of your progress now, which is kept in the backups.";
+    }
+
+    /// <summary>
+    /// Before the main screen is built: an import made on the screen before is put in place, now
+    /// that the screen that went has saved what it had and before anything reads the files. The
+    /// settings store and the sound switches, which outlive the screen, read theirs again. When
+    /// the disk refuses part-way the game closes, and its next start finishes the import.
+    /// </summary>
+    public static void PutWaitingImportInPlace(GameEngine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        if (engine.Services.TryGet<GameServices>() is not { } services || !new SaveReplacer(services.DataFolder).IsPending)
+        {
+            return;
+        }
+
+        engine.Prefs.Flush();
+        if (!services.Saves.PutWaitingReplaceInPlace(services.Clock.UtcNow))
+        {
+            Log.Error("Saves", "The imported save could not be put in place in full; the game closes, and its next start finishes it");
+            engine.RequestQuit();
+            return;
+        }
+
+        engine.Prefs.Reload();
+        Audio.SoundManager.instance?.ReadSwitches();
+        Log.Info("Saves", "The imported save is in place; the main screen reads it");
     }
 
     /// <summary>Offers the file at <paramref name="path"/> for import.</summary>
@@ -141,13 +170,13 @@ public sealed class SaveDropImport : Component
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error("Saves", $"Could not keep the save to import ({e.Message}); nothing was changed");
-            SetText(popup, "Details", "The save could not be kept for the next start (" + SaveArchiveException.Cause(e) + "). " + CanceledNoticeText);
+            SetText(popup, "Details", "The save could not be copied into the data folder (" + SaveArchiveException.Cause(e) + "). " + CanceledNoticeText);
             popup.FindDescendant(Scenes.Main.ImportPopupLayout.ImportButtonName)?.SetActive(false);
             return;
         }
 
-        Log.Info("Saves", "A dropped save waits for the next start; closing the game to load it");
-        Engine.RequestQuit();
+        Log.Info("Saves", "Importing a dropped save: the main screen is built again on it");
+        Engine.Scenes.LoadScene(GameScenes.Main);
     }
 
     private static void SetText(SceneObject popup, string name, string text)

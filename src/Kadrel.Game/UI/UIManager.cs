@@ -115,7 +115,12 @@ public class UIManager : Component
             return;
         }
 
-        activeNotif.GetComponent<IngameNotificationScript>()?.SetNotification(img, title, desc);
+        if (activeNotif.GetComponent<IngameNotificationScript>() is { } banner)
+        {
+            banner.SetNotification(img, title, desc);
+            banner.KeepClearOf(activePopup);
+        }
+
         activeNotif.SetActive(true);
     }
 
@@ -204,6 +209,7 @@ public class UIManager : Component
 
         activePopup = popup;
         HideUI();
+        KeepBannerClearOf(popup);
     }
 
     /// <summary>"Leave the game?", through the queue; the back key opens it.</summary>
@@ -267,6 +273,15 @@ public class UIManager : Component
 
         activePopup = shown;
         HideUI();
+        KeepBannerClearOf(shown);
+    }
+
+    private void KeepBannerClearOf(SceneObject? popup)
+    {
+        if (activeNotif is { IsDestroyed: false })
+        {
+            activeNotif.GetComponent<IngameNotificationScript>()?.KeepClearOf(popup);
+        }
     }
 
     private bool IsShownOrWaiting(PopupReference popup)
@@ -317,6 +332,7 @@ public class UIManager : Component
         if (activePopup is null)
         {
             ShowUI();
+            KeepBannerClearOf(null);
         }
     }
 

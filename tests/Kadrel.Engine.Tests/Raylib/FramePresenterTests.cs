@@ -24,6 +24,16 @@ public sealed class FramePresenterTests(RaylibWindow window)
         1080,
         1920);
 
+    // Opaque, with stripes two canvas pixels wide both ways: sampling that mixes neighbouring
+    // texels shows along every stripe's edge.
+    private static readonly Sprite Stripes = new(
+        "stripes",
+        "<svg xmlns='http://www.w3.org/2000/svg' width='400' height='400'><rect width='400' height='400' fill='#1B2238'/>"
+            + string.Concat(Enumerable.Range(0, 100).Select(i => $"<rect x='{i * 4}' width='2' height='400' fill='#F5A524'/><rect y='{i * 4}' width='400' height='2' fill='#34C77B' fill-opacity='0.5'/>"))
+            + "</svg>",
+        400,
+        400);
+
     // A knife in a wide, mostly transparent picture, like a gun's frame: a tall hilt, a thin blade.
     private static readonly Sprite Blade = new(
         "blade",
@@ -204,6 +214,53 @@ public sealed class FramePresenterTests(RaylibWindow window)
     }
 
     [WindowFact]
+    public void A_hint_pulsing_over_layers_kept_in_the_back_buffer_shows_what_drawing_it_in_full_would() => PulseOverStillLayersAsInFull(keepInTexture: false);
+
+    [WindowFact]
+    public void A_hint_pulsing_over_layers_kept_in_a_texture_shows_what_drawing_it_in_full_would() => PulseOverStillLayersAsInFull(keepInTexture: true);
+
+    private void PulseOverStillLayersAsInFull(bool keepInTexture)
+    {
+        var host = window.Host;
+        host.Presenter.Restart(keepInTexture);
+        var overBefore = host.Presenter.PartsOverUnderlay;
+        var overAt = new long[48];
+        for (var frame = 0; frame < 48; frame++)
+        {
+            host.BeginDraw(Clear);
+            DrawPulseScene(host.Graphics, frame);
+            host.EndDraw();
+            var differing = host.Presenter.DifferencesFromFullRedraw(host.RaylibGraphics, Clear);
+            Assert.True(differing == 0, $"frame {frame}: {differing} pixels differ from a full redraw ({host.Presenter.KeptIn})");
+            overAt[frame] = host.Presenter.PartsOverUnderlay - overBefore;
+        }
+
+        // The ring is drawn over the copy of what lies under it once it has pulsed two frames in
+        // one place, and again after each change under it (frames 14, 17, 24 and 28) has passed.
+        Assert.True(overAt[13] >= 8, $"{overAt[13]} parts over the copy by frame 13");
+        Assert.True(overAt[47] - overAt[29] >= 12, $"{overAt[47] - overAt[29]} parts over the copy from frame 30");
+    }
+
+    /// <summary>
+    /// The gun's hint: a ring pulses on every frame over a knife lying on the background, while a
+    /// label under it in drawing order ticks elsewhere. The knife greys for frames 14 to 16 and a
+    /// glow comes between it and the ring for frames 24 to 27: changes under the ring.
+    /// </summary>
+    private static void DrawPulseScene(IGraphics g, int frame)
+    {
+        g.DrawSprite(Backdrop, new DrawQuad(Vector2.Zero, new Vector2(1080, 1920), Vector2.Zero, 0f), Color.White, grey: false);
+        g.DrawText($"CASH {frame / 5}", new Vector2(80, 90), 64f, new Color(52, 199, 123), bold: true);
+        g.DrawSprite(Blade, new DrawQuad(new Vector2(540, 1100), new Vector2(300, 120), new Vector2(150, 60), 0f), Color.White, grey: frame is >= 14 and < 17);
+        if (frame is >= 24 and < 28)
+        {
+            g.FillRect(new DrawQuad(new Vector2(470, 1060), new Vector2(140, 80), Vector2.Zero, 0f), new Color(245, 165, 36, 90), 20f);
+        }
+
+        var size = 240f * (1f - (0.2f * (0.5f - (0.5f * MathF.Cos(frame * 0.7f)))));
+        g.DrawSprite(Badge, new DrawQuad(new Vector2(540, 1100), new Vector2(size, size), new Vector2(size / 2f, size / 2f), 0f), new Color(245, 165, 36, 200), grey: false);
+    }
+
+    [WindowFact]
     public void A_picture_under_a_shade_drawn_sharper_later_shows_as_drawn_in_full() => PictureDrawnSharperLater(underShade: true);
 
     [WindowFact]
@@ -380,6 +437,54 @@ public sealed class FramePresenterTests(RaylibWindow window)
         {
             Raylib_cs.Raylib.UnloadImage(image);
         }
+    }
+
+    [WindowFact]
+    public void Pictures_drawn_through_the_shortcuts_look_as_raylibs_own_drawing_draws_them()
+    {
+        var host = window.Host;
+        host.Presenter.Restart(keepInTexture: false);
+        var graphics = host.RaylibGraphics;
+
+        // Canvas position, size, turn and tint of the stripes, and whether they are then
+        // sampled at the nearest texel. The window shows the canvas at half size right of a
+        // 50 px bar; the badge, translucent at its rim, is drawn over them as it is.
+        (Vector2 At, float Size, float Turn, Color Tint, bool Nearest)[] cases =
+        [
+            (new Vector2(100, 100), 400f, 0f, Color.White, true), // on whole pixels, unscaled
+            (new Vector2(101, 100), 400f, 0f, Color.White, false), // half a pixel off across
+            (new Vector2(100, 301), 400f, 0f, Color.White, false), // half a pixel off down
+            (new Vector2(100, 100), 402f, 0f, Color.White, false), // a pixel larger
+            (new Vector2(100, 100), 400f, 10f, Color.White, false), // turned
+            (new Vector2(300, 500), 400f, 0f, new Color(255, 200, 200), false), // tinted
+            (new Vector2(300, 500), 400f, 0f, new Color(255, 255, 255, 128), false), // faded
+            (new Vector2(0, 0), 400f, 0f, Color.White, true), // in the corner, back on whole pixels
+        ];
+        try
+        {
+            foreach (var (at, size, turn, tint, nearest) in cases)
+            {
+                var what = $"at {at}, {size}, {turn}°, {tint}";
+                graphics.PictureShortcuts = true;
+                host.BeginDraw(Clear);
+                host.Graphics.DrawSprite(Stripes, new DrawQuad(at, new Vector2(size, size), Vector2.Zero, turn), tint, grey: false);
+                host.Graphics.DrawSprite(Badge, new DrawQuad(new Vector2(160, 160), new Vector2(120, 120), Vector2.Zero, 0f), Color.White, grey: false);
+                host.EndDraw();
+                var texture = Assert.IsType<SpriteTexture>(Stripes.BackendHandle).Colour;
+                Assert.True(nearest == graphics.SamplesNearest(texture), $"{what}: sampled at the nearest texel {!nearest}");
+
+                // The same frame drawn again in full the way raylib draws it.
+                graphics.PictureShortcuts = false;
+                var differing = host.Presenter.DifferencesFromFullRedraw(graphics, Clear);
+                Assert.True(differing == 0, $"{what}: {differing} pixels differ from raylib's drawing");
+            }
+        }
+        finally
+        {
+            graphics.PictureShortcuts = true;
+        }
+
+        Assert.True(graphics.PlainShaderLoaded, "the plain shader compiled");
     }
 
     [WindowFact]

@@ -60,6 +60,32 @@ public class PointerTests
         engine.Step(0.01f);
     }
 
+    [Theory]
+    [InlineData(-50f, 150f, 0)]
+    [InlineData(50f, 150f, 1)]
+    [InlineData(1130f, 1870f, 0)]
+    [InlineData(1030f, 1970f, 0)]
+    [InlineData(1030f, 1870f, 1)]
+    public void What_lies_off_the_canvas_takes_no_press_from_the_bars_beside_it(float x, float y, int clicks)
+    {
+        var count = 0;
+        var engine = EngineFixture.WithScene("s", scene =>
+        {
+            // Buttons half out of view, as menus slid away behind a popup are.
+            foreach (var (at, pivot) in new[] { (new Vector2(-100, 100), Vector2.Zero), (new Vector2(980, 1820), Vector2.Zero) })
+            {
+                var button = scene.CreateRoot("Half out");
+                button.Transform.Place(Vector2.Zero, at, new Vector2(200, 200), pivot);
+                button.AddComponent<Image>();
+                button.AddComponent<Button>().OnClick.AddListener(() => count++);
+            }
+        });
+        engine.Step(0.01f);
+
+        Click(engine, new Vector2(x, y));
+        Assert.Equal(clicks, count);
+    }
+
     [Fact]
     public void A_press_goes_to_the_front_most_element_and_labels_do_not_take_it()
     {

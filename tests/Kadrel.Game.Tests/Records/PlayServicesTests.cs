@@ -266,7 +266,8 @@ public sealed class PlayServicesTests : IDisposable
         {
             open();
             game.Engine.RefreshLayout();
-            foreach (var obj in Descendants(game.Find("GamesServiceScreen/Panel/Body")!).Where(o => o.ActiveInHierarchy))
+            var panel = game.Find("GamesServiceScreen/Panel")!;
+            foreach (var obj in Descendants(panel).Where(o => o.ActiveInHierarchy).Prepend(panel))
             {
                 AssertToastClearOf(obj, toast);
             }

@@ -1,3 +1,5 @@
+using Kadrel.Engine.Storage;
+using Kadrel.Game.Core;
 using Kadrel.Game.Persistence;
 using Kadrel.Game.Persistence.Transfer;
 using Kadrel.Game.Scenes.Main;
@@ -13,6 +15,16 @@ public sealed class DropImportTests : IDisposable
     private readonly string folder = Path.Combine(Path.GetTempPath(), "kadrel-drop-" + Guid.NewGuid().ToString("N"));
     private readonly string dropped = Path.Combine(Path.GetTempPath(), "kadrel-dropped-" + Guid.NewGuid().ToString("N") + ".kadrel");
 
+    private void ExportSave(double sp)
+    {
+        using var source = new SavedFolder(sp);
+        SaveExport.Write(source.Path, dropped, new DateTime(2026, 12, 22, 8, 0, 0, DateTimeKind.Utc));
+    }
+
+    /// <summary>The one set-aside copy of the folder: the progress an import replaced.</summary>
+    private SaveArchive SetAside() =>
+        new BackupShelf(folder).List().First(e => e.Label.StartsWith("set-aside-", StringComparison.Ordinal)).Archive!;
+
     public void Dispose()
     {
         File.Delete(dropped);
@@ -23,36 +35,76 @@ public sealed class DropImportTests : IDisposable
     }
 
     [Fact]
-    public void A_dropped_save_shows_its_totals_and_Import_loads_it_at_the_next_start_with_the_old_files_set_aside()
+    public void A_dropped_save_shows_its_totals_and_Import_puts_it_in_place_at_once_with_the_progress_it_replaces_set_aside()
     {
-        using (var source = new SavedFolder(sp: 4000))
-        {
-            SaveExport.Write(source.Path, dropped, new DateTime(2026, 12, 22, 8, 0, 0, DateTimeKind.Utc));
-        }
+        ExportSave(sp: 4000);
 
         // Shut down, not disposed: the harness would delete the data folder with it.
+        var game = new GameHarness(dataDir: folder);
+        game.Engine.Prefs = new KeyValueStore(Path.Combine(folder, DataFileSet.PrefsFileName));
+        game.StartMain();
+        Assert.True(game.Sound.MusicOn);
+
+        // Not on disk yet: the screen going saves it, and it is set aside with the rest.
+        game.Score.skillTotal = 12;
+        game.Engine.Input.DropFiles([dropped]);
+        game.Seconds(0.5f);
+
+        Assert.Equal("Import the save in " + Path.GetFileName(dropped) + "?", game.Label(Popup + "Message"));
+        Assert.StartsWith("4.000K Skill Points, 8.000K Cash\nRank ", game.Label(Popup + "Details"), StringComparison.Ordinal);
+        Assert.Contains("Saved on 2026-12-22 08:00 UTC", game.Label(Popup + "Details"), StringComparison.Ordinal);
+
+        game.Press(Popup + ImportPopupLayout.ImportButtonName);
+        game.Seconds(1.5f);
+
+        // The screens show the imported progress and settings (its music switch is off), and the game runs on.
+        Assert.False(game.QuitRequested);
+        Assert.Null(game.Find("OverlayUI/" + ImportPopupLayout.Name));
+        Assert.InRange(game.Score.skillTotal, 4000, 4010);
+        Assert.StartsWith("4.00", game.Label("TopUI/SkillPointTotalUI/Total"), StringComparison.Ordinal);
+        Assert.Equal([1], ManagerHelper.UpgradeManager!.boughtUpgrades);
+        Assert.False(game.Sound.MusicOn);
+        Assert.False(File.Exists(Path.Combine(folder, SaveReplacer.PendingName)));
+        Assert.Equal(12, SetAside().Score.totalSP, 0);
+
+        // What the game saves from now on is the imported progress going on (with what it earned while away), never the old one.
+        game.Shutdown();
+        Assert.True(new SaveFileStore(folder).LoadScoreData()!.totalSP >= 4000);
+    }
+
+    [Fact]
+    public void An_import_the_disk_refuses_part_way_closes_the_game_and_the_next_start_finishes_it_losing_nothing()
+    {
+        ExportSave(sp: 4000);
         var game = new GameHarness(dataDir: folder).StartMain();
+        game.Score.skillTotal = 12;
+        game.Engine.Input.DropFiles([dropped]);
+        game.Seconds(0.5f);
+
+        var replaced = 0;
+        SaveReplacer.StepHook = step =>
         {
-            game.Score.skillTotal = 12;
-            game.Engine.Input.DropFiles([dropped]);
-            game.Seconds(0.5f);
-
-            Assert.Equal("Import the save in " + Path.GetFileName(dropped) + "?", game.Label(Popup + "Message"));
-            Assert.StartsWith("4.000K Skill Points, 8.000K Cash\nRank ", game.Label(Popup + "Details"), StringComparison.Ordinal);
-            Assert.Contains("Saved on 2026-12-22 08:00 UTC", game.Label(Popup + "Details"), StringComparison.Ordinal);
-
+            if (step == SaveReplacer.Step.FileReplaced && ++replaced == 2)
+            {
+                throw new IOException("the disk is full");
+            }
+        };
+        try
+        {
             game.Press(Popup + ImportPopupLayout.ImportButtonName);
-            Assert.True(game.QuitRequested);
-            Assert.True(File.Exists(Path.Combine(folder, SaveReplacer.PendingName)));
-            game.Shutdown();
+            game.Step(2);
+        }
+        finally
+        {
+            SaveReplacer.StepHook = null;
         }
 
-        // The quitting game saved what it had; the next start puts the import in place first.
-        Assert.Equal(12, new SaveFileStore(folder).LoadScoreData()!.totalSP, 0);
+        Assert.True(game.QuitRequested);
+        game.Shutdown();
+        Assert.Equal(12, SetAside().Score.totalSP, 0);
+
         var next = new GameHarness(dataDir: folder);
         Assert.Equal(4000, new SaveFileStore(folder).LoadScoreData()!.totalSP);
-        var setAside = new BackupShelf(folder).List().Single(e => e.Label.StartsWith("set-aside-", StringComparison.Ordinal));
-        Assert.Equal(12, setAside.Archive!.Score.totalSP, 0);
         next.Shutdown();
     }
 

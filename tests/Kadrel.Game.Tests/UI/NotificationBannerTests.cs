@@ -1,3 +1,5 @@
+using System.Numerics;
+using Kadrel.Engine.Core;
 using Kadrel.Engine.UI;
 using Kadrel.Game.Content;
 using Kadrel.Game.Core;
@@ -36,4 +38,75 @@ public sealed class NotificationBannerTests
         Assert.True(banner.ActiveSelf);
         Assert.Equal("ACHIEVEMENT UNLOCKED!", game.Label("NotificationUI/IngameNotification/Body/Title"));
     }
+
+    public static TheoryData<string> Popups => new() { "upgrades", "guns", "achievements", "settings", "practice", "bonus", "quit" };
+
+    [Theory]
+    [MemberData(nameof(Popups))]
+    public void A_banner_shown_over_an_open_popup_leaves_its_title_and_close_button_in_view(string which)
+    {
+        using var game = new GameHarness().StartMain();
+        var ui = ManagerHelper.UIManager!;
+        Open(ui, which);
+        game.Seconds(0.5f);
+        var popup = ui.activePopup!;
+
+        ui.ShowNotification(null, "ACHIEVEMENT UNLOCKED!", "Unlocked First Blood");
+        game.Seconds(1f);
+
+        AssertShownClearOf(game, ui.activeNotif!, popup.FindChild("Body/Title")!, popup.FindChild("Body/CloseButton")!);
+    }
+
+    [Fact]
+    public void A_banner_already_shown_moves_clear_of_a_popup_opening_under_it_and_of_the_missions_once_it_closes()
+    {
+        using var game = new GameHarness().StartMain();
+        var ui = ManagerHelper.UIManager!;
+        var banner = ui.activeNotif!;
+        ui.ShowNotification(null, "ACHIEVEMENT UNLOCKED!", "Unlocked First Blood");
+        game.Seconds(1f);
+
+        ui.openUpgradesPopup();
+        game.Seconds(1f);
+        var popup = ui.activePopup!;
+        AssertShownClearOf(game, banner, popup.FindChild("Body/Title")!, popup.FindChild("Body/CloseButton")!);
+
+        game.ClickAt(popup.FindChild("Body/CloseButton")!.Transform.WorldCenter);
+        game.Seconds(1f);
+        Assert.Null(ui.activePopup);
+        AssertShownClearOf(game, banner, game.Find("BottomUI/" + Kadrel.Game.Scenes.Main.MenuLayout.TaskMenuName)!);
+    }
+
+    private static void Open(UIManager ui, string which)
+    {
+        Action open = which switch
+        {
+            "upgrades" => ui.openUpgradesPopup,
+            "guns" => ui.OpenGunUnlockPopup,
+            "achievements" => ui.OpenAchievementPopup,
+            "settings" => ui.OpenSettingsPopup,
+            "practice" => ui.OpenPracticeMenu,
+            "bonus" => ui.OpenBonusPopup,
+            _ => ui.OpenQuitPopup,
+        };
+        open();
+        Assert.NotNull(ui.activePopup);
+    }
+
+    /// <summary>The banner is up, whole on the screen, and lies over none of <paramref name="kept"/>.</summary>
+    private static void AssertShownClearOf(GameHarness game, SceneObject banner, params SceneObject[] kept)
+    {
+        game.Engine.RefreshLayout();
+        Assert.True(banner.ActiveInHierarchy, "the banner is not shown");
+        var (top, bottom) = Span(banner.Transform);
+        Assert.True(top >= 0 && bottom <= GameSettings.CanvasHeight, $"the banner ({top} to {bottom}) runs off the screen");
+        foreach (var obj in kept)
+        {
+            var (keptTop, keptBottom) = Span(obj.Transform);
+            Assert.True(top >= keptBottom || bottom <= keptTop, $"the banner ({top} to {bottom}) lies over {obj.Name} ({keptTop} to {keptBottom})");
+        }
+    }
+
+    private static (float Top, float Bottom) Span(RectTransform t) =>
+        (Vector2.Transform(t.LocalMin, t.World).Y, Vector2.Transform(t.LocalMin + t.Size, t.World).Y);
 }

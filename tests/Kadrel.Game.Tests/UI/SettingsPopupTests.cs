@@ -230,13 +230,18 @@ public sealed class SettingsPopupTests : IDisposable
 
     private void OpenSettings()
     {
+        WaitForMenus();
         game.Press("BottomUI/RightMenu/SettingsButton");
         game.Seconds(0.3f); // past the scale-in
         Assert.True(game.Find("OverlayUI/SettingsPopup")!.ActiveSelf);
     }
 
+    /// <summary>Menus put away behind a popup that just closed slide back into view before their buttons can be pressed.</summary>
+    private void WaitForMenus() => game.Seconds(Kadrel.Game.Scenes.Main.MenuLayout.SlideSeconds);
+
     private void PlayServicesManagerOpen()
     {
+        WaitForMenus();
         game.Press("BottomUI/RightMenu/LeaderboardsButton");
         game.FinishSignIn();
         Assert.True(game.GamesService.IsScreenShown);

@@ -45,6 +45,9 @@ public sealed class SaveReplacer
 
     private string PendingPath => Path.Combine(folder, PendingName);
 
+    /// <summary>Whether a replace waits in the folder (scheduled, or stopped part-way).</summary>
+    public bool IsPending => RegularFile.NameTaken(PendingPath);
+
     /// <summary>
     /// Replaces the current files with <paramref name="incoming"/>'s; returns the set-aside copy of
     /// the files it replaced (null when there were none). Throws the <see cref="IOException"/> family
@@ -62,10 +65,10 @@ public sealed class SaveReplacer
     }
 
     /// <summary>
-    /// Records <paramref name="incoming"/> as the pending replace, to be put in place at the next
-    /// start, before anything reads the files: the running game keeps its state in memory and
-    /// would save over files replaced under it. Throws the <see cref="IOException"/> family when
-    /// the disk refuses; then nothing is scheduled.
+    /// Records <paramref name="incoming"/> as the pending replace, to be put in place before
+    /// anything reads the files again (the next start, or the game's next main screen): the
+    /// running game keeps its state in memory and would save over files replaced under it.
+    /// Throws the <see cref="IOException"/> family when the disk refuses; then nothing is scheduled.
     /// </summary>
     public void Schedule(SaveArchive incoming)
     {
@@ -76,15 +79,16 @@ public sealed class SaveReplacer
     /// <summary>
     /// Finishes a replace that was stopped part-way (or scheduled), if there is one, after setting
     /// the current files aside once more (stamped <paramref name="utcNow"/>); a pending archive that does
-    /// not read is moved aside and the files stay as they are. Never throws.
+    /// not read is moved aside and the files stay as they are. Never throws: false when the disk
+    /// refused part-way, and the rest waits for the next start.
     /// </summary>
-    public void FinishPending(DateTime utcNow)
+    public bool FinishPending(DateTime utcNow)
     {
         try
         {
-            if (!RegularFile.NameTaken(PendingPath))
+            if (!IsPending)
             {
-                return;
+                return true;
             }
 
             SaveArchive pending;
@@ -95,18 +99,20 @@ public sealed class SaveReplacer
             catch (SaveArchiveException e)
             {
                 AtomicFile.Quarantine(PendingPath, "an unfinished replace of the saves that cannot be read (" + e.Message + ")");
-                return;
+                return true;
             }
 
-            Log.Warning(LogCategory, $"Putting the saves of {PendingPath} in place (an import waiting for this start, or a replace that was stopped part-way)");
+            Log.Warning(LogCategory, $"Putting the saves of {PendingPath} in place (an import waiting to go in, or a replace that was stopped part-way)");
 
             // A scheduled import has set nothing aside yet; a stopped one has, and a second copy costs nothing.
             shelf.SetAside(utcNow);
             Apply(pending);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error(LogCategory, $"Could not finish the stopped replace of the saves ({e.Message}); it is tried again at the next start");
+            return false;
         }
     }
 

@@ -27,8 +27,8 @@ public static class GamesServiceLayout
     public const float PanelMargin = 20f;
 
     /// <summary>
-    /// The toast's height: under the screen's panel it fits below the last row, over the panel's
-    /// foot margin, the strip beneath it and the practice games' banner, and hides none of them.
+    /// The toast's height: under the screen's panel it fits in the strip at the foot that the panel
+    /// leaves for the practice games' banner, over the banner, and hides nothing of the panel.
     /// </summary>
     public const float ToastHeight = 96f;
 
@@ -55,7 +55,8 @@ public static class GamesServiceLayout
         Card(root, Theme.Dim, 0);
         var screen = root.AddComponent<GamesServiceScreen>();
 
-        var panel = Node(root, "Panel", Center, Vector2.Zero, PanelSize);
+        // Above the foot strip, banner or none, where the sign-in toast lies clear of the panel.
+        var panel = Node(root, "Panel", Center, new Vector2(0, -Progression.IntermissionLayout.BannerHeight / 2), PanelSize);
         screen.panel = panel;
         Card(panel, Theme.PanelBorder, Theme.RadiusCard + 4);
         var body = panel.CreateChild("Body");

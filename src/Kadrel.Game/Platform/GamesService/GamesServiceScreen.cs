@@ -107,18 +107,17 @@ public sealed class GamesServiceScreen : Component
         DateTime.SpecifyKind(utc, DateTimeKind.Utc).ToLocalTime().ToString("d MMM yyyy, HH:mm", CultureInfo.InvariantCulture);
 
     /// <summary>
-    /// The practice games' banner covers a strip at the foot (or the head) of the screen: the
-    /// panel, made to fit beside it, moves into the rest of the screen, so none of it is hidden.
+    /// The panel is built above the strip at the foot kept for the practice games' banner and the
+    /// sign-in toast; a banner at the head of the screen moves it down below the banner instead.
     /// </summary>
     private void KeepClearOfBanner()
     {
-        if (panel is null || Engine.Find(Progression.IntermissionLayout.BannerName) is not { ActiveInHierarchy: true } banner)
+        if (panel is null || Engine.Find(Progression.IntermissionLayout.BannerName) is not { ActiveInHierarchy: true } banner || banner.Transform.AnchorMin.Y > 0.5f)
         {
             return;
         }
 
-        var shift = Progression.IntermissionLayout.BannerHeight / 2;
-        panel.Transform.AnchoredPosition = new System.Numerics.Vector2(0, banner.Transform.AnchorMin.Y > 0.5f ? -shift : shift);
+        panel.Transform.AnchoredPosition = new System.Numerics.Vector2(0, Progression.IntermissionLayout.BannerHeight / 2);
     }
 
     private void Open(string page, string? board)

@@ -16,6 +16,13 @@ public static class MainScene
     public static void Build(Scene scene, GameContent content)
     {
         ArgumentNullException.ThrowIfNull(scene);
+
+        // An import made on the screen before goes in before anything here reads the files.
+        if (GameEngine.Current is { } engine)
+        {
+            SaveDropImport.PutWaitingImportInPlace(engine);
+        }
+
         var managerParent = scene.CreateRoot(ManagerHelper.ManagerParentName);
         managerParent.Transform.Stretch();
         var ctx = new MainSceneContext(scene, content, managerParent);

@@ -58,25 +58,30 @@ public static class NotificationLayout
         script.icon = icon;
         script.titleText = title;
         script.descText = desc;
-        player.AddClip(
-            new AnimationClip(
-                IngameNotificationScript.AnimationState,
-                1f,
-                new AnimationTrack(
-                    string.Empty,
-                    AnimatedProperty.AnchoredPosition,
-                    new Keyframe(0f, Hidden),
-                    new Keyframe(0.08f, Shown, Ease.OutBack),
-                    new Keyframe(0.9f, Shown),
-                    new Keyframe(1f, Hidden, Ease.InSine)),
-                new AnimationTrack(
-                    string.Empty,
-                    AnimatedProperty.Alpha,
-                    new Keyframe(0f, Vector2.Zero),
-                    new Keyframe(0.05f, Vector2.One),
-                    new Keyframe(0.92f, Vector2.One),
-                    new Keyframe(1f, Vector2.Zero))),
-            script.OnAnimationComplete);
+        script.headSlotBottom = Shown.Y + Size.Y;
+        player.AddClip(Clip(IngameNotificationScript.AnimationState, Hidden, Shown), script.OnAnimationComplete);
+
+        // The same at the foot, mirrored: it rises from below the bottom edge.
+        player.AddClip(Clip(IngameNotificationScript.FootAnimationState, -Hidden, -Shown), script.OnAnimationComplete);
         return root;
     });
+
+    private static AnimationClip Clip(string name, Vector2 hidden, Vector2 shown) =>
+        new(
+            name,
+            1f,
+            new AnimationTrack(
+                string.Empty,
+                AnimatedProperty.AnchoredPosition,
+                new Keyframe(0f, hidden),
+                new Keyframe(0.08f, shown, Ease.OutBack),
+                new Keyframe(IngameNotificationScript.LeavesAt, shown),
+                new Keyframe(1f, hidden, Ease.InSine)),
+            new AnimationTrack(
+                string.Empty,
+                AnimatedProperty.Alpha,
+                new Keyframe(0f, Vector2.Zero),
+                new Keyframe(0.05f, Vector2.One),
+                new Keyframe(0.92f, Vector2.One),
+                new Keyframe(1f, Vector2.Zero)));
 }
