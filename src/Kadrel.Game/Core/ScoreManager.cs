@@ -83,6 +83,11 @@ public class ScoreManager : Component
     {
         skillTotal += GetSkillPerSecond() * GameSettings.pointUpdateInterval;
         cashTotal += GetCashPerSecond() * GameSettings.pointUpdateInterval;
+        UpdateTotalTexts();
+    }
+
+    private void UpdateTotalTexts()
+    {
         if (skillTotalText is not null)
         {
             skillTotalText.Text = skillTotalCache.Format(skillTotal);
@@ -217,6 +222,9 @@ public class ScoreManager : Component
         PlayServicesManager.instance?.PostSkillScore(Utility.ShortenScore(skillTotal));
         UpdateSkillSecondText();
         UpdateCashSecondText();
+
+        // The screen is built again on every return to it: its first frame shows the balances, not the layout's zeros.
+        UpdateTotalTexts();
     }
 
     protected override void OnDestroy()

@@ -278,10 +278,29 @@ public class TapManager : Component
 
         activeTier = tier;
         var display = DisplayFor(tier);
+        var putDown = activeGun?.GunImage;
         activeGun = roster.Selected(GunEnum.ForTier(tier));
         ShowGunImage(display, activeGun);
         ShowOnly(display);
         gunRecoil?.SetTier(tier);
+        LetGoOfPictureOf(putDown);
+    }
+
+    /// <summary>
+    /// Only the gun in hand keeps its picture's texture: the ones put down as the tapping speeds
+    /// up would otherwise all stay in memory. A gun back in hand has its picture made again.
+    /// </summary>
+    private void LetGoOfPictureOf(Sprite? putDown)
+    {
+        if (activeGun?.GunImage is { } inHand)
+        {
+            inHand.Retired = false;
+        }
+
+        if (putDown is not null && !ReferenceEquals(putDown, activeGun?.GunImage))
+        {
+            putDown.Retired = true;
+        }
     }
 
     private void OnCaseCollected(int id, int count)

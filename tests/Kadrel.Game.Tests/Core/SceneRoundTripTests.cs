@@ -24,6 +24,22 @@ public sealed class SceneRoundTripTests : IDisposable
     public void Dispose() => game.Dispose();
 
     [Fact]
+    public void Back_on_main_its_first_frame_shows_the_balances_rather_than_zero_until_the_first_tick()
+    {
+        game.Score.skillTotal = 4321;
+        game.Score.cashTotal = 987;
+        game.Engine.Scenes.LoadScene(Away);
+        game.Step();
+        game.Engine.Scenes.LoadScene(GameScenes.Main);
+        game.Step();
+
+        Assert.Equal(GameScenes.Main, game.Engine.Scenes.ActiveScene!.Name);
+        Assert.Equal(Kadrel.Game.Core.Utility.ShortenNumber(game.Score.skillTotal), game.Label("TopUI/SkillPointTotalUI/Total"));
+        Assert.Equal(Kadrel.Game.Core.Utility.ShortenNumber(game.Score.cashTotal), game.Label("TopUI/CashTotalUI/Total"));
+        Assert.StartsWith("4.32", game.Label("TopUI/SkillPointTotalUI/Total"), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Ten_plain_trips_away_from_main_leave_no_component_or_subscriber_behind()
     {
         var settled = game.AssertRoundTripsLeaveNothingBehind(10, g => g.TripTo(Away, away => away.Seconds(0.5f)));

@@ -123,6 +123,31 @@ public sealed class GunRosterTests : IDisposable
     }
 
     [Fact]
+    public void Only_the_gun_in_hand_keeps_its_picture_and_one_back_in_hand_is_drawn_again()
+    {
+        game.StartMain();
+        game.Step();
+        var pistol = game.Taps.ActiveGun!.GunImage!;
+        const float dt = 1f / 30;
+        var stream = new TapDriver.Stream(game, 7.5f, dt);
+        while (stream.Taps < 61)
+        {
+            stream.Frame();
+        }
+
+        var knife = game.Taps.ActiveGun!.GunImage!;
+        Assert.Equal(5, game.Taps.ActiveTier);
+        Assert.True(pistol.Retired);
+        Assert.False(knife.Retired);
+
+        game.Step(600, dt);
+
+        Assert.Equal(1, game.Taps.ActiveTier);
+        Assert.False(pistol.Retired);
+        Assert.True(knife.Retired);
+    }
+
+    [Fact]
     public void A_kind_reaching_a_limit_exactly_announces_its_guns_on_the_badge_and_to_analytics()
     {
         game.StartMain();
