@@ -40,6 +40,11 @@ internal sealed partial class Backdrop : IDisposable
     private CanvasViewport bakedView;
     private Color bakedClear;
 
+    // The copies hold their rows top first when the frame is drawn in the window, whose rows
+    // Mesa keeps top first: a copy between them is then a copy of bytes, where one between
+    // opposite orders is a shader turning every row over.
+    private bool topFirst;
+
     /// <summary>Frames drawn over the kept copy, for diagnostics and tests.</summary>
     public long FramesOver { get; private set; }
 
@@ -61,6 +66,13 @@ internal sealed partial class Backdrop : IDisposable
     public int Prepare(RaylibGraphics graphics, in CanvasViewport view, Color clear, int width, int height, bool framebufferShowsPrevious, Span<CanvasBox> drawn, out int count)
     {
         count = 0;
+        var inWindow = Rlgl.GetActiveFramebuffer() == 0;
+        if (inWindow != topFirst)
+        {
+            Dispose();
+            topFirst = inWindow;
+        }
+
         // A picture under the shade drawn sharper since is a change the copy catches up with, like any other.
         var same = valid && view == bakedView && clear == bakedClear;
         var top = graphics.BackdropLayers();
@@ -134,7 +146,7 @@ internal sealed partial class Backdrop : IDisposable
     }
 
     /// <summary>Copies the kept pixels in <paramref name="part"/> into the framebuffer being drawn, <paramref name="height"/> pixels high.</summary>
-    public void CopyTo(PixelRect part, int height) => Blit(texture.Id, (uint)Rlgl.GetActiveFramebuffer(), part, height);
+    public void CopyTo(PixelRect part, int height) => Blit(texture.Id, topFirst, (uint)Rlgl.GetActiveFramebuffer(), false, part, height);
 
     public void Dispose()
     {
@@ -224,7 +236,7 @@ internal sealed partial class Backdrop : IDisposable
             baked.CopyFrom(graphics.Previous, graphics.Previous.Count);
             if (graphics.Changes(view, baked, next, drawn, out count) != RedrawKind.Full)
             {
-                Blit((uint)Rlgl.GetActiveFramebuffer(), texture.Id, new PixelRect(0, 0, width, height), height);
+                Blit((uint)Rlgl.GetActiveFramebuffer(), false, texture.Id, topFirst, new PixelRect(0, 0, width, height), height);
                 Bake(graphics, view, clear, width, height, drawn[..count]);
                 return true;
             }
@@ -253,7 +265,7 @@ internal sealed partial class Backdrop : IDisposable
         plainValid = Make(ref plain, width, height);
         if (plainValid)
         {
-            Blit(texture.Id, plain.Id, new PixelRect(0, 0, width, height), height);
+            Blit(texture.Id, topFirst, plain.Id, topFirst, new PixelRect(0, 0, width, height), height);
             RaylibGraphics.Scissor(PixelRect.Unbounded, height);
             plainBaked.CopyFrom(baked, baked.Count);
         }
@@ -261,8 +273,28 @@ internal sealed partial class Backdrop : IDisposable
         var frame = Rlgl.GetActiveFramebuffer();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(texture.Id);
+        if (topFirst)
+        {
+            // Drawn top row first, as the copy holds it: the projection turned over, and with it
+            // the quads' winding, so none is culled as facing away.
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.PushMatrix();
+            Rlgl.LoadIdentity();
+            Rlgl.Ortho(0, width, 0, height, 0, 1);
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+            Rlgl.DisableBackfaceCulling();
+        }
+
         graphics.Replay(view, height, part: null, clear, from: top - 1, to: top);
         Rlgl.DrawRenderBatchActive();
+        if (topFirst)
+        {
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.PopMatrix();
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+        }
+
         Rlgl.EnableFramebuffer(frame);
         next.CopyFrom(graphics.Current, top);
         (baked, next) = (next, baked);
@@ -270,9 +302,11 @@ internal sealed partial class Backdrop : IDisposable
 
     /// <summary>
     /// Copies a rectangle of pixels between two framebuffers of the same size, leaving the one
-    /// being drawn bound and drawing scissored to the rectangle.
+    /// being drawn bound and drawing scissored to the rectangle. A copy may hold its rows top
+    /// first (<paramref name="fromTopFirst"/>, <paramref name="toTopFirst"/>); the frame's
+    /// framebuffer holds them as GL does.
     /// </summary>
-    private static void Blit(uint from, uint to, PixelRect part, int height)
+    private static void Blit(uint from, bool fromTopFirst, uint to, bool toTopFirst, PixelRect part, int height)
     {
         Rlgl.DrawRenderBatchActive();
         var active = (uint)Rlgl.GetActiveFramebuffer();
@@ -283,9 +317,13 @@ internal sealed partial class Backdrop : IDisposable
         // an unscissored blit between like formats byte for byte, instead of drawing it.
         Rlgl.DisableScissorTest();
 
-        // GL counts rows from the bottom, and takes corners.
-        int x0 = part.X, y0 = height - (part.Y + part.Height), x1 = part.X + part.Width, y1 = height - part.Y;
-        BlitFramebuffer(x0, y0, x1, y1, x0, y0, x1, y1, ColourBufferBit);
+        // GL counts rows from the bottom, and takes corners: the part's lower edge, then its
+        // upper, each in its framebuffer's own rows.
+        int x0 = part.X, x1 = part.X + part.Width, low = height - (part.Y + part.Height), high = height - part.Y;
+        int fromLow = fromTopFirst ? height - low : low, fromHigh = fromTopFirst ? height - high : high;
+        int toLow = toTopFirst ? height - low : low, toHigh = toTopFirst ? height - high : high;
+        BlitFramebuffer(x0, fromLow, x1, fromHigh, x0, toLow, x1, toHigh, ColourBufferBit);
+
         Rlgl.EnableFramebuffer(active);
         RaylibGraphics.Scissor(part, height);
     }
@@ -336,7 +374,7 @@ internal sealed partial class Backdrop : IDisposable
             var part = PixelRect.Covering(box, view, width, height);
             RaylibGraphics.Scissor(part, height);
             graphics.Replay(view, height, part, clear, to: next.Count);
-            Blit(frame, texture.Id, part, height);
+            Blit(frame, false, texture.Id, topFirst, part, height);
         }
 
         RaylibGraphics.Scissor(PixelRect.Unbounded, height);

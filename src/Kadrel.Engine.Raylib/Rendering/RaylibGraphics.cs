@@ -17,6 +17,7 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
 {
     private readonly TextureCache textures;
     private readonly RoundedRectPainter rounded = new();
+    private readonly PlainPictureShader plainShader = new();
     private readonly FontSet fonts;
     private readonly Func<string, float, bool, CanvasBox> cover;
     private readonly List<PixelRect> clips = [];
@@ -30,6 +31,13 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
     private float boundsScale;
     private PixelRect region;
     private float pixelsPerCanvasPixel = 1f;
+    private Vector2 viewOffset;
+
+    // Textures now sampled at their nearest texel, for they were last drawn texel for pixel.
+    private readonly HashSet<uint> nearestSampled = [];
+
+    /// <summary>How far from a whole pixel a picture's edge may lie and still count as on it.</summary>
+    private const float PixelTolerance = 1e-3f;
 
     /// <param name="textures">The pictures' textures.</param>
     /// <param name="canvas">The game's canvas, in canvas pixels.</param>
@@ -157,6 +165,7 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
     {
         textures.Dispose();
         rounded.Dispose();
+        plainShader.Dispose();
         fonts.Dispose();
     }
 
@@ -304,6 +313,7 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
         pixelsPerCanvasPixel = view.Scale;
         fonts.Regular.PixelsPerUnit = view.Scale;
         fonts.Bold.PixelsPerUnit = view.Scale;
+        viewOffset = view.Offset;
         region = part ?? PixelRect.Unbounded;
         var cull = part is { } p ? p.ToCanvas(view) : CanvasBox.Everything;
         clips.Clear();
@@ -349,6 +359,7 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
             Draw(c, cull);
         }
 
+        plainShader.Use(false);
         if (clips.Count > 0)
         {
             clips.Clear();
@@ -463,12 +474,14 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
         switch (c.Kind)
         {
             case DrawCommandKind.Rect:
+                plainShader.Use(false);
                 DrawRect(c.Quad, ToRaylib(c.Color), c.Size);
                 break;
             case DrawCommandKind.Sprite:
                 DrawPicture(c.Sprite!, c.Quad, c.Color, c.Flag);
                 break;
             case DrawCommandKind.Text:
+                plainShader.Use(false);
                 (c.Flag ? fonts.Bold : fonts.Regular).Draw(c.Text!, c.Quad.Pivot, c.Size, ToRaylib(c.Color), cull);
                 break;
         }
@@ -515,6 +528,10 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
             Rlgl.DisableColorBlend();
         }
 
+        var plain = tint.R == 255 && tint.G == 255 && tint.B == 255 && tint.A == 255;
+        plain &= PictureShortcuts;
+        SampleTexelPerPixel(t, plain && solid && quad.Rotation == 0f && TexelPerPixel(t, quad));
+        plainShader.Use(plain);
         Rl.DrawTexturePro(
             t,
             new Rectangle(0f, 0f, t.Width, t.Height),
@@ -526,6 +543,60 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
         {
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableColorBlend();
+        }
+    }
+
+    /// <summary>
+    /// Draws pictures shown as they are through the plain shader, and those of them that are
+    /// opaque and drawn texel for pixel at their nearest texel; off only for tests, to compare
+    /// with raylib's own drawing.
+    /// </summary>
+    internal bool PictureShortcuts { get; set; } = true;
+
+    /// <summary>Whether the plain shader compiled and has been used, for tests.</summary>
+    internal bool PlainShaderLoaded => plainShader.Loaded;
+
+    /// <summary>Whether the texture is now sampled at its nearest texel, for tests.</summary>
+    internal bool SamplesNearest(in Texture2D texture) => nearestSampled.Contains(texture.Id);
+
+    /// <summary>
+    /// Whether the picture's texture lands on the framebuffer texel for pixel: unscaled, and
+    /// its corners on pixel corners. Every pixel centre then falls on a texel centre.
+    /// </summary>
+    private bool TexelPerPixel(in Texture2D t, in DrawQuad quad)
+    {
+        var scale = pixelsPerCanvasPixel;
+        var topLeft = (quad.TopLeft * scale) + viewOffset;
+        return OnWhole(topLeft.X) && OnWhole(topLeft.Y)
+            && MathF.Abs((quad.Size.X * scale) - t.Width) < PixelTolerance
+            && MathF.Abs((quad.Size.Y * scale) - t.Height) < PixelTolerance;
+
+        static bool OnWhole(float v) => MathF.Abs(v - MathF.Round(v)) < PixelTolerance;
+    }
+
+    /// <summary>
+    /// Samples a texture drawn texel for pixel at its nearest texel, and goes back to smooth
+    /// sampling once it is drawn otherwise. Where each pixel centre is a texel centre, smooth
+    /// sampling reads that one texel and gives the same colours; a software renderer then
+    /// skips the filtering (the background under every redrawn box, above all).
+    /// </summary>
+    private void SampleTexelPerPixel(in Texture2D t, bool texelPerPixel)
+    {
+        if (texelPerPixel == nearestSampled.Contains(t.Id))
+        {
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        if (texelPerPixel)
+        {
+            Rl.SetTextureFilter(t, TextureFilter.Point);
+            nearestSampled.Add(t.Id);
+        }
+        else
+        {
+            TextureSampling.SmoothWithMipmaps(t);
+            nearestSampled.Remove(t.Id);
         }
     }
 

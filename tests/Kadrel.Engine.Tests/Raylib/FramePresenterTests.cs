@@ -24,6 +24,16 @@ public sealed class FramePresenterTests(RaylibWindow window)
         1080,
         1920);
 
+    // Opaque, with stripes two canvas pixels wide both ways: sampling that mixes neighbouring
+    // texels shows along every stripe's edge.
+    private static readonly Sprite Stripes = new(
+        "stripes",
+        "<svg xmlns='http://www.w3.org/2000/svg' width='400' height='400'><rect width='400' height='400' fill='#1B2238'/>"
+            + string.Concat(Enumerable.Range(0, 100).Select(i => $"<rect x='{i * 4}' width='2' height='400' fill='#F5A524'/><rect y='{i * 4}' width='400' height='2' fill='#34C77B' fill-opacity='0.5'/>"))
+            + "</svg>",
+        400,
+        400);
+
     // A knife in a wide, mostly transparent picture, like a gun's frame: a tall hilt, a thin blade.
     private static readonly Sprite Blade = new(
         "blade",
@@ -427,6 +437,54 @@ public sealed class FramePresenterTests(RaylibWindow window)
         {
             Raylib_cs.Raylib.UnloadImage(image);
         }
+    }
+
+    [WindowFact]
+    public void Pictures_drawn_through_the_shortcuts_look_as_raylibs_own_drawing_draws_them()
+    {
+        var host = window.Host;
+        host.Presenter.Restart(keepInTexture: false);
+        var graphics = host.RaylibGraphics;
+
+        // Canvas position, size, turn and tint of the stripes, and whether they are then
+        // sampled at the nearest texel. The window shows the canvas at half size right of a
+        // 50 px bar; the badge, translucent at its rim, is drawn over them as it is.
+        (Vector2 At, float Size, float Turn, Color Tint, bool Nearest)[] cases =
+        [
+            (new Vector2(100, 100), 400f, 0f, Color.White, true), // on whole pixels, unscaled
+            (new Vector2(101, 100), 400f, 0f, Color.White, false), // half a pixel off across
+            (new Vector2(100, 301), 400f, 0f, Color.White, false), // half a pixel off down
+            (new Vector2(100, 100), 402f, 0f, Color.White, false), // a pixel larger
+            (new Vector2(100, 100), 400f, 10f, Color.White, false), // turned
+            (new Vector2(300, 500), 400f, 0f, new Color(255, 200, 200), false), // tinted
+            (new Vector2(300, 500), 400f, 0f, new Color(255, 255, 255, 128), false), // faded
+            (new Vector2(0, 0), 400f, 0f, Color.White, true), // in the corner, back on whole pixels
+        ];
+        try
+        {
+            foreach (var (at, size, turn, tint, nearest) in cases)
+            {
+                var what = $"at {at}, {size}, {turn}°, {tint}";
+                graphics.PictureShortcuts = true;
+                host.BeginDraw(Clear);
+                host.Graphics.DrawSprite(Stripes, new DrawQuad(at, new Vector2(size, size), Vector2.Zero, turn), tint, grey: false);
+                host.Graphics.DrawSprite(Badge, new DrawQuad(new Vector2(160, 160), new Vector2(120, 120), Vector2.Zero, 0f), Color.White, grey: false);
+                host.EndDraw();
+                var texture = Assert.IsType<SpriteTexture>(Stripes.BackendHandle).Colour;
+                Assert.True(nearest == graphics.SamplesNearest(texture), $"{what}: sampled at the nearest texel {!nearest}");
+
+                // The same frame drawn again in full the way raylib draws it.
+                graphics.PictureShortcuts = false;
+                var differing = host.Presenter.DifferencesFromFullRedraw(graphics, Clear);
+                Assert.True(differing == 0, $"{what}: {differing} pixels differ from raylib's drawing");
+            }
+        }
+        finally
+        {
+            graphics.PictureShortcuts = true;
+        }
+
+        Assert.True(graphics.PlainShaderLoaded, "the plain shader compiled");
     }
 
     [WindowFact]
