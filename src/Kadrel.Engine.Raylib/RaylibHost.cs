@@ -122,6 +122,7 @@ public sealed class RaylibHost : IPlatformHost
 
                 RaylibLogBridge.Install();
                 Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+                RasterThreads.Limit();
 
                 // No vsync and no multisampling: the frame pacer paces frames, and MSAA costs
                 // too much on software renderers.

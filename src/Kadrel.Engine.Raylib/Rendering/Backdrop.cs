@@ -40,6 +40,11 @@ internal sealed partial class Backdrop : IDisposable
     private CanvasViewport bakedView;
     private Color bakedClear;
 
+    // The copies hold their rows top first when the frame is drawn in the window, whose rows
+    // Mesa keeps top first: a copy between them is then a copy of bytes, where one between
+    // opposite orders is a shader turning every row over.
+    private bool topFirst;
+
     /// <summary>Frames drawn over the kept copy, for diagnostics and tests.</summary>
     public long FramesOver { get; private set; }
 
@@ -56,11 +61,19 @@ internal sealed partial class Backdrop : IDisposable
     /// <param name="width">The framebuffer's width in pixels.</param>
     /// <param name="height">The framebuffer's height in pixels.</param>
     /// <param name="framebufferShowsPrevious">Whether the framebuffer still shows the frame before, as drawn at this view.</param>
+    /// <param name="redrawn">How many of the framebuffer's pixels the frame draws again.</param>
     /// <param name="drawn">Room for <see cref="FrameDiff.MaxBoxes"/> boxes.</param>
     /// <param name="count">How many boxes were written.</param>
-    public int Prepare(RaylibGraphics graphics, in CanvasViewport view, Color clear, int width, int height, bool framebufferShowsPrevious, Span<CanvasBox> drawn, out int count)
+    public int Prepare(RaylibGraphics graphics, in CanvasViewport view, Color clear, int width, int height, bool framebufferShowsPrevious, long redrawn, Span<CanvasBox> drawn, out int count)
     {
         count = 0;
+        var inWindow = Rlgl.GetActiveFramebuffer() == 0;
+        if (inWindow != topFirst)
+        {
+            Dispose();
+            topFirst = inWindow;
+        }
+
         // A picture under the shade drawn sharper since is a change the copy catches up with, like any other.
         var same = valid && view == bakedView && clear == bakedClear;
         var top = graphics.BackdropLayers();
@@ -83,9 +96,10 @@ internal sealed partial class Backdrop : IDisposable
             return 0;
         }
 
-        // What it holds, caught up: the shade and what lies under it, or, while the shade
-        // changes (fades in or out), only what lies under it.
-        var held = holdsShade ? top : top - 1;
+        // What it holds, caught up: the shade and what lies under it (and the layers over the
+        // shade that held still), or, while the shade changes (fades in or out), only what lies
+        // under it.
+        var held = !holdsShade ? top - 1 : baked.Count < graphics.Current.Count ? Math.Max(top, baked.Count) : top;
         int layers;
         if (same && held > 0 && OnlyUnder(graphics, held))
         {
@@ -127,14 +141,57 @@ internal sealed partial class Backdrop : IDisposable
             layers = top;
         }
 
-        holdsShade = layers == top;
+        holdsShade = layers >= top;
+        if (holdsShade && redrawn * 4 >= (long)width * height)
+        {
+            layers = AddStillLayers(graphics, view, clear, width, height, layers, drawn, ref count);
+        }
 
         FramesOver++;
         return layers;
     }
 
+    /// <summary>
+    /// Adds to the copy the layers over it that are drawn as in the frame before, when much of
+    /// what lies over them changes (the rays under a fading card): while that goes on, each
+    /// frame copies them instead of drawing them again. They are drawn over the copy in the
+    /// framebuffer, on the whole canvas, and copied back, which leaves the whole canvas in
+    /// <paramref name="drawn"/>. Returns how many commands the copy then shows.
+    /// </summary>
+    private int AddStillLayers(RaylibGraphics graphics, in CanvasViewport view, Color clear, int width, int height, int layers, Span<CanvasBox> drawn, ref int count)
+    {
+        // Where the frame before drew the same shade at the same place in its list, its
+        // commands after it line up with this frame's.
+        var previous = graphics.Previous;
+        var current = graphics.Current;
+        var end = layers;
+        while (end < previous.Count && end < current.Count && current[end].SameAs(previous[end])
+            && current[end].Kind is not (DrawCommandKind.ClipBegin or DrawCommandKind.ClipEnd))
+        {
+            end++;
+        }
+
+        if (end == layers || end >= graphics.Current.Count)
+        {
+            return layers;
+        }
+
+        var canvas = new CanvasBox(0f, 0f, graphics.Canvas.X, graphics.Canvas.Y);
+        var part = PixelRect.Covering(canvas, view, width, height);
+        var frame = (uint)Rlgl.GetActiveFramebuffer();
+        Blit(texture.Id, topFirst, frame, false, part, height);
+        graphics.Replay(view, height, part, clear, from: layers, to: end);
+        Blit(frame, false, texture.Id, topFirst, part, height);
+        RaylibGraphics.Scissor(PixelRect.Unbounded, height);
+        next.CopyFrom(current, end);
+        (baked, next) = (next, baked);
+        drawn[0] = canvas;
+        count = 1;
+        return end;
+    }
+
     /// <summary>Copies the kept pixels in <paramref name="part"/> into the framebuffer being drawn, <paramref name="height"/> pixels high.</summary>
-    public void CopyTo(PixelRect part, int height) => Blit(texture.Id, (uint)Rlgl.GetActiveFramebuffer(), part, height);
+    public void CopyTo(PixelRect part, int height) => Blit(texture.Id, topFirst, (uint)Rlgl.GetActiveFramebuffer(), false, part, height);
 
     public void Dispose()
     {
@@ -224,7 +281,7 @@ internal sealed partial class Backdrop : IDisposable
             baked.CopyFrom(graphics.Previous, graphics.Previous.Count);
             if (graphics.Changes(view, baked, next, drawn, out count) != RedrawKind.Full)
             {
-                Blit((uint)Rlgl.GetActiveFramebuffer(), texture.Id, new PixelRect(0, 0, width, height), height);
+                Blit((uint)Rlgl.GetActiveFramebuffer(), false, texture.Id, topFirst, new PixelRect(0, 0, width, height), height);
                 Bake(graphics, view, clear, width, height, drawn[..count]);
                 return true;
             }
@@ -253,26 +310,57 @@ internal sealed partial class Backdrop : IDisposable
         plainValid = Make(ref plain, width, height);
         if (plainValid)
         {
-            Blit(texture.Id, plain.Id, new PixelRect(0, 0, width, height), height);
+            Blit(texture.Id, topFirst, plain.Id, topFirst, new PixelRect(0, 0, width, height), height);
             RaylibGraphics.Scissor(PixelRect.Unbounded, height);
             plainBaked.CopyFrom(baked, baked.Count);
         }
 
-        var frame = Rlgl.GetActiveFramebuffer();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableFramebuffer(texture.Id);
-        graphics.Replay(view, height, part: null, clear, from: top - 1, to: top);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableFramebuffer(frame);
+        DrawIntoCopy(graphics, view, clear, width, height, top - 1, top);
         next.CopyFrom(graphics.Current, top);
         (baked, next) = (next, baked);
     }
 
     /// <summary>
-    /// Copies a rectangle of pixels between two framebuffers of the same size, leaving the one
-    /// being drawn bound and drawing scissored to the rectangle.
+    /// Draws the frame's commands from <paramref name="from"/> to <paramref name="to"/> into the
+    /// copy, over the whole of it: an even shade, whose every pixel blends there as in the window.
     /// </summary>
-    private static void Blit(uint from, uint to, PixelRect part, int height)
+    private void DrawIntoCopy(RaylibGraphics graphics, in CanvasViewport view, Color clear, int width, int height, int from, int to)
+    {
+        var frame = Rlgl.GetActiveFramebuffer();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(texture.Id);
+        if (topFirst)
+        {
+            // Drawn top row first, as the copy holds it: the projection turned over, and with it
+            // the quads' winding, so none is culled as facing away.
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.PushMatrix();
+            Rlgl.LoadIdentity();
+            Rlgl.Ortho(0, width, 0, height, 0, 1);
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+            Rlgl.DisableBackfaceCulling();
+        }
+
+        graphics.Replay(view, height, part: null, clear, from: from, to: to);
+        Rlgl.DrawRenderBatchActive();
+        if (topFirst)
+        {
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.PopMatrix();
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+        }
+
+        Rlgl.EnableFramebuffer(frame);
+    }
+
+    /// <summary>
+    /// Copies a rectangle of pixels between two framebuffers of the same size, leaving the one
+    /// being drawn bound and drawing scissored to the rectangle. A copy may hold its rows top
+    /// first (<paramref name="fromTopFirst"/>, <paramref name="toTopFirst"/>); the frame's
+    /// framebuffer holds them as GL does.
+    /// </summary>
+    private static void Blit(uint from, bool fromTopFirst, uint to, bool toTopFirst, PixelRect part, int height)
     {
         Rlgl.DrawRenderBatchActive();
         var active = (uint)Rlgl.GetActiveFramebuffer();
@@ -283,9 +371,13 @@ internal sealed partial class Backdrop : IDisposable
         // an unscissored blit between like formats byte for byte, instead of drawing it.
         Rlgl.DisableScissorTest();
 
-        // GL counts rows from the bottom, and takes corners.
-        int x0 = part.X, y0 = height - (part.Y + part.Height), x1 = part.X + part.Width, y1 = height - part.Y;
-        BlitFramebuffer(x0, y0, x1, y1, x0, y0, x1, y1, ColourBufferBit);
+        // GL counts rows from the bottom, and takes corners: the part's lower edge, then its
+        // upper, each in its framebuffer's own rows.
+        int x0 = part.X, x1 = part.X + part.Width, low = height - (part.Y + part.Height), high = height - part.Y;
+        int fromLow = fromTopFirst ? height - low : low, fromHigh = fromTopFirst ? height - high : high;
+        int toLow = toTopFirst ? height - low : low, toHigh = toTopFirst ? height - high : high;
+        BlitFramebuffer(x0, fromLow, x1, fromHigh, x0, toLow, x1, toHigh, ColourBufferBit);
+
         Rlgl.EnableFramebuffer(active);
         RaylibGraphics.Scissor(part, height);
     }
@@ -336,7 +428,7 @@ internal sealed partial class Backdrop : IDisposable
             var part = PixelRect.Covering(box, view, width, height);
             RaylibGraphics.Scissor(part, height);
             graphics.Replay(view, height, part, clear, to: next.Count);
-            Blit(frame, texture.Id, part, height);
+            Blit(frame, false, texture.Id, topFirst, part, height);
         }
 
         RaylibGraphics.Scissor(PixelRect.Unbounded, height);

@@ -1,6 +1,8 @@
 using System.Buffers;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Text;
+using Kadrel.Engine.Diagnostics;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
@@ -18,21 +20,45 @@ internal sealed unsafe class FontFace : IDisposable
     private readonly bool owned;
     private readonly float spacingPerPixel;
     private Font font;
+    private byte[]? finestLevel;
+    private float sharpBelow = float.PositiveInfinity;
 
     /// <param name="font">A loaded raylib font.</param>
     /// <param name="owned">False for raylib's built-in font, which raylib unloads itself.</param>
     /// <param name="spacingPerPixel">Extra gap between glyphs per pixel of font size.</param>
-    public FontFace(Font font, bool owned, float spacingPerPixel)
+    /// <param name="finestLevel">
+    /// When the atlas texture starts at its second mipmap level, the first packed by
+    /// <see cref="ZeroRuns"/>; the texture keeps the full atlas's size, so glyphs are placed as ever.
+    /// </param>
+    public FontFace(Font font, bool owned, float spacingPerPixel, byte[]? finestLevel = null)
     {
         this.font = font;
         this.owned = owned;
         this.spacingPerPixel = spacingPerPixel;
         Metrics = ReadMetrics(font);
+        if (finestLevel is not null)
+        {
+            this.finestLevel = finestLevel;
+            sharpBelow = SecondLevelServesBelow(font.BaseSize);
+        }
     }
 
     public GlyphMetrics Metrics { get; }
 
     public int BaseSize => font.BaseSize;
+
+    /// <summary>Window pixels per unit the text is drawn in (the canvas's scale on the window).</summary>
+    public float PixelsPerUnit { get; set; } = 1f;
+
+    /// <summary>Whether the atlas texture holds its finest level, the one only large text samples.</summary>
+    public bool HasFinestLevel => finestLevel is null;
+
+    /// <summary>
+    /// The text size in window pixels below which the atlas's first level is never sampled: each
+    /// pixel reads the level nearest to its scale, and the first is nearest down to a scale of
+    /// 1/√2 of the base size. Kept a tenth of a level clear of that edge.
+    /// </summary>
+    internal static float SecondLevelServesBelow(int baseSize) => baseSize * MathF.Pow(2f, -0.6f);
 
     /// <summary>
     /// Draws the text's glyphs whose quads reach into <paramref name="cull"/> (canvas units), each
@@ -47,6 +73,8 @@ internal sealed unsafe class FontFace : IDisposable
             Draw(text, topLeft, fontSize, color);
             return;
         }
+
+        SharpenFor(fontSize);
 
         // A canvas pixel of room for rounding where a glyph's quad meets the part's edge.
         var room = cull.Grow(1f);
@@ -68,6 +96,7 @@ internal sealed unsafe class FontFace : IDisposable
     public void Draw(string text, Vector2 topLeft, float fontSize, Raylib_cs.Color color)
     {
         ArgumentNullException.ThrowIfNull(text);
+        SharpenFor(fontSize);
         var maxBytes = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
         byte[]? rented = null;
         var buffer = maxBytes <= StackBytes ? stackalloc byte[StackBytes] : (rented = ArrayPool<byte>.Shared.Rent(maxBytes));
@@ -98,6 +127,54 @@ internal sealed unsafe class FontFace : IDisposable
     public void SmoothForDownscaling()
     {
         TextureSampling.SmoothWithMipmaps(font.Texture);
+    }
+
+    /// <summary>
+    /// Puts the atlas's finest level back before text large enough to sample it is drawn (a big
+    /// title, or the window made larger): unpacked, its smaller levels made from it as they were
+    /// at first, all uploaded as one new texture. Glyphs queued with the old texture are drawn first.
+    /// </summary>
+    private void SharpenFor(float fontSize)
+    {
+        if (!(fontSize * PixelsPerUnit >= sharpBelow) || finestLevel is not { } packed)
+        {
+            return;
+        }
+
+        finestLevel = null;
+        sharpBelow = float.PositiveInfinity;
+        Rlgl.DrawRenderBatchActive();
+        var (width, height) = (font.Texture.Width, font.Texture.Height);
+        var size = MipChain.Size(width, height, 1);
+        var chain = (byte*)NativeMemory.Alloc((nuint)size);
+        Texture2D texture;
+        try
+        {
+            var span = new Span<byte>(chain, size);
+            ZeroRuns.Unpack(packed, span[..(width * height)]);
+            MipChain.Build(span, width, height, 1);
+            texture = TextureStorage.Load(new Image { Data = chain, Width = width, Height = height, Mipmaps = MipChain.Levels(width, height), Format = PixelFormat.UncompressedGrayscale });
+        }
+        finally
+        {
+            NativeMemory.Free(chain);
+        }
+
+        if (texture.Id == 0 || !TextureSwizzle.CoverageInAlpha(texture))
+        {
+            if (texture.Id != 0)
+            {
+                Rl.UnloadTexture(texture);
+            }
+
+            Log.Warning("Fonts", "The glyph atlas's finest level could not be uploaded; large text stays a little soft.");
+            return;
+        }
+
+        Rl.UnloadTexture(font.Texture);
+        font.Texture = texture;
+        SmoothForDownscaling();
+        Log.Info("Fonts", $"Text {fontSize * PixelsPerUnit:0.#} px high is drawn: the glyph atlas's finest level is uploaded again.");
     }
 
     public void Dispose()

@@ -98,8 +98,11 @@ internal sealed class FontSet : IDisposable
     }
 
     /// <summary>A face's glyphs rasterised into an atlas image, not yet a texture.</summary>
-    internal sealed unsafe class Glyphs(string path, GlyphInfo* glyphs, Rectangle* recs, Image atlas, int count)
+    internal sealed unsafe class Glyphs(string path, GlyphInfo* glyphs, Rectangle* recs, Image atlas, int count, byte[]? finest)
     {
+        /// <summary>The atlas's first level packed (<see cref="ZeroRuns"/>), when the texture can start at the second.</summary>
+        public byte[]? Finest { get; } = finest;
+
         public string Path { get; } = path;
 
         public GlyphInfo* Info { get; } = glyphs;
@@ -151,6 +154,11 @@ internal sealed class FontSet : IDisposable
             glyphs[i].Image = default;
         }
 
+        // Hundreds of small glyph pictures freed on this thread stay in its heap otherwise,
+        // resident until the start's collection, while the atlases and the window's first
+        // pictures are made.
+        NativeHeap.GiveFreePagesBack();
+
         if (atlas.Data == null)
         {
             Rl.MemFree(recs);
@@ -166,7 +174,11 @@ internal sealed class FontSet : IDisposable
             atlas = both;
         }
 
-        return new Glyphs(path, glyphs, recs, atlas, codepoints.Length);
+        // Text is drawn far below the base size: the finest level waits packed until a large text needs it.
+        var finest = atlas.Format == PixelFormat.UncompressedGrayscale && atlas.Mipmaps > 1
+            ? ZeroRuns.Pack(new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height))
+            : null;
+        return new Glyphs(path, glyphs, recs, atlas, codepoints.Length, finest);
     }
 
     /// <summary>
@@ -257,6 +269,15 @@ internal sealed class FontSet : IDisposable
         return coverage with { Data = both, Format = PixelFormat.UncompressedGrayAlpha };
     }
 
+    /// <summary>The atlas from its second level on: the same bytes after the first.</summary>
+    private static unsafe Image WithoutFinestLevel(Image chain) => chain with
+    {
+        Data = (byte*)chain.Data + (chain.Width * chain.Height),
+        Width = Math.Max(1, chain.Width / 2),
+        Height = Math.Max(1, chain.Height / 2),
+        Mipmaps = chain.Mipmaps - 1,
+    };
+
     private static unsafe FontFace? Upload(Glyphs made)
     {
         var path = made.Path;
@@ -264,15 +285,24 @@ internal sealed class FontSet : IDisposable
         var recs = made.Recs;
         var atlas = made.Atlas;
         var count = made.Count;
-        var texture = atlas.Data != null ? Rl.LoadTextureFromImage(atlas) : default;
+        var finest = made.Finest;
+        var texture = atlas.Data != null ? TextureStorage.Load(finest is null ? atlas : WithoutFinestLevel(atlas)) : default;
+        if (finest is not null && texture.Id != 0)
+        {
+            // Glyphs are placed by the full atlas's size; the second level's is half of it.
+            texture.Width = atlas.Width;
+            texture.Height = atlas.Height;
+        }
+
         if (texture.Id != 0 && atlas.Format == PixelFormat.UncompressedGrayscale && !TextureSwizzle.CoverageInAlpha(texture))
         {
+            finest = null;
             // Drawn as it is, the coverage would show as grey boxes: back to grey and alpha.
             Rl.UnloadTexture(texture);
             var both = WithGrey(atlas);
             Rl.UnloadImage(atlas);
             atlas = both;
-            texture = atlas.Data != null ? Rl.LoadTextureFromImage(atlas) : default;
+            texture = atlas.Data != null ? TextureStorage.Load(atlas) : default;
         }
 
         Rl.UnloadImage(atlas);
@@ -298,7 +328,7 @@ internal sealed class FontSet : IDisposable
             Recs = recs,
             Glyphs = glyphs,
         };
-        var face = new FontFace(font, owned: true, spacingPerPixel: 0f);
+        var face = new FontFace(font, owned: true, spacingPerPixel: 0f, finest);
         face.SmoothForDownscaling();
         return face;
     }

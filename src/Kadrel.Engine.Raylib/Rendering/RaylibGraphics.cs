@@ -311,6 +311,8 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
     internal void Replay(in CanvasViewport view, int framebufferHeight, PixelRect? part, Color clear, int from = 0, int to = int.MaxValue)
     {
         pixelsPerCanvasPixel = view.Scale;
+        fonts.Regular.PixelsPerUnit = view.Scale;
+        fonts.Bold.PixelsPerUnit = view.Scale;
         viewOffset = view.Offset;
         region = part ?? PixelRect.Unbounded;
         var cull = part is { } p ? p.ToCanvas(view) : CanvasBox.Everything;

@@ -101,7 +101,7 @@ internal sealed class RoundedRectPainter : IDisposable
         fixed (byte* p = pixels)
         {
             var image = new Image { Data = p, Width = Diameter, Height = Diameter, Mipmaps = MipChain.Levels(Diameter, Diameter), Format = PixelFormat.UncompressedR8G8B8A8 };
-            texture = Rl.LoadTextureFromImage(image);
+            texture = TextureStorage.Load(image);
         }
 
         if (texture.Id != 0)

@@ -332,7 +332,7 @@ internal sealed class TextureCache : IDisposable
             Mipmaps = mipmapped.Levels,
             Format = PixelFormat.UncompressedR8G8B8A8,
         };
-        var texture = Rl.LoadTextureFromImage(image);
+        var texture = TextureStorage.Load(image);
 
         if (texture.Id == 0)
         {

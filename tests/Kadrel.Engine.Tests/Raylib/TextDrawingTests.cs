@@ -92,6 +92,45 @@ public sealed class TextDrawingTests(RaylibWindow window)
         }
     }
 
+    /// <summary>
+    /// The glyph atlas starts without its finest level, which only text near the base size
+    /// samples: smaller text is the same pixel for pixel before and after a large text has
+    /// brought that level back, the levels made again from it included.
+    /// </summary>
+    [WindowFact]
+    public void Text_below_the_finest_levels_reach_is_the_same_with_and_without_it()
+    {
+        _ = window.Host;
+        using var fonts = FontSet.Load();
+        var target = Rl.LoadRenderTexture(900, 400);
+        try
+        {
+            var whole = new PixelRect(0, 0, 900, 400);
+            var below = FontFace.SecondLevelServesBelow(FontSet.BaseSize);
+            var sizes = new[] { 12f, 20f, 36f, 47f, MathF.Floor(below * 10f) / 10f };
+            foreach (var face in new[] { fonts.Regular, fonts.Bold })
+            {
+                Assert.False(face.HasFinestLevel);
+                var without = sizes.Select(size => Render(target, whole, () => face.Draw("Gun ×2.0 Wq", new Vector2(20.25f, 30.5f), size, Raylib_cs.Color.White))).ToList();
+                Assert.False(face.HasFinestLevel);
+
+                var large = Render(target, whole, () => face.Draw("Wq", new Vector2(20f, 30f), below + 1f, Raylib_cs.Color.White));
+                Assert.True(face.HasFinestLevel);
+                Assert.Contains(large, b => b != 0 && b != 255);
+
+                for (var i = 0; i < sizes.Length; i++)
+                {
+                    var with = Render(target, whole, () => face.Draw("Gun ×2.0 Wq", new Vector2(20.25f, 30.5f), sizes[i], Raylib_cs.Color.White));
+                    Assert.True(with.AsSpan().SequenceEqual(without[i]), $"text at {sizes[i]} px differs once the finest level is back");
+                }
+            }
+        }
+        finally
+        {
+            Rl.UnloadRenderTexture(target);
+        }
+    }
+
     private static unsafe byte[] Render(RenderTexture2D target, PixelRect part, Action draw)
     {
         Rl.BeginTextureMode(target);
