@@ -195,22 +195,56 @@ public sealed class FramePresenterTests(RaylibWindow window)
     [WindowFact]
     public void Frames_over_a_shade_kept_in_a_texture_show_what_drawing_them_in_full_would() => EveryFrameOverShadeAsInFull(keepInTexture: true);
 
-    private void EveryFrameOverShadeAsInFull(bool keepInTexture)
+    // The bar over the canvas one row thinner than the one under it: a shade drawn into the copy
+    // upside down would miss the canvas's top row there.
+    [WindowFact]
+    public void Frames_over_a_shade_between_bars_of_uneven_height_show_what_drawing_them_in_full_would() => EveryFrameOverShadeAsInFull(keepInTexture: false, windowSize: (540, 963));
+
+    private void EveryFrameOverShadeAsInFull(bool keepInTexture, (int Width, int Height)? windowSize = null)
     {
         var host = window.Host;
-        host.Presenter.Restart(keepInTexture);
-        var overBefore = host.Presenter.FramesOverBackdrop;
-        for (var frame = 0; frame < 48; frame++)
+        try
         {
-            host.BeginDraw(Clear);
-            DrawShadedScene(host.Graphics, frame);
-            host.EndDraw();
-            var differing = host.Presenter.DifferencesFromFullRedraw(host.RaylibGraphics, Clear);
-            Assert.True(differing == 0, $"frame {frame}: {differing} pixels differ from a full redraw ({host.Presenter.KeptIn})");
-        }
+            if (windowSize is { } size)
+            {
+                // The window hears of a new size over a frame or two.
+                Raylib_cs.Raylib.SetWindowSize(size.Width, size.Height);
+                for (var frame = 0; frame < 30 && (Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight()) != size; frame++)
+                {
+                    host.BeginDraw(Clear);
+                    host.EndDraw();
+                    Thread.Sleep(10);
+                }
 
-        // The frames after the shade's fade, and before and after it goes, are drawn over its kept copy.
-        Assert.InRange(host.Presenter.FramesOverBackdrop - overBefore, 24, 40);
+                Assert.Equal(size, (Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight()));
+            }
+
+            host.Presenter.Restart(keepInTexture);
+            var overBefore = host.Presenter.FramesOverBackdrop;
+            for (var frame = 0; frame < 48; frame++)
+            {
+                host.BeginDraw(Clear);
+                DrawShadedScene(host.Graphics, frame);
+                host.EndDraw();
+                var differing = host.Presenter.DifferencesFromFullRedraw(host.RaylibGraphics, Clear);
+                Assert.True(differing == 0, $"frame {frame}: {differing} pixels differ from a full redraw ({host.Presenter.KeptIn})");
+            }
+
+            // The frames after the shade's fade, and before and after it goes, are drawn over its kept copy.
+            Assert.InRange(host.Presenter.FramesOverBackdrop - overBefore, 24, 40);
+        }
+        finally
+        {
+            if (windowSize is not null)
+            {
+                Raylib_cs.Raylib.SetWindowSize(640, 960);
+                for (var frame = 0; frame < 3; frame++)
+                {
+                    host.BeginDraw(Clear);
+                    host.EndDraw();
+                }
+            }
+        }
     }
 
     [WindowFact]
