@@ -8,7 +8,7 @@
 #                        | --script FILE | --game flappy|reflex|quickShooter] [--cold] [--rounds N] [--from S] [--to S]
 #
 # The floor is the empty window paced the way the game paces itself, sleeping until each frame is
-# due; every ratio is to it. The same window paced by raylib's own limiter, which spins, is run too
+# due, and drawing with as many software-rasteriser threads as the game; every ratio is to it. The same window paced by raylib's own limiter, which spins, is run too
 # and shown in brackets: it is the floor this script used to take, and it flatters the game.
 #
 # --rest leaves the game alone on its main screen. --clicking (the default) clicks the play area

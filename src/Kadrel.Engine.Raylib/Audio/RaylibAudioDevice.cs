@@ -21,8 +21,15 @@ public sealed class RaylibAudioDevice : IAudioDevice
     private bool disposed;
     private bool suspended;
 
+    // What PulseAudio (and PipeWire's stand-in for it) buffers for the game, in milliseconds: the
+    // sound library asks for about 19 ms, and its thread then wakes some 170 times a second, music
+    // playing or not. Asked for 40, the server keeps 24 to 30 ms, which a shot waits for too, and
+    // the thread wakes half as often. A number the player set stands.
+    private const string PulseLatency = "40";
+
     public RaylibAudioDevice()
     {
+        NativeEnvironment.SetUnlessSet("PULSE_LATENCY_MSEC", PulseLatency);
         Rl.InitAudioDevice();
         if (!Rl.IsAudioDeviceReady())
         {

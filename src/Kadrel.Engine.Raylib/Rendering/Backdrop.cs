@@ -61,9 +61,10 @@ internal sealed partial class Backdrop : IDisposable
     /// <param name="width">The framebuffer's width in pixels.</param>
     /// <param name="height">The framebuffer's height in pixels.</param>
     /// <param name="framebufferShowsPrevious">Whether the framebuffer still shows the frame before, as drawn at this view.</param>
+    /// <param name="redrawn">How many of the framebuffer's pixels the frame draws again.</param>
     /// <param name="drawn">Room for <see cref="FrameDiff.MaxBoxes"/> boxes.</param>
     /// <param name="count">How many boxes were written.</param>
-    public int Prepare(RaylibGraphics graphics, in CanvasViewport view, Color clear, int width, int height, bool framebufferShowsPrevious, Span<CanvasBox> drawn, out int count)
+    public int Prepare(RaylibGraphics graphics, in CanvasViewport view, Color clear, int width, int height, bool framebufferShowsPrevious, long redrawn, Span<CanvasBox> drawn, out int count)
     {
         count = 0;
         var inWindow = Rlgl.GetActiveFramebuffer() == 0;
@@ -95,9 +96,10 @@ internal sealed partial class Backdrop : IDisposable
             return 0;
         }
 
-        // What it holds, caught up: the shade and what lies under it, or, while the shade
-        // changes (fades in or out), only what lies under it.
-        var held = holdsShade ? top : top - 1;
+        // What it holds, caught up: the shade and what lies under it (and the layers over the
+        // shade that held still), or, while the shade changes (fades in or out), only what lies
+        // under it.
+        var held = !holdsShade ? top - 1 : baked.Count < graphics.Current.Count ? Math.Max(top, baked.Count) : top;
         int layers;
         if (same && held > 0 && OnlyUnder(graphics, held))
         {
@@ -139,10 +141,53 @@ internal sealed partial class Backdrop : IDisposable
             layers = top;
         }
 
-        holdsShade = layers == top;
+        holdsShade = layers >= top;
+        if (holdsShade && redrawn * 4 >= (long)width * height)
+        {
+            layers = AddStillLayers(graphics, view, clear, width, height, layers, drawn, ref count);
+        }
 
         FramesOver++;
         return layers;
+    }
+
+    /// <summary>
+    /// Adds to the copy the layers over it that are drawn as in the frame before, when much of
+    /// what lies over them changes (the rays under a fading card): while that goes on, each
+    /// frame copies them instead of drawing them again. They are drawn over the copy in the
+    /// framebuffer, on the whole canvas, and copied back, which leaves the whole canvas in
+    /// <paramref name="drawn"/>. Returns how many commands the copy then shows.
+    /// </summary>
+    private int AddStillLayers(RaylibGraphics graphics, in CanvasViewport view, Color clear, int width, int height, int layers, Span<CanvasBox> drawn, ref int count)
+    {
+        // Where the frame before drew the same shade at the same place in its list, its
+        // commands after it line up with this frame's.
+        var previous = graphics.Previous;
+        var current = graphics.Current;
+        var end = layers;
+        while (end < previous.Count && end < current.Count && current[end].SameAs(previous[end])
+            && current[end].Kind is not (DrawCommandKind.ClipBegin or DrawCommandKind.ClipEnd))
+        {
+            end++;
+        }
+
+        if (end == layers || end >= graphics.Current.Count)
+        {
+            return layers;
+        }
+
+        var canvas = new CanvasBox(0f, 0f, graphics.Canvas.X, graphics.Canvas.Y);
+        var part = PixelRect.Covering(canvas, view, width, height);
+        var frame = (uint)Rlgl.GetActiveFramebuffer();
+        Blit(texture.Id, topFirst, frame, false, part, height);
+        graphics.Replay(view, height, part, clear, from: layers, to: end);
+        Blit(frame, false, texture.Id, topFirst, part, height);
+        RaylibGraphics.Scissor(PixelRect.Unbounded, height);
+        next.CopyFrom(current, end);
+        (baked, next) = (next, baked);
+        drawn[0] = canvas;
+        count = 1;
+        return end;
     }
 
     /// <summary>Copies the kept pixels in <paramref name="part"/> into the framebuffer being drawn, <paramref name="height"/> pixels high.</summary>
@@ -270,6 +315,17 @@ internal sealed partial class Backdrop : IDisposable
             plainBaked.CopyFrom(baked, baked.Count);
         }
 
+        DrawIntoCopy(graphics, view, clear, width, height, top - 1, top);
+        next.CopyFrom(graphics.Current, top);
+        (baked, next) = (next, baked);
+    }
+
+    /// <summary>
+    /// Draws the frame's commands from <paramref name="from"/> to <paramref name="to"/> into the
+    /// copy, over the whole of it: an even shade, whose every pixel blends there as in the window.
+    /// </summary>
+    private void DrawIntoCopy(RaylibGraphics graphics, in CanvasViewport view, Color clear, int width, int height, int from, int to)
+    {
         var frame = Rlgl.GetActiveFramebuffer();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(texture.Id);
@@ -285,7 +341,7 @@ internal sealed partial class Backdrop : IDisposable
             Rlgl.DisableBackfaceCulling();
         }
 
-        graphics.Replay(view, height, part: null, clear, from: top - 1, to: top);
+        graphics.Replay(view, height, part: null, clear, from: from, to: to);
         Rlgl.DrawRenderBatchActive();
         if (topFirst)
         {
@@ -296,8 +352,6 @@ internal sealed partial class Backdrop : IDisposable
         }
 
         Rlgl.EnableFramebuffer(frame);
-        next.CopyFrom(graphics.Current, top);
-        (baked, next) = (next, baked);
     }
 
     /// <summary>

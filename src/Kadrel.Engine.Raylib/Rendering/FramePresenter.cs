@@ -334,7 +334,7 @@ internal sealed class FramePresenter : IDisposable
         Span<CanvasBox> caughtUp = stackalloc CanvasBox[FrameDiff.MaxBoxes];
         var caught = 0;
         var under = keeping is Keeping.BackBuffer or Keeping.Texture
-            ? backdrop.Prepare(graphics, view, clear, width, height, showsLast, caughtUp, out caught)
+            ? backdrop.Prepare(graphics, view, clear, width, height, showsLast, kind == RedrawKind.Full ? (long)width * height : PixelsIn(boxes, view, width, height), caughtUp, out caught)
             : 0;
         if (kind == RedrawKind.Full)
         {

@@ -1,4 +1,4 @@
-using System.Runtime.InteropServices;
+using System.Globalization;
 
 namespace Kadrel.Engine.Raylib.Rendering;
 
@@ -7,9 +7,9 @@ namespace Kadrel.Engine.Raylib.Rendering;
 /// of them wakes for every frame drawn, however little that frame draws again: at rest, with a
 /// hint's box drawn 15 times a second, waking fifteen of them cost more than the drawing. Four
 /// still share a whole window's redraw. Mesa reads the number as the window's context is made,
-/// so it is set before; a number the player set stands. Does nothing elsewhere.
+/// so it is set before; a number the player set stands.
 /// </summary>
-internal static partial class RasterThreads
+internal static class RasterThreads
 {
     /// <summary>Mesa's own name for the number.</summary>
     public const string Variable = "LP_NUM_THREADS";
@@ -20,28 +20,9 @@ internal static partial class RasterThreads
     /// <summary>Call before the window opens.</summary>
     public static void Limit()
     {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+        if (Environment.ProcessorCount > Most)
         {
-            return;
-        }
-
-        try
-        {
-            // The C library's environment, which Mesa reads, not the runtime's copy of it.
-            if (GetEnv(Variable) == IntPtr.Zero && Environment.ProcessorCount > Most)
-            {
-                _ = SetEnv(Variable, Most.ToString(System.Globalization.CultureInfo.InvariantCulture), 0);
-            }
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            // Another C library: the driver's own number stands.
+            NativeEnvironment.SetUnlessSet(Variable, Most.ToString(CultureInfo.InvariantCulture));
         }
     }
-
-    [LibraryImport("libc", EntryPoint = "getenv", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial IntPtr GetEnv(string name);
-
-    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int SetEnv(string name, string value, int overwrite);
 }

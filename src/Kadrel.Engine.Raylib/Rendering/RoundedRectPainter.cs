@@ -51,7 +51,7 @@ internal sealed class RoundedRectPainter : IDisposable
         Quad(far, near, Half, Half, x2, y1 - q, q, q, color);
 
         Quad(near, strip, Half, 2f, x1 - q, y1, q, midH, color);
-        Quad(strip, strip, 2f, 2f, x1, y1, midW, midH, color);
+        Middle(x1, y1, midW, midH, color);
         Quad(far, strip, Half, 2f, x2, y1, q, midH, color);
 
         Quad(near, far, Half, Half, x1 - q, y2, q, q, color);
@@ -67,6 +67,33 @@ internal sealed class RoundedRectPainter : IDisposable
         }
 
         disc = default;
+    }
+
+    /// <summary>
+    /// The middle, where the disc is white and opaque in every texel its filter reaches: a plain
+    /// rectangle gives the same pixels without sampling the disc at all, and an opaque one is
+    /// drawn without blending, so a software renderer neither reads nor mixes what lies under
+    /// it (most of a card's face).
+    /// </summary>
+    private static void Middle(float x, float y, float w, float h, RlColor color)
+    {
+        if (!(w > 0f && h > 0f))
+        {
+            return;
+        }
+
+        var rect = new Rectangle(x, y, w, h);
+        if (color.A < 255)
+        {
+            Rl.DrawRectangleRec(rect, color);
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Rl.DrawRectangleRec(rect, color);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     private void Quad(float sx, float sy, float sw, float sh, float x, float y, float w, float h, RlColor color)

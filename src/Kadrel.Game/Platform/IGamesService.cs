@@ -25,6 +25,9 @@ public interface IGamesService
 
     /// <summary>Shows the service's screen of one leaderboard.</summary>
     void ShowLeaderboardUI(string leaderboardId);
+
+    /// <summary>Whether the service's own screen covers the game now.</summary>
+    bool IsScreenShown { get; }
 }
 
 /// <summary>How the desktop games service behaves, from the deployment settings.</summary>

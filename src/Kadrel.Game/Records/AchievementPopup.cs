@@ -10,6 +10,8 @@ namespace Kadrel.Game.Records;
 /// The achievement list: every achievement in display order (rewards waiting first, then the open
 /// ones by reward, then the collected ones), each row with its progress or its Collect button,
 /// under a header of collected out of all. This popup is the data source of its recycling list.
+/// The order is taken when the popup opens and kept while it is open, so a row never moves under
+/// the pointer: a double click on Collect meets the same, now collected, row twice.
 /// </summary>
 public class AchievementPopup : Component, IRecyclingListSource
 {
@@ -120,7 +122,7 @@ public class AchievementPopup : Component, IRecyclingListSource
 
     private void OnRewardClick(int id)
     {
-        // A second press before the rows are refilled finds the reward already paid.
+        // A stale row's press finds the reward already paid.
         if (statsManager is null || !statsManager.UnlockedAchievements.Contains(id))
         {
             return;
@@ -128,7 +130,9 @@ public class AchievementPopup : Component, IRecyclingListSource
 
         statsManager.GiveAchievementReward(id);
         SoundManager.instance?.PlayUpgradeBuySound();
-        UpdateAchievementList();
+
+        // The collected row stays where it is until the next open; re-sorting now would slide the
+        // next waiting award under a second click the player made before seeing the list move.
         UpdateProgressText();
         scrollRect?.RefreshVisibleRows();
     }

@@ -35,6 +35,9 @@ public class IngameNotificationScript : Component
     /// <summary>Whether the banner shows (or will show next) at the foot of the screen.</summary>
     public bool AtFoot { get; private set; }
 
+    /// <summary>Whether the banner is up and has not started to slide away yet.</summary>
+    public bool Arriving => SceneObject.ActiveSelf && player is { IsPlaying: true } && player.StateTime < LeavesAt;
+
     public void SetNotification(Sprite? sprite, string title, string desc)
     {
         if (icon is not null)

@@ -71,6 +71,9 @@ public class UIManager : Component
 
     private bool quitting;
 
+    // A banner the games service's screen would cover, shown once the screen closes.
+    private (Sprite? Image, string Title, string Desc)? held;
+
     // The popup entries, bound to the menu buttons. Each announces the request ("openedPopup"),
     // plays the popup sound and opens its popup now or queues it; an entry whose popup is not
     // set yet opens nothing and says so in the log. A screen registers its popup by setting the
@@ -101,7 +104,11 @@ public class UIManager : Component
     /// <summary>The games service's own leaderboard screen: not a popup of this manager, so no queue and no sound.</summary>
     public void OpenLeaderboards() => PlayServicesManager.instance?.OpenLeaderboards();
 
-    /// <summary>Shows the banner unless one is showing already; a second notification is dropped.</summary>
+    /// <summary>
+    /// Shows the banner unless one is showing already; a second notification is dropped. While the
+    /// games service's screen is open the first one waits and plays once the screen has closed, as
+    /// does one still coming in when the screen opens.
+    /// </summary>
     public void ShowNotification(Sprite? img, string title, string desc)
     {
         if (activeNotif is null || activeNotif.IsDestroyed)
@@ -112,6 +119,13 @@ public class UIManager : Component
 
         if (activeNotif.ActiveInHierarchy)
         {
+            return;
+        }
+
+        // The service's screen draws over the banner: played now, it would come and go unseen.
+        if (GamePlatform.GamesService.IsScreenShown)
+        {
+            held ??= (img, title, desc);
             return;
         }
 
@@ -155,6 +169,28 @@ public class UIManager : Component
         {
             activeNotif = Engine.Instantiate(notificationPrefab, containerUI);
             activeNotif.SetActive(false);
+        }
+    }
+
+    protected override void Update()
+    {
+        if (!GamePlatform.GamesService.IsScreenShown)
+        {
+            if (held is { } waiting)
+            {
+                held = null;
+                ShowNotification(waiting.Image, waiting.Title, waiting.Desc);
+            }
+
+            return;
+        }
+
+        // A banner still coming in when the screen opens goes under it: it plays again afterwards.
+        if (held is null && activeNotif is { ActiveSelf: true, IsDestroyed: false } shown
+            && shown.GetComponent<IngameNotificationScript>() is { Arriving: true } banner)
+        {
+            held = (banner.icon?.Sprite, banner.titleText?.Text ?? string.Empty, banner.descText?.Text ?? string.Empty);
+            shown.SetActive(false);
         }
     }
 

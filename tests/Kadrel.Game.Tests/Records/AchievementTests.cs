@@ -128,7 +128,8 @@ public sealed class AchievementTests
         Assert.Empty(Stats.UnlockedAchievements);
         Assert.Equal([4], KadrelSerializer.LoadAchievementData()!.Rewarded);
         Assert.Equal("1/2", game.Label("OverlayUI/" + PopupAchievements.Name + "/Body/Progress"));
-        Assert.Equal([5, 4], ((AchievementPopup)row.SceneObject.Parent!.Parent!.GetComponent<RecyclingList>()!.Source!).achievements.Select(a => a.Id));
+        Assert.Equal([4, 5], ((AchievementPopup)row.SceneObject.Parent!.Parent!.GetComponent<RecyclingList>()!.Source!).achievements.Select(a => a.Id));
+        Assert.False(row.rewardBtn.SceneObject.ActiveSelf);
 
         // A stale row or a second press pays nothing more.
         Stats.GiveAchievementReward(4);
@@ -142,6 +143,35 @@ public sealed class AchievementTests
         Assert.True(game.Find(Badge)!.ActiveSelf);
         game.Seconds(1.1f);
         Assert.False(game.Find(Badge)!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_double_click_on_Collect_collects_the_award_under_the_pointer_only_and_the_list_resorts_at_the_next_open()
+    {
+        using var game = Game(
+            [Def(4, AchievementEnum.TOTAL_CLICK, 10, 60), Def(6, AchievementEnum.TOTAL_CLICK, 10, 30), Def(5, AchievementEnum.TOTAL_CLICK, 1_000_000, 90)],
+            unlocked: [4, 6]);
+        game.StartMain();
+        OpenPopup(game);
+        var list = game.Find("OverlayUI/" + PopupAchievements.Name + "/Body/" + PopupAchievements.ListName)!.GetComponent<RecyclingList>()!;
+        var collect = RowShowing(game, 4).rewardBtn!.Transform.WorldCenter;
+
+        // Two presses a few frames apart, as a quick double click gives at 30 frames a second.
+        game.ClickAt(collect);
+        game.Step(3);
+        game.ClickAt(collect);
+        game.Step();
+
+        Assert.Equal([4], Stats.RewardedAchievements);
+        Assert.Equal([6], Stats.UnlockedAchievements);
+        Assert.Equal([4, 6, 5], ((AchievementPopup)list.Source!).achievements.Select(a => a.Id));
+
+        game.Press("OverlayUI/" + PopupAchievements.Name + "/Body/CloseButton");
+        game.Seconds(0.5f);
+        game.Press(AwardsButton);
+        game.Seconds(0.3f);
+        Assert.Equal([6, 5, 4], ((AchievementPopup)list.Source!).achievements.Select(a => a.Id));
+        Assert.True(RowShowing(game, 6).rewardBtn!.SceneObject.ActiveSelf);
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using Kadrel.Engine.Core;
 using Kadrel.Engine.UI;
 using Kadrel.Game.Content;
 using Kadrel.Game.Core;
+using Kadrel.Game.Records;
 using Kadrel.Game.Tests.Harness;
 using Kadrel.Game.UI;
 
@@ -37,6 +38,37 @@ public sealed class NotificationBannerTests
         game.Step();
         Assert.True(banner.ActiveSelf);
         Assert.Equal("ACHIEVEMENT UNLOCKED!", game.Label("NotificationUI/IngameNotification/Body/Title"));
+    }
+
+    [Theory]
+    [InlineData(-1f)] // asked while the screen is open
+    [InlineData(0.5f)] // half a second into its show when the screen opens
+    public void A_banner_under_the_games_service_screen_waits_for_it_to_close_then_plays_whole(float shownFor)
+    {
+        using var game = new GameHarness().StartMain();
+        var ui = ManagerHelper.UIManager!;
+        var banner = ui.activeNotif!;
+        if (shownFor >= 0)
+        {
+            ui.ShowNotification(null, "ACHIEVEMENT UNLOCKED!", "Unlocked First Blood");
+            game.Seconds(shownFor);
+        }
+
+        PlayServicesManager.instance!.OpenLeaderboards();
+        game.FinishSignIn();
+        Assert.True(game.GamesService.IsScreenShown);
+
+        ui.ShowNotification(null, "ACHIEVEMENT UNLOCKED!", "Unlocked First Blood");
+        ui.ShowNotification(null, "NEW GUN UNLOCKED!", "Unlocked Desert Viper");
+        game.Seconds(6f); // longer than a banner's whole show
+        Assert.False(banner.ActiveSelf);
+
+        game.GamesService.CloseScreen();
+        game.Seconds(1f);
+        AssertShownClearOf(game, banner, game.Find("BottomUI/" + Kadrel.Game.Scenes.Main.MenuLayout.TaskMenuName)!);
+        Assert.Equal("Unlocked First Blood", game.Label("NotificationUI/IngameNotification/Body/Description"));
+        game.Seconds(5f);
+        Assert.False(banner.ActiveSelf);
     }
 
     public static TheoryData<string> Popups => new() { "upgrades", "guns", "achievements", "settings", "practice", "bonus", "quit" };
