@@ -66,6 +66,28 @@ public sealed class SceneRoundTripTests : IDisposable
     }
 
     [Fact]
+    public void Back_on_main_its_first_frame_draws_the_missions_bars_as_they_stand()
+    {
+        Kadrel.Game.Tests.Tapping.TapDriver.Burst(game, 40, GameHarness.Frame);
+        game.Seconds(1f);
+
+        game.Engine.Scenes.LoadScene(Away);
+        game.Step();
+        game.Engine.Scenes.LoadScene(GameScenes.Main);
+        game.Step();
+
+        var rows = game.Find("BottomUI/" + Kadrel.Game.Scenes.Main.MenuLayout.TaskMenuName + "/MissionList")!.Children
+            .Select(r => r.GetComponent<DailyMissionUI>()).OfType<DailyMissionUI>().Where(r => r.activeMission is not null).ToList();
+        Assert.NotEmpty(rows);
+        Assert.Contains(rows, r => r.activeMission!.Progress > 0);
+        foreach (var row in rows)
+        {
+            var m = row.activeMission!;
+            Assert.Equal(TaskProgressBar.Fraction(Math.Min(m.Progress, m.Limit), m.Limit), row.taskProgressBar!.slider!.Value);
+        }
+    }
+
+    [Fact]
     public void Ten_plain_trips_away_from_main_leave_no_component_or_subscriber_behind()
     {
         var settled = game.AssertRoundTripsLeaveNothingBehind(10, g => g.TripTo(Away, away => away.Seconds(0.5f)));
