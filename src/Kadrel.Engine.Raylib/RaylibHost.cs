@@ -82,7 +82,6 @@ public sealed class RaylibHost : IPlatformHost
     {
         ArgumentNullException.ThrowIfNull(title);
         NativeHeap.GiveLargeBlocksBack();
-        SoftwareRenderer.LimitRasterThreads();
         ArgumentOutOfRangeException.ThrowIfLessThan(canvas.X, 1f, nameof(canvas));
         ArgumentOutOfRangeException.ThrowIfLessThan(canvas.Y, 1f, nameof(canvas));
         this.canvas = canvas;

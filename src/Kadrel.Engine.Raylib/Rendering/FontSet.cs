@@ -318,7 +318,7 @@ internal sealed class FontSet : IDisposable
             return null;
         }
 
-        Log.Debug("Fonts", $"'{System.IO.Path.GetFileName(path)}': {count} glyphs at {BaseSize} px in a {texture.Width}×{texture.Height} atlas.");
+        Log.Debug("Fonts", $"'{System.IO.Path.GetFileName(path)}': {count} glyphs at {BaseSize} px in a {texture.Width}×{texture.Height} atlas{(finest is null ? "" : $", its finest level packed in {finest.Length / 1024} KB")}.");
         var font = new Font
         {
             BaseSize = BaseSize,

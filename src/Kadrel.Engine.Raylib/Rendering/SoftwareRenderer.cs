@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Runtime.InteropServices;
 
 namespace Kadrel.Engine.Raylib.Rendering;
@@ -16,44 +15,6 @@ internal static partial class SoftwareRenderer
     // Mesa's software rasterisers. On X11 they draw into a buffer of their own and copy it to the
     // window on every swap, leaving it as it was.
     private static readonly string[] KeepingRenderers = ["llvmpipe", "softpipe", "swrast"];
-
-    // Mesa's llvmpipe reads this when the window's context is made: how many threads rasterise.
-    private const string RasterThreadsVariable = "LP_NUM_THREADS";
-
-    /// <summary>
-    /// Threads the software rasteriser gets at most, unless the player's environment says
-    /// otherwise. It starts one for every core and wakes them all for every frame drawn, though
-    /// the game's redraws are small: waking fifteen threads for a tap's few boxes cost more than
-    /// the drawing in them, and three still draw a whole frame (a panel opening) in time.
-    /// </summary>
-    internal const int RasterThreads = 3;
-
-    /// <summary>
-    /// The rasteriser thread count to set on a machine with <paramref name="cores"/> cores when
-    /// the environment has <paramref name="set"/>; null to leave it: the player's own setting stands.
-    /// </summary>
-    internal static string? RasterThreadsFor(int cores, string? set) =>
-        string.IsNullOrEmpty(set) ? Math.Clamp(cores, 1, RasterThreads).ToString(CultureInfo.InvariantCulture) : null;
-
-    /// <summary>Sets the software rasteriser's thread count for the window about to open, where the environment leaves it unset.</summary>
-    public static void LimitRasterThreads()
-    {
-        if ((!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
-            || RasterThreadsFor(Environment.ProcessorCount, Environment.GetEnvironmentVariable(RasterThreadsVariable)) is not { } count)
-        {
-            return;
-        }
-
-        try
-        {
-            // Into the C library's environment, which the driver reads, not only .NET's copy of it.
-            _ = SetEnvironment(RasterThreadsVariable, count, 0);
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            // No C library to ask: the driver's own count stands.
-        }
-    }
 
     /// <summary>The renderer's name, as the driver gives it; null when it cannot be asked.</summary>
     public static string? Name()
@@ -106,9 +67,6 @@ internal static partial class SoftwareRenderer
             return null;
         }
     }
-
-    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int SetEnvironment(string name, string value, int overwrite);
 
     [LibraryImport("libGL.so.1", EntryPoint = "glGetString")]
     private static partial IntPtr GetString(uint name);

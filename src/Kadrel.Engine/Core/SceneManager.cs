@@ -81,6 +81,21 @@ public sealed class SceneManager
         return pendingAsync;
     }
 
+    /// <summary>
+    /// Drops a background load that has not switched yet, leaving the active scene as it is; false
+    /// when it has switched already or another load has taken its place.
+    /// </summary>
+    public bool CancelLoad(SceneLoadOperation operation)
+    {
+        if (operation is null || !ReferenceEquals(pendingAsync, operation))
+        {
+            return false;
+        }
+
+        pendingAsync = null;
+        return true;
+    }
+
     /// <summary>Moves a root object into the persistent scene so scene changes leave it alone.</summary>
     public void DontDestroyOnLoad(SceneObject obj)
     {

@@ -13,7 +13,8 @@ namespace Kadrel.Game.MiniGames;
 /// <summary>
 /// The practice menu of the main screen: one card per practice game with its best score, and a
 /// play button that hands the reward factor to the scene bridge and loads the game's scene in
-/// the background. Only the first press counts while a game is loading.
+/// the background. Only the first press counts while a game is loading; closing the menu then
+/// (its close button, Escape) calls the game off, so the player stays on the main screen.
 /// </summary>
 public class PracticeMenu : Component
 {
@@ -28,7 +29,7 @@ public class PracticeMenu : Component
     public TextLabel? reflexBestText;
     public TextLabel? quickShootBestText;
 
-    private bool loading;
+    private SceneLoadOperation? loading;
 
     /// <summary>The text of a card's best score; −1 means never played.</summary>
     public static string BestLine(int best) =>
@@ -49,15 +50,24 @@ public class PracticeMenu : Component
 
     private void Open(string sceneName, Dictionary<string, object> analytics)
     {
-        if (loading)
+        if (loading is not null)
         {
             return;
         }
 
-        loading = true;
         SetSceneBridge();
         GameAnalytics.Send(OpenedEvent, analytics);
-        Engine.Scenes.LoadSceneAsync(sceneName);
+        loading = Engine.Scenes.LoadSceneAsync(sceneName);
+    }
+
+    // Gone before the game has come (closed while it loads): the game does not come after all,
+    // else its start screen would flash up after the player had asked to stay.
+    protected override void OnDestroy()
+    {
+        if (loading is { IsDone: false } pending)
+        {
+            Engine.Scenes.CancelLoad(pending);
+        }
     }
 
     private static void SetSceneBridge()

@@ -30,6 +30,11 @@ public sealed class BonusButton : Component
     {
         bonusManager = AdvertManager.instance;
         bonusText = SceneObject.FindDescendant("multiplierTxt")?.GetComponent<TextLabel>();
+
+        // The screen's first frame shows the dot or the time left rather than waiting for the
+        // bonus manager's next once-a-second refresh; the managers and the rank have started by now.
+        bonusManager?.RefreshAdButton();
+        ShowTimeOrCaption();
     }
 
     protected override void Update()
@@ -49,6 +54,11 @@ public sealed class BonusButton : Component
             }
         }
 
+        ShowTimeOrCaption();
+    }
+
+    private void ShowTimeOrCaption()
+    {
         var running = bonusManager is { bonusLeftSeconds: > 0 } && timeText is { Text.Length: > 0 };
         if (timeText is not null)
         {

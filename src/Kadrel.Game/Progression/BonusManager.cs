@@ -131,6 +131,13 @@ public class BonusManager : Component
             return;
         }
 
+        RefreshAdButton();
+        updateTimer = 1f;
+    }
+
+    /// <summary>Writes the time left on the advert button, or shows its dot once the bonus has run out (from rank 2).</summary>
+    public void RefreshAdButton()
+    {
         if (bonusLeftSeconds > 0)
         {
             if (remainingTimeText is not null)
@@ -149,8 +156,6 @@ public class BonusManager : Component
                 bonusNotif.SetActive(true);
             }
         }
-
-        updateTimer = 1f;
     }
 
     private void FindAdButtonParts()

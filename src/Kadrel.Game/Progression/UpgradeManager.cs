@@ -195,6 +195,9 @@ public class UpgradeManager : Component
         }
     }
 
+    // The screen is built again on every return to it: its first frame has the badge, not a second later.
+    protected override void Start() => RefreshBadge();
+
     protected override void Update()
     {
         upgradeCheckTimer -= Time.DeltaTime;

@@ -128,9 +128,24 @@ public class PlayServicesManager : Component
 
         supported = true;
         service.Activate();
+        ReadStoredSignIn();
+    }
+
+    /// <summary>
+    /// Mirrors the stored flag and, while it is 1 and the player is not signed in, signs in: at
+    /// start, and again once an imported save has replaced the stored settings, so the imported
+    /// progress signs in (or not) now rather than at the next start. A sign-in in effect stays.
+    /// </summary>
+    public void ReadStoredSignIn()
+    {
+        if (!supported || service is null)
+        {
+            return;
+        }
+
         var stored = Engine.Prefs.GetInt(PlayerLoggedInKey, 0);
         playerLoggedIn = stored == 1;
-        if (stored == 1)
+        if (stored == 1 && !authenticated)
         {
             service.Authenticate(success =>
             {

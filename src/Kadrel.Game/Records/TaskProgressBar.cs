@@ -22,22 +22,32 @@ public class TaskProgressBar : Component
         return capacity > 0 && !double.IsNaN(f) ? (float)Math.Clamp(f, 0, 1) : 0f;
     }
 
-    protected override void Start() => slider ??= GetComponent<Slider>();
+    // Drawn as it stands from the first frame (a screen built again shows its missions' bars
+    // filled), not empty until the first redraw.
+    protected override void Start()
+    {
+        slider ??= GetComponent<Slider>();
+        Redraw();
+    }
 
     protected override void Update()
     {
         updateTimer -= Time.DeltaTime;
         if (updateTimer < 0)
         {
-            var f = Fraction(value, capacity);
-
-            // An unchanged bar is left alone, so a still list costs nothing to draw.
-            if (slider is not null && slider.Value != f)
-            {
-                slider.Value = f;
-            }
-
+            Redraw();
             updateTimer = 0.05f;
+        }
+    }
+
+    private void Redraw()
+    {
+        var f = Fraction(value, capacity);
+
+        // An unchanged bar is left alone, so a still list costs nothing to draw.
+        if (slider is not null && slider.Value != f)
+        {
+            slider.Value = f;
         }
     }
 }

@@ -66,6 +66,7 @@ public sealed class SaveDropImport : Component
 
         engine.Prefs.Reload();
         Audio.SoundManager.instance?.ReadSwitches();
+        Records.PlayServicesManager.instance?.ReadStoredSignIn();
         Log.Info("Saves", "The imported save is in place; the main screen reads it");
     }
 

@@ -63,6 +63,37 @@ public class SceneTests
     }
 
     [Fact]
+    public void A_cancelled_background_load_never_switches_and_a_done_or_replaced_one_cannot_be_cancelled()
+    {
+        var engine = WithScene("loading", scene => scene.CreateRoot("L"));
+        engine.Scenes.Register("main", scene => scene.CreateRoot("M"));
+        engine.Scenes.Register("other", scene => scene.CreateRoot("O"));
+
+        var dropped = engine.Scenes.LoadSceneAsync("main");
+        engine.Step(0.1f);
+        Assert.True(engine.Scenes.CancelLoad(dropped));
+        for (var i = 0; i < engine.Settings.BackgroundLoadFrames + 3; i++)
+        {
+            engine.Step(0.1f);
+        }
+
+        Assert.Equal("loading", engine.Scenes.ActiveScene!.Name);
+        Assert.False(dropped.IsDone);
+        Assert.False(engine.Scenes.CancelLoad(dropped));
+
+        var replaced = engine.Scenes.LoadSceneAsync("main");
+        var taken = engine.Scenes.LoadSceneAsync("other");
+        Assert.False(engine.Scenes.CancelLoad(replaced));
+        while (!taken.IsDone)
+        {
+            engine.Step(0.1f);
+        }
+
+        Assert.Equal("other", engine.Scenes.ActiveScene!.Name);
+        Assert.False(engine.Scenes.CancelLoad(taken));
+    }
+
+    [Fact]
     public void Templates_build_fresh_dormant_trees_that_wake_when_instantiated()
     {
         var log = new List<string>();

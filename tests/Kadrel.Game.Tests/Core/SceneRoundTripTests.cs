@@ -39,6 +39,54 @@ public sealed class SceneRoundTripTests : IDisposable
         Assert.StartsWith("4.32", game.Label("TopUI/SkillPointTotalUI/Total"), StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData(0f)] // run out: the dot
+    [InlineData(600f)] // running: the time left in place of the caption
+    public void Back_on_main_its_first_frame_shows_the_upgrades_badge_and_the_advert_button_as_it_is(float bonusLeft)
+    {
+        const string AdButton = "BottomUI/RightMenu/AdButton";
+        game.Score.skillTotal = 1e7; // past rank 2, where the dot starts to show
+        game.Score.cashTotal = 1e9; // more than the cheapest upgrades cost
+        game.Score.SaveScores();
+        AdvertManager.instance!.bonusLeftSeconds = bonusLeft;
+        game.Seconds(1.5f);
+        Assert.True(Kadrel.Game.Core.ManagerHelper.RankManager!.currentRank > 1);
+
+        game.Engine.Scenes.LoadScene(Away);
+        game.Step();
+        game.Engine.Scenes.LoadScene(GameScenes.Main);
+        game.Step();
+
+        Assert.Equal(GameScenes.Main, game.Engine.Scenes.ActiveScene!.Name);
+        Assert.True(game.Find("BottomUI/LeftMenu/UpgradesButton/" + Kadrel.Game.Scenes.Main.MenuLayout.BadgeName)!.ActiveSelf);
+        Assert.Equal(bonusLeft == 0, game.Find(AdButton + "/" + Kadrel.Game.Scenes.Main.BonusLayout.NotifName)!.ActiveSelf);
+        var time = game.Find(AdButton + "/" + Kadrel.Game.Scenes.Main.BonusLayout.TimeName)!.GetComponent<Kadrel.Engine.UI.TextLabel>()!;
+        Assert.Equal(bonusLeft > 0, time.Enabled);
+        Assert.Equal(bonusLeft == 0, game.Find(AdButton + "/Caption")!.GetComponent<Kadrel.Engine.UI.TextLabel>()!.Enabled);
+    }
+
+    [Fact]
+    public void Back_on_main_its_first_frame_draws_the_missions_bars_as_they_stand()
+    {
+        Kadrel.Game.Tests.Tapping.TapDriver.Burst(game, 40, GameHarness.Frame);
+        game.Seconds(1f);
+
+        game.Engine.Scenes.LoadScene(Away);
+        game.Step();
+        game.Engine.Scenes.LoadScene(GameScenes.Main);
+        game.Step();
+
+        var rows = game.Find("BottomUI/" + Kadrel.Game.Scenes.Main.MenuLayout.TaskMenuName + "/MissionList")!.Children
+            .Select(r => r.GetComponent<DailyMissionUI>()).OfType<DailyMissionUI>().Where(r => r.activeMission is not null).ToList();
+        Assert.NotEmpty(rows);
+        Assert.Contains(rows, r => r.activeMission!.Progress > 0);
+        foreach (var row in rows)
+        {
+            var m = row.activeMission!;
+            Assert.Equal(TaskProgressBar.Fraction(Math.Min(m.Progress, m.Limit), m.Limit), row.taskProgressBar!.slider!.Value);
+        }
+    }
+
     [Fact]
     public void Ten_plain_trips_away_from_main_leave_no_component_or_subscriber_behind()
     {

@@ -349,4 +349,37 @@ public sealed class PracticeFlowTests
         practice.PlayAgain();
         Assert.Equal("BEST: 0", practice.Text("BestText"));
     }
+
+    [Theory]
+    [InlineData(true, 0)] // Escape in the frame after the press
+    [InlineData(true, 1)] // Escape in the last frame before the game would show
+    [InlineData(false, 1)] // the menu's close button
+    public void Closing_the_menu_while_a_game_loads_calls_the_game_off_and_a_later_press_still_plays(bool escape, int framesWaited)
+    {
+        using var game = new GameHarness().UseAdverts(false);
+        var practice = Start(game);
+        var main = game.Engine.Scenes.ActiveScene;
+        game.Step();
+        practice.Press("PracticeButton");
+        game.Step(10);
+        var close = practice.Named(PracticeLayout.MenuName).FindDescendant("CloseButton")!.Transform.WorldCenter;
+        practice.Press("FlappyButton");
+        game.Step(framesWaited);
+        if (escape)
+        {
+            game.TapKey(Key.Escape);
+        }
+        else
+        {
+            game.ClickAt(close);
+        }
+
+        game.Seconds(1f);
+        Assert.Same(main, game.Engine.Scenes.ActiveScene);
+        Assert.False(practice.Has(PracticeLayout.MenuName));
+        Assert.False(practice.Has(MiniGameFrame.StartButtonName));
+
+        practice.OpenFromMenu(GameScenes.Flappy);
+        Assert.True(practice.Has(MiniGameFrame.StartButtonName));
+    }
 }

@@ -2,6 +2,7 @@ using Kadrel.Engine.Storage;
 using Kadrel.Game.Core;
 using Kadrel.Game.Persistence;
 using Kadrel.Game.Persistence.Transfer;
+using Kadrel.Game.Records;
 using Kadrel.Game.Scenes.Main;
 using Kadrel.Game.Tests.Harness;
 using Kadrel.Game.Tests.Persistence.Transfer;
@@ -15,9 +16,16 @@ public sealed class DropImportTests : IDisposable
     private readonly string folder = Path.Combine(Path.GetTempPath(), "kadrel-drop-" + Guid.NewGuid().ToString("N"));
     private readonly string dropped = Path.Combine(Path.GetTempPath(), "kadrel-dropped-" + Guid.NewGuid().ToString("N") + ".kadrel");
 
-    private void ExportSave(double sp)
+    private void ExportSave(double sp, int? signedIn = null)
     {
         using var source = new SavedFolder(sp);
+        if (signedIn is { } flag)
+        {
+            var prefs = new KeyValueStore(source.File(DataFileSet.PrefsFileName));
+            prefs.SetInt(PlayServicesManager.PlayerLoggedInKey, flag);
+            prefs.Flush();
+        }
+
         SaveExport.Write(source.Path, dropped, new DateTime(2026, 12, 22, 8, 0, 0, DateTimeKind.Utc));
     }
 
@@ -70,6 +78,45 @@ public sealed class DropImportTests : IDisposable
         // What the game saves from now on is the imported progress going on (with what it earned while away), never the old one.
         game.Shutdown();
         Assert.True(new SaveFileStore(folder).LoadScoreData()!.totalSP >= 4000);
+    }
+
+    [Theory]
+    [InlineData(false, 1, true, 1)] // never signed in here, the import was: it signs in now
+    [InlineData(true, null, true, 1)] // signed in here, the import never was: the sign-in in effect stays
+    [InlineData(true, 1, true, 1)] // both: no second sign-in
+    [InlineData(false, null, false, 0)] // neither: none
+    public void The_sign_in_flag_follows_the_imported_save_at_once(bool signedInBefore, int? imported, bool signedInAfter, int attempts)
+    {
+        ExportSave(sp: 4000, signedIn: imported);
+        var game = new GameHarness(dataDir: folder);
+        game.Engine.Prefs = new KeyValueStore(Path.Combine(folder, DataFileSet.PrefsFileName));
+        try
+        {
+            game.StartMain();
+            var front = PlayServicesManager.instance!;
+            if (signedInBefore)
+            {
+                front.OpenLeaderboards();
+                game.FinishSignIn();
+                game.GamesService.CloseScreen();
+            }
+
+            game.Engine.Input.DropFiles([dropped]);
+            game.Seconds(0.5f);
+            game.Press(Popup + ImportPopupLayout.ImportButtonName);
+            game.Seconds(0.5f);
+            game.FinishSignIn();
+
+            Assert.Same(front, PlayServicesManager.instance);
+            Assert.Equal(imported == 1, front.playerLoggedIn);
+            Assert.Equal(imported, game.Engine.Prefs.HasKey(PlayServicesManager.PlayerLoggedInKey) ? game.Engine.Prefs.GetInt(PlayServicesManager.PlayerLoggedInKey) : null);
+            Assert.Equal(signedInAfter, front.authenticated);
+            Assert.Equal(attempts, game.GamesService.SignInAttempts);
+        }
+        finally
+        {
+            game.Shutdown();
+        }
     }
 
     [Fact]
