@@ -131,7 +131,7 @@ public sealed class TextDrawingTests(RaylibWindow window)
         }
     }
 
-    private static unsafe byte[] Render(RenderTexture2D target, PixelRect part, Action draw)
+    private static byte[] Render(RenderTexture2D target, PixelRect part, Action draw)
     {
         Rl.BeginTextureMode(target);
         Rl.ClearBackground(new Raylib_cs.Color(40, 60, 80, 255));
@@ -139,14 +139,6 @@ public sealed class TextDrawingTests(RaylibWindow window)
         draw();
         RaylibGraphics.Scissor(PixelRect.Unbounded, target.Texture.Height);
         Rl.EndTextureMode();
-        var image = Rl.LoadImageFromTexture(target.Texture);
-        try
-        {
-            return new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).ToArray();
-        }
-        finally
-        {
-            Rl.UnloadImage(image);
-        }
+        return TargetPixels.Read(target);
     }
 }

@@ -57,21 +57,13 @@ public sealed class TextureStorageTests(RaylibWindow window)
         }
     }
 
-    private static unsafe byte[] Render(RenderTexture2D target, Texture2D texture, float scale)
+    private static byte[] Render(RenderTexture2D target, Texture2D texture, float scale)
     {
         Rl.BeginTextureMode(target);
         Rl.ClearBackground(new Raylib_cs.Color(40, 60, 80, 255));
         Rl.DrawTextureEx(texture, new Vector2(3.25f, 5.5f), 0f, scale, Raylib_cs.Color.White);
         Rl.DrawTextureEx(texture, new Vector2(200f, 150f), 30f, scale, Raylib_cs.Color.White);
         Rl.EndTextureMode();
-        var image = Rl.LoadImageFromTexture(target.Texture);
-        try
-        {
-            return new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).ToArray();
-        }
-        finally
-        {
-            Rl.UnloadImage(image);
-        }
+        return TargetPixels.Read(target);
     }
 }
