@@ -8,7 +8,10 @@ namespace Kadrel.Engine.Raylib;
 /// </summary>
 internal static partial class NativeEnvironment
 {
-    /// <summary>Sets a variable the player has not set; does nothing where the C library is another.</summary>
+    /// <summary>
+    /// Sets a variable the player has not set; does nothing where the C library is another. The C
+    /// library's setter is not safe while another thread reads the environment: call it early.
+    /// </summary>
     public static void SetUnlessSet(string name, string value)
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())

@@ -82,6 +82,11 @@ public sealed class RaylibHost : IPlatformHost
     {
         ArgumentNullException.ThrowIfNull(title);
         NativeHeap.GiveLargeBlocksBack();
+
+        // The driver's and the sound server's settings go into the C environment before the
+        // picture and font workers start: setting it while another thread reads it is unsafe.
+        RasterThreads.Limit();
+        RaylibAudioDevice.AskForServerLatency();
         ArgumentOutOfRangeException.ThrowIfLessThan(canvas.X, 1f, nameof(canvas));
         ArgumentOutOfRangeException.ThrowIfLessThan(canvas.Y, 1f, nameof(canvas));
         this.canvas = canvas;
@@ -121,7 +126,6 @@ public sealed class RaylibHost : IPlatformHost
 
                 RaylibLogBridge.Install();
                 Rl.SetTraceLogLevel(TraceLogLevel.Warning);
-                RasterThreads.Limit();
 
                 // No vsync and no multisampling: the frame pacer paces frames, and MSAA costs
                 // too much on software renderers.

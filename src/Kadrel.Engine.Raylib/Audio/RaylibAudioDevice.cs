@@ -27,9 +27,15 @@ public sealed class RaylibAudioDevice : IAudioDevice
     // the thread wakes half as often. A number the player set stands.
     private const string PulseLatency = "40";
 
+    /// <summary>
+    /// Asks the sound server for the buffer above, unless the player set one. Call it before other
+    /// threads start where it can be (the window's host does): it writes the C environment.
+    /// </summary>
+    internal static void AskForServerLatency() => NativeEnvironment.SetUnlessSet("PULSE_LATENCY_MSEC", PulseLatency);
+
     public RaylibAudioDevice()
     {
-        NativeEnvironment.SetUnlessSet("PULSE_LATENCY_MSEC", PulseLatency);
+        AskForServerLatency();
         Rl.InitAudioDevice();
         if (!Rl.IsAudioDeviceReady())
         {
