@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
@@ -122,16 +121,12 @@ internal static unsafe class TextureStorage
     /// <summary>Where raylib keeps its pointers to the calls, which its loader fills as the window opens; null where any is not exported.</summary>
     private static Slots? Find()
     {
-        if (!NativeLibrary.TryLoad("raylib", typeof(Rl).Assembly, null, out var library))
-        {
-            return null;
-        }
-
-        var names = new[] { "glad_glGenTextures", "glad_glTexStorage2D", "glad_glTexSubImage2D", "glad_glPixelStorei", "glad_glTexParameteriv", "glad_glGetError" };
+        var names = new[] { "glGenTextures", "glTexStorage2D", "glTexSubImage2D", "glPixelStorei", "glTexParameteriv", "glGetError" };
         var slots = new IntPtr[names.Length];
         for (var i = 0; i < names.Length; i++)
         {
-            if (!NativeLibrary.TryGetExport(library, names[i], out slots[i]))
+            slots[i] = RaylibGlSlots.Find(names[i]);
+            if (slots[i] == IntPtr.Zero)
             {
                 return null;
             }

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Kadrel.Engine.Raylib.Rendering;
@@ -17,7 +16,7 @@ internal static unsafe class TextureSwizzle
     private const int GlRed = 0x1903;
 
     // Where raylib keeps its pointer to glTexParameteriv; zero when it does not export it.
-    private static readonly Lazy<IntPtr> Entry = new(Find, LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<IntPtr> Entry = new(() => RaylibGlSlots.Find("glTexParameteriv"), LazyThreadSafetyMode.ExecutionAndPublication);
 
     /// <summary>Whether <see cref="CoverageInAlpha"/> can work here; needs no window.</summary>
     public static bool Available => Entry.Value != IntPtr.Zero;
@@ -45,10 +44,4 @@ internal static unsafe class TextureSwizzle
         Rlgl.DisableTexture();
         return true;
     }
-
-    private static IntPtr Find() =>
-        NativeLibrary.TryLoad("raylib", typeof(Raylib_cs.Raylib).Assembly, null, out var library)
-        && NativeLibrary.TryGetExport(library, "glad_glTexParameteriv", out var entry)
-            ? entry
-            : IntPtr.Zero;
 }
