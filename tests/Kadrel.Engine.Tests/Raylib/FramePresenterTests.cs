@@ -164,6 +164,11 @@ public sealed class FramePresenterTests(RaylibWindow window)
 
             resized = (Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
             counts = host.FrameCounts;
+            if (SoftwareRenderer.KeepsBackBuffer())
+            {
+                // What the display server says of the drawable is what raylib heard since.
+                Assert.Equal(resized, SoftwareRenderer.DrawableSize());
+            }
         }
         finally
         {
