@@ -330,6 +330,33 @@ public sealed class FlappyTests : IDisposable
     }
 
     [Fact]
+    public void A_double_click_on_play_again_brings_the_start_screen_and_does_not_start_the_game()
+    {
+        practice.Press(MiniGameFrame.StartButtonName);
+        practice.StepUntil(() => practice.Has("PlayAgainButton"), 5f);
+        game.Seconds(0.5f); // the popup has scaled in
+        var again = practice.Named("PlayAgainButton").Transform.WorldCenter;
+
+        // The second press comes a tenth of a second later, on the new start screen's button.
+        var old = game.Engine.Scenes.ActiveScene;
+        game.ClickAt(again);
+        game.Step(2);
+        Assert.NotSame(old, game.Engine.Scenes.ActiveScene);
+        game.Engine.RefreshLayout();
+        Assert.True(practice.Named(MiniGameFrame.StartButtonName).Transform.Contains(again), "the start button no longer lies under play again");
+        game.ClickAt(again);
+        game.Step();
+        Assert.True(Control.gameOver);
+        Assert.True(practice.Has(MiniGameFrame.StartButtonName));
+
+        // A press at the same spot once the double click is over starts it.
+        game.Seconds(0.4f);
+        game.ClickAt(again);
+        game.Step();
+        Assert.False(Control.gameOver);
+    }
+
+    [Fact]
     public void Escape_in_mid_flight_books_nothing_and_takes_every_body_with_the_scene()
     {
         practice.Press(MiniGameFrame.StartButtonName);
