@@ -5,6 +5,7 @@ using Kadrel.Engine.UI;
 using Kadrel.Game.Audio;
 using Kadrel.Game.Platform.GamesService;
 using Kadrel.Game.Progression;
+using Kadrel.Game.Records;
 using Kadrel.Game.UI;
 
 namespace Kadrel.Game.MiniGames;
@@ -113,7 +114,7 @@ public abstract class MiniGameController : Component
 
     /// <summary>
     /// Escape leaves once per press, in any state; with the games service's leaderboard open over
-    /// the end popup, it closes that first, as the back key does on the main screen. The game's own
+    /// the end popup (or still signing in), it closes that first, as the back key does on the main screen. The game's own
     /// frame runs only while it is played.
     /// </summary>
     protected sealed override void Update()
@@ -132,7 +133,8 @@ public abstract class MiniGameController : Component
     }
 
     private bool CloseServiceScreen() =>
-        BackKey.Click(Engine.Find(GamesServiceLayout.ScreenName)?.FindDescendant(BackKey.CloseButtonName));
+        BackKey.Click(Engine.Find(GamesServiceLayout.ScreenName)?.FindDescendant(BackKey.CloseButtonName))
+        || PlayServicesManager.instance?.CallOffScreen() == true;
 
     /// <summary>One frame of a game in progress.</summary>
     protected abstract void UpdateGame(float deltaTime);

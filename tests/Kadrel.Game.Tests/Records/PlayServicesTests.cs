@@ -111,6 +111,37 @@ public sealed class PlayServicesTests : IDisposable
     }
 
     [Fact]
+    public void Escape_while_the_leaderboards_sign_in_calls_the_screen_off_and_keeps_the_sign_in()
+    {
+        var game = Game().StartMain();
+        game.Seconds(1);
+        game.Press(ButtonPath);
+        game.Step();
+        Assert.True(game.GamesService.IsSigningIn);
+
+        // Nothing is up yet, but the key takes back what is coming: no "Leave the game?".
+        game.TapKey(Kadrel.Engine.Input.Key.Escape);
+        game.Step();
+        Assert.Null(game.Engine.Find(Kadrel.Game.Scenes.Main.PopupQuit.Name));
+        game.FinishSignIn();
+        game.Step(5);
+        Assert.False(game.GamesService.IsScreenShown);
+        Assert.True(PlayServicesManager.instance!.authenticated);
+        Assert.Equal(1, game.Engine.Prefs.GetInt(PlayServicesManager.PlayerLoggedInKey));
+
+        // The next Escape asks to leave again, and the button opens the screen at once.
+        game.TapKey(Kadrel.Engine.Input.Key.Escape);
+        game.Step();
+        Assert.NotNull(game.Engine.Find(Kadrel.Game.Scenes.Main.PopupQuit.Name));
+        game.Seconds(0.5f);
+        game.Press(Kadrel.Game.UI.Popups.QuitGamePopup.NoButtonName);
+        game.Seconds(1);
+        game.Press(ButtonPath);
+        game.Step();
+        Assert.True(game.GamesService.IsScreenShown);
+    }
+
+    [Fact]
     public void A_failed_sign_in_keeps_the_flag_and_the_screen_still_opens()
     {
         var game = Game().UseGamesService(GamesServiceMode.SignInFails);
