@@ -84,6 +84,20 @@ public abstract class MiniGameController : Component
     /// <summary>The start button: the game begins.</summary>
     public abstract void StartGame();
 
+    /// <summary>
+    /// A press on the start button. The second press of a double click on "play again" lands on it
+    /// (the two buttons overlap) before the player has seen the start screen: it starts nothing.
+    /// </summary>
+    public void PressStart()
+    {
+        if (SceneBridge.instance?.IsPlayAgainDoubleClick(Input.PointerPosition, Time.TimeSinceStart) == true)
+        {
+            return;
+        }
+
+        StartGame();
+    }
+
     /// <summary>The skill points a score pays with the bridge's reward factor.</summary>
     public abstract double CalculateReward(int s);
 

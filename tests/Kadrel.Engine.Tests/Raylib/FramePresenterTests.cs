@@ -741,6 +741,8 @@ public sealed class FramePresenterTests(RaylibWindow window)
 /// </summary>
 public sealed class RaylibWindow : IDisposable
 {
+    public const string Title = "Kadrel engine tests";
+
     private RaylibHost? host;
 
     // Wider than the canvas, so letterbox bars are part of every frame. The tests give no input,
@@ -749,7 +751,7 @@ public sealed class RaylibWindow : IDisposable
 
     private static RaylibHost Open()
     {
-        var host = new RaylibHost("Kadrel engine tests", new System.Numerics.Vector2(1080, 1920), 640, 960, preload: null, takeFocus: false);
+        var host = new RaylibHost(Title, new System.Numerics.Vector2(1080, 1920), 640, 960, preload: null, takeFocus: false);
         host.Presenter.IdleRate.Delay = double.PositiveInfinity;
         return host;
     }

@@ -88,6 +88,29 @@ public sealed class PlayServicesTests : IDisposable
     }
 
     [Fact]
+    public void Ranks_reached_signed_out_reach_the_service_at_the_next_start_of_main_while_signed_in()
+    {
+        var game = Game();
+        Kadrel.Game.Persistence.KadrelSerializer.SaveScoreData(500, 0, Utility.GetCurrentTimestamp(), 0);
+        game.StartMain();
+        Assert.Equal(2, ManagerHelper.RankManager!.currentRank);
+
+        // The sign-in itself reports nothing: what was asked while signed out was dropped.
+        game.Press(ButtonPath);
+        game.FinishSignIn();
+        game.GamesService.CloseScreen();
+        game.Seconds(3); // the sign-in toast has gone
+        Assert.Null(game.GamesService.Records.UnlockedAt(GameServiceIds.achievement_rank_2));
+
+        // Every start of the main screen reports the ranks held again; signed in now, they arrive.
+        var practice = new PracticeDriver(game);
+        practice.OpenFromMenu(GameScenes.Reflex);
+        practice.EscapeToMain();
+        Assert.NotNull(game.GamesService.Records.UnlockedAt(GameServiceIds.achievement_rank_2));
+        Assert.Null(game.GamesService.Records.UnlockedAt(GameServiceIds.achievement_rank_3));
+    }
+
+    [Fact]
     public void A_failed_sign_in_keeps_the_flag_and_the_screen_still_opens()
     {
         var game = Game().UseGamesService(GamesServiceMode.SignInFails);
