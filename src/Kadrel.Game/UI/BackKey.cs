@@ -53,6 +53,12 @@ public sealed class BackKey : Component
             return;
         }
 
+        // The leaderboards asked for and still signing in: the key takes them back, as it would close them.
+        if (Records.PlayServicesManager.instance?.CallOffScreen() == true)
+        {
+            return;
+        }
+
         ui.OpenQuitPopup();
     }
 

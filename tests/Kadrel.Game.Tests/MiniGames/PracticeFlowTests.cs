@@ -192,6 +192,30 @@ public sealed class PracticeFlowTests
     }
 
     [Fact]
+    public void Escape_while_the_end_popup_s_board_signs_in_calls_the_board_off_and_the_next_leaves()
+    {
+        using var game = new GameHarness().UseAdverts(false);
+        var practice = Start(game);
+        practice.OpenFromMenu(GameScenes.Reflex);
+        practice.Press(MiniGameFrame.StartButtonName);
+        practice.StepUntil(() => practice.Has(MiniGameEndPopupLayout.Name), 30f);
+        game.Seconds(0.5f);
+
+        practice.Press("LeaderboardButton");
+        Assert.True(game.GamesService.IsSigningIn);
+        game.TapKey(Key.Escape);
+        game.FinishSignIn();
+        game.Step(5);
+        Assert.False(game.GamesService.IsScreenShown);
+        Assert.Equal(GameScenes.Reflex, practice.Scene);
+        Assert.True(practice.Has(MiniGameEndPopupLayout.Name));
+
+        practice.EscapeToMain();
+        game.Step(5);
+        Assert.False(game.GamesService.IsScreenShown);
+    }
+
+    [Fact]
     public void The_back_arrow_and_a_second_play_button_pressed_while_the_first_loads_each_count_once()
     {
         using var game = new GameHarness().UseAdverts(false).RecordAnalytics();
