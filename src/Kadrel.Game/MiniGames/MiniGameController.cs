@@ -86,12 +86,13 @@ public abstract class MiniGameController : Component
     public abstract void StartGame();
 
     /// <summary>
-    /// A press on the start button. The second press of a double click on "play again" lands on it
-    /// (the two buttons overlap) before the player has seen the start screen: it starts nothing.
+    /// A press on the start button. The second press of a double click on the button that opened
+    /// the game ("play again", or quick shoot's card) can land on it, the buttons overlapping,
+    /// before the player has seen the start screen: it starts nothing.
     /// </summary>
     public void PressStart()
     {
-        if (SceneBridge.instance?.IsPlayAgainDoubleClick(Input.PointerPosition, Time.TimeSinceStart) == true)
+        if (SceneBridge.instance?.IsOpeningDoubleClick(Input.PointerPosition, Time.TimeSinceStart) == true)
         {
             return;
         }

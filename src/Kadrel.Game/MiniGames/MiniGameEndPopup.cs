@@ -54,7 +54,7 @@ public class MiniGameEndPopup : Component
         }
 
         leaving = true;
-        SceneBridge.instance?.NotePlayAgain(Input.PointerPosition, Time.TimeSinceStart);
+        SceneBridge.instance?.NoteOpeningPress(Input.PointerPosition, Time.TimeSinceStart);
         Engine.Scenes.LoadScene(sceneName);
     }
 

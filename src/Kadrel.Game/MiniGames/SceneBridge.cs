@@ -8,7 +8,8 @@ namespace Kadrel.Game.MiniGames;
 /// Carries the practice reward factor into the practice scenes and their results back to "main";
 /// lives across scenes. The tallies grow with every finished game and are cleared only by
 /// <see cref="ResetPlayedData"/>, when "main" has moved them into its practice bonus popup. It
-/// also keeps the last press on "play again", which the next game's start screen must not take.
+/// also keeps the press that opened the game (a card's play button, "play again"), whose double
+/// click the game's start screen must not take.
 /// </summary>
 public class SceneBridge : Component
 {
@@ -28,22 +29,22 @@ public class SceneBridge : Component
     public const double DoubleClickSeconds = 0.4;
     public const float DoubleClickReach = 40f;
 
-    private Vector2 playAgainAt;
-    private double playAgainTime = double.NegativeInfinity;
+    private Vector2 openedAt;
+    private double openedTime = double.NegativeInfinity;
 
-    /// <summary>Notes where and when "play again" was pressed.</summary>
-    public void NotePlayAgain(Vector2 at, double time)
+    /// <summary>Notes where and when the press that opens a practice game came.</summary>
+    public void NoteOpeningPress(Vector2 at, double time)
     {
-        playAgainAt = at;
-        playAgainTime = time;
+        openedAt = at;
+        openedTime = time;
     }
 
     /// <summary>
-    /// Whether a press is the second of a double click on "play again": the start button of the
-    /// game it brings lies under that spot, and the player has not seen that screen yet.
+    /// Whether a press is the second of a double click on the button that opened the game: the
+    /// game's start button may lie under that spot, and the player has not seen its screen yet.
     /// </summary>
-    public bool IsPlayAgainDoubleClick(Vector2 at, double time) =>
-        time - playAgainTime <= DoubleClickSeconds && Vector2.Distance(at, playAgainAt) <= DoubleClickReach;
+    public bool IsOpeningDoubleClick(Vector2 at, double time) =>
+        time - openedTime <= DoubleClickSeconds && Vector2.Distance(at, openedAt) <= DoubleClickReach;
 
     /// <summary>Books one finished game and its reward.</summary>
     public void AddPlayedGame(double reward)
