@@ -48,6 +48,12 @@ public sealed class RaylibHost : IPlatformHost
     private bool antiAliasingNoted;
     private bool disposed;
 
+    // raylib reads the window's events right after each frame is shown. A poll with no frame shown
+    // since the last one (the pass in which a new scene is built) reads them itself: else a key
+    // pressed while the scene was being built would reach the game only with its second frame,
+    // after its first had been shown, as a press on the new screen rather than during the load.
+    private bool eventsRead;
+
     /// <summary>Opens the window.</summary>
     /// <param name="title">The window's title.</param>
     /// <param name="canvas">The game's canvas, in canvas pixels; the window shows it letterboxed.</param>
@@ -185,6 +191,13 @@ public sealed class RaylibHost : IPlatformHost
     public void PollInput(InputState input)
     {
         ArgumentNullException.ThrowIfNull(input);
+        if (!eventsRead)
+        {
+            Rl.PollInputEvents();
+        }
+
+        eventsRead = false;
+
         // Timed here, not by raylib: raylib times only the frames it swaps, and unchanged frames are not swapped.
         var now = frameClock.Elapsed.TotalSeconds;
         deltaTime = lastPoll is { } last ? Math.Clamp((float)(now - last), 0f, MaxDeltaTime) : 0f;
@@ -243,6 +256,7 @@ public sealed class RaylibHost : IPlatformHost
 
         graphics.Pump();
         presenter.Present(graphics, clearColour, pacer);
+        eventsRead = true;
     }
 
     /// <summary>Any input since the last look (or a turn of the wheel, which the game does not read) brings the full frame rate back.</summary>

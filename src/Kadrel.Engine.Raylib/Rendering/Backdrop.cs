@@ -37,6 +37,9 @@ internal sealed partial class Backdrop : IDisposable
     private (int Width, int Height) failedSize;
     private bool valid;
     private bool holdsShade;
+
+    // How many of the commands the copy was made of lie at the shade and under it.
+    private int bakedTop;
     private CanvasViewport bakedView;
     private Color bakedClear;
 
@@ -47,6 +50,9 @@ internal sealed partial class Backdrop : IDisposable
 
     /// <summary>Frames drawn over the kept copy, for diagnostics and tests.</summary>
     public long FramesOver { get; private set; }
+
+    /// <summary>Pixels drawn again to bring the copy up to the frames, for diagnostics and tests.</summary>
+    public long PixelsCaughtUp { get; private set; }
 
     /// <summary>
     /// Brings the copy up to the recorded frame, inside the frame's drawing: what changed under
@@ -99,7 +105,7 @@ internal sealed partial class Backdrop : IDisposable
         // What it holds, caught up: the shade and what lies under it (and the layers over the
         // shade that held still), or, while the shade changes (fades in or out), only what lies
         // under it.
-        var held = !holdsShade ? top - 1 : baked.Count < graphics.Current.Count ? Math.Max(top, baked.Count) : top;
+        var held = !holdsShade ? top - 1 : top + StillLayersHeld(graphics, top);
         int layers;
         if (same && held > 0 && OnlyUnder(graphics, held))
         {
@@ -147,8 +153,22 @@ internal sealed partial class Backdrop : IDisposable
             layers = AddStillLayers(graphics, view, clear, width, height, layers, drawn, ref count);
         }
 
+        bakedTop = top;
         FramesOver++;
         return layers;
+    }
+
+    /// <summary>
+    /// How many layers over the shade the copy holds, as they lie in this frame's list: the
+    /// shade's place in it moves when something under the shade comes or goes (a bullet hole
+    /// fading), and with it theirs. Counted from the shade's place in the list the copy was made
+    /// of, the copy keeps holding just the shade and what lay under it, and catches up only
+    /// where that changed, rather than taking in the layers after it, which may be moving.
+    /// </summary>
+    private int StillLayersHeld(RaylibGraphics graphics, int top)
+    {
+        var still = Math.Max(0, baked.Count - bakedTop);
+        return top + still < graphics.Current.Count ? still : 0;
     }
 
     /// <summary>
@@ -426,6 +446,7 @@ internal sealed partial class Backdrop : IDisposable
         foreach (var box in boxes)
         {
             var part = PixelRect.Covering(box, view, width, height);
+            PixelsCaughtUp += (long)part.Width * part.Height;
             RaylibGraphics.Scissor(part, height);
             graphics.Replay(view, height, part, clear, to: next.Count);
             Blit(frame, false, texture.Id, topFirst, part, height);

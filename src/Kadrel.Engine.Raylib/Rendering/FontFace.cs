@@ -27,10 +27,11 @@ internal sealed unsafe class FontFace : IDisposable
     /// <param name="owned">False for raylib's built-in font, which raylib unloads itself.</param>
     /// <param name="spacingPerPixel">Extra gap between glyphs per pixel of font size.</param>
     /// <param name="finestLevel">
-    /// When the atlas texture starts at its second mipmap level, the first packed by
+    /// When the atlas texture starts further down its mipmap levels, the first packed by
     /// <see cref="ZeroRuns"/>; the texture keeps the full atlas's size, so glyphs are placed as ever.
     /// </param>
-    public FontFace(Font font, bool owned, float spacingPerPixel, byte[]? finestLevel = null)
+    /// <param name="levelsHeld">How many of the finest levels the texture starts without.</param>
+    public FontFace(Font font, bool owned, float spacingPerPixel, byte[]? finestLevel = null, int levelsHeld = 1)
     {
         this.font = font;
         this.owned = owned;
@@ -39,7 +40,7 @@ internal sealed unsafe class FontFace : IDisposable
         if (finestLevel is not null)
         {
             this.finestLevel = finestLevel;
-            sharpBelow = SecondLevelServesBelow(font.BaseSize);
+            sharpBelow = HeldLevelsUnusedBelow(font.BaseSize, levelsHeld);
         }
     }
 
@@ -53,12 +54,15 @@ internal sealed unsafe class FontFace : IDisposable
     /// <summary>Whether the atlas texture holds its finest level, the one only large text samples.</summary>
     public bool HasFinestLevel => finestLevel is null;
 
+    /// <summary>The text size in window pixels below which the texture as it is serves; infinite once it holds every level.</summary>
+    internal float SharpBelow => sharpBelow;
+
     /// <summary>
-    /// The text size in window pixels below which the atlas's first level is never sampled: each
-    /// pixel reads the level nearest to its scale, and the first is nearest down to a scale of
-    /// 1/√2 of the base size. Kept a tenth of a level clear of that edge.
+    /// The text size in window pixels below which the atlas's first <paramref name="levelsHeld"/>
+    /// levels are never sampled: each pixel reads the level nearest to its scale, and level n is
+    /// nearest down to a scale of 2^-(n + ½) of the base size. Kept a tenth of a level clear of that edge.
     /// </summary>
-    internal static float SecondLevelServesBelow(int baseSize) => baseSize * MathF.Pow(2f, -0.6f);
+    internal static float HeldLevelsUnusedBelow(int baseSize, int levelsHeld) => baseSize * MathF.Pow(2f, 0.4f - levelsHeld);
 
     /// <summary>
     /// Draws the text's glyphs whose quads reach into <paramref name="cull"/> (canvas units), each
@@ -130,8 +134,8 @@ internal sealed unsafe class FontFace : IDisposable
     }
 
     /// <summary>
-    /// Puts the atlas's finest level back before text large enough to sample it is drawn (a big
-    /// title, or the window made larger): unpacked, its smaller levels made from it as they were
+    /// Puts the atlas's finest levels back before text large enough to sample them is drawn (a big
+    /// title, or the window made larger): the first unpacked, its smaller levels made from it as they were
     /// at first, all uploaded as one new texture. Glyphs queued with the old texture are drawn first.
     /// </summary>
     private void SharpenFor(float fontSize)

@@ -13,6 +13,15 @@ internal sealed class FontSet : IDisposable
     /// <summary>Gap around each glyph in the atlas, wide enough to survive four mipmap halvings.</summary>
     private const int AtlasPadding = 16;
 
+    /// <summary>
+    /// The finest mipmap levels each face's texture starts without. Regular text is small (18 px
+    /// at most in a window of the canvas's half size), so its texture starts at the third level;
+    /// bold titles reach 41 px there and sample the second.
+    /// </summary>
+    private const int RegularLevelsHeld = 2;
+
+    private const int BoldLevelsHeld = 1;
+
     // Printable ASCII, Latin-1, Latin Extended-A, and the typography the game's texts use.
     private const string Extra = "×…–—•‘’“”€−∞←↑→↓★✓";
 
@@ -54,8 +63,8 @@ internal sealed class FontSet : IDisposable
         }
 
         // The bold face on a thread of its own: each takes a few hundred milliseconds.
-        var bold = paths.Bold == paths.Regular ? null : Task.Run(() => Rasterise(paths.Bold));
-        var regular = Rasterise(paths.Regular);
+        var bold = paths.Bold == paths.Regular ? null : Task.Run(() => Rasterise(paths.Bold, BoldLevelsHeld));
+        var regular = Rasterise(paths.Regular, RegularLevelsHeld);
         var boldGlyphs = bold?.GetAwaiter().GetResult();
         return new Prepared(paths, regular, regular is null ? null : boldGlyphs);
     }
@@ -98,10 +107,13 @@ internal sealed class FontSet : IDisposable
     }
 
     /// <summary>A face's glyphs rasterised into an atlas image, not yet a texture.</summary>
-    internal sealed unsafe class Glyphs(string path, GlyphInfo* glyphs, Rectangle* recs, Image atlas, int count, byte[]? finest)
+    internal sealed unsafe class Glyphs(string path, GlyphInfo* glyphs, Rectangle* recs, Image atlas, int count, byte[]? finest, int held)
     {
-        /// <summary>The atlas's first level packed (<see cref="ZeroRuns"/>), when the texture can start at the second.</summary>
+        /// <summary>The atlas's first level packed (<see cref="ZeroRuns"/>), when the texture can start further down.</summary>
         public byte[]? Finest { get; } = finest;
+
+        /// <summary>How many of the finest levels the texture starts without, when <see cref="Finest"/> is there.</summary>
+        public int Held { get; } = held;
 
         public string Path { get; } = path;
 
@@ -117,7 +129,7 @@ internal sealed class FontSet : IDisposable
     /// <summary>What <see cref="Prepare"/> found and rasterised; a face is null when it did not load.</summary>
     internal sealed record Prepared((string Regular, string Bold) Paths, Glyphs? Regular, Glyphs? Bold);
 
-    private static unsafe Glyphs? Rasterise(string path)
+    private static unsafe Glyphs? Rasterise(string path, int held)
     {
         byte[] file;
         try
@@ -174,11 +186,12 @@ internal sealed class FontSet : IDisposable
             atlas = both;
         }
 
-        // Text is drawn far below the base size: the finest level waits packed until a large text needs it.
-        var finest = atlas.Format == PixelFormat.UncompressedGrayscale && atlas.Mipmaps > 1
+        // Text is drawn far below the base size: the finest level waits packed until a large text
+        // needs it (the levels between are made again from it then).
+        var finest = atlas.Format == PixelFormat.UncompressedGrayscale && atlas.Mipmaps > held
             ? ZeroRuns.Pack(new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height))
             : null;
-        return new Glyphs(path, glyphs, recs, atlas, codepoints.Length, finest);
+        return new Glyphs(path, glyphs, recs, atlas, codepoints.Length, finest, held);
     }
 
     /// <summary>
@@ -269,14 +282,19 @@ internal sealed class FontSet : IDisposable
         return coverage with { Data = both, Format = PixelFormat.UncompressedGrayAlpha };
     }
 
-    /// <summary>The atlas from its second level on: the same bytes after the first.</summary>
-    private static unsafe Image WithoutFinestLevel(Image chain) => chain with
+    /// <summary>The atlas from level <paramref name="held"/> on: the same bytes after the finer ones.</summary>
+    private static unsafe Image WithoutFinestLevels(Image chain, int held)
     {
-        Data = (byte*)chain.Data + (chain.Width * chain.Height),
-        Width = Math.Max(1, chain.Width / 2),
-        Height = Math.Max(1, chain.Height / 2),
-        Mipmaps = chain.Mipmaps - 1,
-    };
+        var (width, height) = (chain.Width, chain.Height);
+        var data = (byte*)chain.Data;
+        for (var level = 0; level < held; level++)
+        {
+            data += width * height;
+            (width, height) = (Math.Max(1, width / 2), Math.Max(1, height / 2));
+        }
+
+        return chain with { Data = data, Width = width, Height = height, Mipmaps = chain.Mipmaps - held };
+    }
 
     private static unsafe FontFace? Upload(Glyphs made)
     {
@@ -286,10 +304,10 @@ internal sealed class FontSet : IDisposable
         var atlas = made.Atlas;
         var count = made.Count;
         var finest = made.Finest;
-        var texture = atlas.Data != null ? TextureStorage.Load(finest is null ? atlas : WithoutFinestLevel(atlas)) : default;
+        var texture = atlas.Data != null ? TextureStorage.Load(finest is null ? atlas : WithoutFinestLevels(atlas, made.Held)) : default;
         if (finest is not null && texture.Id != 0)
         {
-            // Glyphs are placed by the full atlas's size; the second level's is half of it.
+            // Glyphs are placed by the full atlas's size, not by the first level the texture holds.
             texture.Width = atlas.Width;
             texture.Height = atlas.Height;
         }
@@ -328,7 +346,7 @@ internal sealed class FontSet : IDisposable
             Recs = recs,
             Glyphs = glyphs,
         };
-        var face = new FontFace(font, owned: true, spacingPerPixel: 0f, finest);
+        var face = new FontFace(font, owned: true, spacingPerPixel: 0f, finest, made.Held);
         face.SmoothForDownscaling();
         return face;
     }

@@ -81,6 +81,9 @@ internal sealed class FramePresenter : IDisposable
     /// <summary>Frames drawn over a kept copy of what lies under a shade, for diagnostics.</summary>
     public long FramesOverBackdrop => backdrop.FramesOver;
 
+    /// <summary>Pixels drawn again to bring the copy under a shade up to the frames, for diagnostics.</summary>
+    public long PixelsCaughtUpUnderShade => backdrop.PixelsCaughtUp;
+
     /// <summary>Parts drawn over a kept copy of the layers under a small changing picture, for diagnostics.</summary>
     public long PartsOverUnderlay => underlay.PartsOver;
 

@@ -70,25 +70,38 @@ internal sealed class RoundedRectPainter : IDisposable
     }
 
     /// <summary>
-    /// The middle, where the disc is white and opaque in every texel its filter reaches: a plain
-    /// rectangle gives the same pixels without sampling the disc at all, and an opaque one is
-    /// drawn without blending, so a software renderer neither reads nor mixes what lies under
-    /// it (most of a card's face).
+    /// Least area of a middle, in canvas units, drawn on its own without blending: a card of the
+    /// rank-up panel (about 800 × 700, 640 × 560 as it opens) is, the main screen's panels (up
+    /// to 976 × 322) and buttons are not.
     /// </summary>
-    private static void Middle(float x, float y, float w, float h, RlColor color)
+    internal const float LargeMiddle = 350_000f;
+
+    /// <summary>Whether large opaque middles are drawn on their own; off only for tests, to compare with the stretched disc.</summary>
+    internal bool MiddleShortcut { get; set; } = true;
+
+    /// <summary>
+    /// The middle, where the disc is white and opaque in every texel its filter reaches: the
+    /// disc's central texels stretched over it, in the same batch as the rest. A large opaque one
+    /// is a plain rectangle drawn without blending instead, so a software renderer neither reads
+    /// nor mixes what lies under most of a card's face. Only large ones: every draw that switches
+    /// texture or blending adds to what the software renderer keeps for the frame (more 64 KB
+    /// blocks of its C heap), and the main screen's many small faces switching twice each cost
+    /// about 2 MB of peak memory for little time saved.
+    /// </summary>
+    private void Middle(float x, float y, float w, float h, RlColor color)
     {
         if (!(w > 0f && h > 0f))
         {
             return;
         }
 
-        var rect = new Rectangle(x, y, w, h);
-        if (color.A < 255)
+        if (color.A < 255 || w * h < LargeMiddle || !MiddleShortcut)
         {
-            Rl.DrawRectangleRec(rect, color);
+            Quad(Half - 1f, Half - 1f, 2f, 2f, x, y, w, h, color);
             return;
         }
 
+        var rect = new Rectangle(x, y, w, h);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         Rl.DrawRectangleRec(rect, color);

@@ -5,6 +5,7 @@ using Kadrel.Engine.UI;
 using Kadrel.Game.Audio;
 using Kadrel.Game.Platform.GamesService;
 using Kadrel.Game.Progression;
+using Kadrel.Game.Records;
 using Kadrel.Game.UI;
 
 namespace Kadrel.Game.MiniGames;
@@ -84,6 +85,21 @@ public abstract class MiniGameController : Component
     /// <summary>The start button: the game begins.</summary>
     public abstract void StartGame();
 
+    /// <summary>
+    /// A press on the start button. The second press of a double click on the button that opened
+    /// the game ("play again", or quick shoot's card) can land on it, the buttons overlapping,
+    /// before the player has seen the start screen: it starts nothing.
+    /// </summary>
+    public void PressStart()
+    {
+        if (SceneBridge.instance?.IsOpeningDoubleClick(Input.PointerPosition, Time.TimeSinceStart) == true)
+        {
+            return;
+        }
+
+        StartGame();
+    }
+
     /// <summary>The skill points a score pays with the bridge's reward factor.</summary>
     public abstract double CalculateReward(int s);
 
@@ -99,7 +115,7 @@ public abstract class MiniGameController : Component
 
     /// <summary>
     /// Escape leaves once per press, in any state; with the games service's leaderboard open over
-    /// the end popup, it closes that first, as the back key does on the main screen. The game's own
+    /// the end popup (or still signing in), it closes that first, as the back key does on the main screen. The game's own
     /// frame runs only while it is played.
     /// </summary>
     protected sealed override void Update()
@@ -118,7 +134,8 @@ public abstract class MiniGameController : Component
     }
 
     private bool CloseServiceScreen() =>
-        BackKey.Click(Engine.Find(GamesServiceLayout.ScreenName)?.FindDescendant(BackKey.CloseButtonName));
+        BackKey.Click(Engine.Find(GamesServiceLayout.ScreenName)?.FindDescendant(BackKey.CloseButtonName))
+        || PlayServicesManager.instance?.CallOffScreen() == true;
 
     /// <summary>One frame of a game in progress.</summary>
     protected abstract void UpdateGame(float deltaTime);

@@ -54,6 +54,7 @@ public class MiniGameEndPopup : Component
         }
 
         leaving = true;
+        SceneBridge.instance?.NoteOpeningPress(Input.PointerPosition, Time.TimeSinceStart);
         Engine.Scenes.LoadScene(sceneName);
     }
 

@@ -56,6 +56,7 @@ public class PracticeMenu : Component
         }
 
         SetSceneBridge();
+        SceneBridge.instance?.NoteOpeningPress(Input.PointerPosition, Time.TimeSinceStart);
         GameAnalytics.Send(OpenedEvent, analytics);
         loading = Engine.Scenes.LoadSceneAsync(sceneName);
     }

@@ -97,6 +97,10 @@ public class RandomCase : Component
             lift = sinceHop < HopSeconds ? HopHeight * MathF.Sin(MathF.PI * sinceHop / HopSeconds) : 0f;
         }
 
+        // The drop is the case arriving, which the player follows; the hops after it are an
+        // eye-catcher like the hints' pulse. Counted as followed motion, a hop every 2.4 s would
+        // keep the whole screen at its full rate for as long as the case waits.
+        caseImage.SceneObject.Ambient = shownFor >= DropSeconds;
         caseImage.Transform.AnchoredPosition = new Vector2(0, -MathF.Round(lift));
         var alpha = shownFor < DropSeconds ? Math.Clamp(shownFor / (DropSeconds * 0.5f), 0f, 1f) : 1f;
         if (countdownSeconds < FadeSeconds)

@@ -31,6 +31,8 @@ public class PlayServicesManager : Component
     public bool playerLoggedIn;
 
     private IGamesService? service;
+    private int screensOnTheirWay;
+    private bool screenCalledOff;
 
     /// <summary>Whether the games service can run here: the platform's answer, asked afresh.</summary>
     public static bool IsServiceSupported() => GamePlatform.GamesService.IsSupported;
@@ -49,16 +51,23 @@ public class PlayServicesManager : Component
             return;
         }
 
-        service!.Authenticate(success =>
-        {
-            authenticated = success;
-            if (success)
-            {
-                SetPlayerLoggedIn(true);
-            }
+        SignInThenShow(null);
+    }
 
-            service.ShowLeaderboardUI();
-        });
+    /// <summary>
+    /// The back key while a screen waits for its sign-in (the "Signing in" toast is up): the
+    /// sign-in goes on and counts, the screen does not come, as the key would have closed it had
+    /// it been up. False when no screen is on its way.
+    /// </summary>
+    public bool CallOffScreen()
+    {
+        if (screensOnTheirWay == 0 || screenCalledOff)
+        {
+            return false;
+        }
+
+        screenCalledOff = true;
+        return true;
     }
 
     public void OpenSpecificLeaderboard(string id)
@@ -75,6 +84,14 @@ public class PlayServicesManager : Component
             return;
         }
 
+        SignInThenShow(id);
+    }
+
+    // Signs in, then shows the screen of every leaderboard (id null) or of one, whether the
+    // sign-in worked or not, unless the back key called it off meanwhile.
+    private void SignInThenShow(string? id)
+    {
+        screensOnTheirWay++;
         service!.Authenticate(success =>
         {
             authenticated = success;
@@ -83,7 +100,22 @@ public class PlayServicesManager : Component
                 SetPlayerLoggedIn(true);
             }
 
-            service.ShowLeaderboardUI(id);
+            screensOnTheirWay--;
+            var show = !screenCalledOff;
+            screenCalledOff &= screensOnTheirWay > 0;
+            if (!show)
+            {
+                return;
+            }
+
+            if (id is null)
+            {
+                service.ShowLeaderboardUI();
+            }
+            else
+            {
+                service.ShowLeaderboardUI(id);
+            }
         });
     }
 

@@ -38,6 +38,18 @@ public class IngameNotificationScript : Component
     /// <summary>Whether the banner is up and has not started to slide away yet.</summary>
     public bool Arriving => SceneObject.ActiveSelf && player is { IsPlaying: true } && player.StateTime < LeavesAt;
 
+    /// <summary>Whether the banner has started to slide away and is not gone yet.</summary>
+    public bool Leaving => SceneObject.ActiveSelf && player is { IsPlaying: true } && player.StateTime >= LeavesAt;
+
+    /// <summary>Stops the banner where it is, or lets it go on from there.</summary>
+    public void Hold(bool hold)
+    {
+        if (player is not null)
+        {
+            player.Speed = hold ? 0f : AnimationSpeed;
+        }
+    }
+
     public void SetNotification(Sprite? sprite, string title, string desc)
     {
         if (icon is not null)

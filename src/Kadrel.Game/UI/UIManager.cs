@@ -174,8 +174,10 @@ public class UIManager : Component
 
     protected override void Update()
     {
+        var script = activeNotif is { IsDestroyed: false } notif ? notif.GetComponent<IngameNotificationScript>() : null;
         if (!GamePlatform.GamesService.IsScreenShown)
         {
+            script?.Hold(false);
             if (held is { } waiting)
             {
                 held = null;
@@ -186,11 +188,21 @@ public class UIManager : Component
         }
 
         // A banner still coming in when the screen opens goes under it: it plays again afterwards.
-        if (held is null && activeNotif is { ActiveSelf: true, IsDestroyed: false } shown
-            && shown.GetComponent<IngameNotificationScript>() is { Arriving: true } banner)
+        // One already sliding away stops where it is, under the screen, and goes on leaving once
+        // the screen has closed, rather than going unseen or being read again from the start.
+        if (script is null)
         {
-            held = (banner.icon?.Sprite, banner.titleText?.Text ?? string.Empty, banner.descText?.Text ?? string.Empty);
-            shown.SetActive(false);
+            return;
+        }
+
+        if (held is null && script.Arriving)
+        {
+            held = (script.icon?.Sprite, script.titleText?.Text ?? string.Empty, script.descText?.Text ?? string.Empty);
+            script.SceneObject.SetActive(false);
+        }
+        else if (script.Leaving)
+        {
+            script.Hold(true);
         }
     }
 

@@ -253,6 +253,62 @@ public sealed class FramePresenterTests(RaylibWindow window)
     }
 
     [WindowFact]
+    public void A_mark_going_from_under_a_shade_kept_in_the_back_buffer_is_caught_up_only_where_it_lay() => MarksGoFromUnderShade(keepInTexture: false);
+
+    [WindowFact]
+    public void A_mark_going_from_under_a_shade_kept_in_a_texture_is_caught_up_only_where_it_lay() => MarksGoFromUnderShade(keepInTexture: true);
+
+    /// <summary>
+    /// Marks under a shade go one by one (bullet holes fading under a panel) while rays turn over
+    /// it, and then while a card fades over the rays, which hold still and so join the copy:
+    /// each mark moves the shade's place in the frame's list, and the copy must still take just
+    /// what it held, catching up where the mark lay, not the turning rays or the fading card.
+    /// </summary>
+    private void MarksGoFromUnderShade(bool keepInTexture)
+    {
+        var host = window.Host;
+        host.Presenter.Restart(keepInTexture);
+        var windowPixels = (long)Raylib_cs.Raylib.GetRenderWidth() * Raylib_cs.Raylib.GetRenderHeight();
+        var overBefore = host.Presenter.FramesOverBackdrop;
+        for (var frame = 0; frame < 20; frame++)
+        {
+            host.BeginDraw(Clear);
+            host.Graphics.DrawSprite(Backdrop, new DrawQuad(Vector2.Zero, new Vector2(1080, 1920), Vector2.Zero, 0f), Color.White, grey: false);
+            for (var mark = 0; mark < 4; mark++)
+            {
+                if (frame < 8 + (2 * mark))
+                {
+                    host.Graphics.FillRect(new DrawQuad(new Vector2(100 + (200 * mark), 300), new Vector2(60, 60), Vector2.Zero, 0f), new Color(200, 200, 210), 0f);
+                }
+            }
+
+            host.Graphics.FillRect(new DrawQuad(Vector2.Zero, new Vector2(1080, 1920), Vector2.Zero, 0f), new Color(6, 9, 18, 150), 0f);
+            for (var ray = 0; ray < 6; ray++)
+            {
+                host.Graphics.FillRect(new DrawQuad(new Vector2(540, 960), new Vector2(40, 1400), new Vector2(20, 700), (ray * 30f) + (Math.Min(frame, 11) * 2f)), new Color(245, 165, 36, 40), 20f);
+            }
+
+            if (frame >= 11)
+            {
+                host.Graphics.FillRect(new DrawQuad(new Vector2(540, 960), new Vector2(900, 1300), new Vector2(450, 650), 0f), new Color(33, 42, 64, (byte)(250 - ((frame - 11) * 20))), 60f);
+            }
+
+            var caughtBefore = host.Presenter.PixelsCaughtUpUnderShade;
+            host.EndDraw();
+            var caught = host.Presenter.PixelsCaughtUpUnderShade - caughtBefore;
+            var differing = host.Presenter.DifferencesFromFullRedraw(host.RaylibGraphics, Clear);
+            Assert.True(differing == 0, $"frame {frame}: {differing} pixels differ from a full redraw ({host.Presenter.KeptIn})");
+            if (frame >= 3)
+            {
+                // A mark is 30 × 30 window pixels; a turning ray's box or the card, much of the window.
+                Assert.True(caught < windowPixels / 50, $"frame {frame}: {caught} pixels caught up under the shade");
+            }
+        }
+
+        Assert.True(host.Presenter.FramesOverBackdrop - overBefore >= 15, "the frames are drawn over the shade's copy");
+    }
+
+    [WindowFact]
     public void A_hint_pulsing_over_layers_kept_in_the_back_buffer_shows_what_drawing_it_in_full_would() => PulseOverStillLayersAsInFull(keepInTexture: false);
 
     [WindowFact]
@@ -742,6 +798,8 @@ public sealed class FramePresenterTests(RaylibWindow window)
 /// </summary>
 public sealed class RaylibWindow : IDisposable
 {
+    public const string Title = "Kadrel engine tests";
+
     private RaylibHost? host;
 
     // Wider than the canvas, so letterbox bars are part of every frame. The tests give no input,
@@ -750,7 +808,7 @@ public sealed class RaylibWindow : IDisposable
 
     private static RaylibHost Open()
     {
-        var host = new RaylibHost("Kadrel engine tests", new System.Numerics.Vector2(1080, 1920), 640, 960, preload: null, takeFocus: false);
+        var host = new RaylibHost(Title, new System.Numerics.Vector2(1080, 1920), 640, 960, preload: null, takeFocus: false);
         host.Presenter.IdleRate.Delay = double.PositiveInfinity;
         return host;
     }

@@ -93,9 +93,9 @@ public sealed class TextDrawingTests(RaylibWindow window)
     }
 
     /// <summary>
-    /// The glyph atlas starts without its finest level, which only text near the base size
-    /// samples: smaller text is the same pixel for pixel before and after a large text has
-    /// brought that level back, the levels made again from it included.
+    /// The glyph atlas starts without its finest levels (the regular face's two, the bold's one),
+    /// which only text near the base size samples: smaller text is the same pixel for pixel
+    /// before and after a large text has brought them back, the levels made again included.
     /// </summary>
     [WindowFact]
     public void Text_below_the_finest_levels_reach_is_the_same_with_and_without_it()
@@ -106,11 +106,12 @@ public sealed class TextDrawingTests(RaylibWindow window)
         try
         {
             var whole = new PixelRect(0, 0, 900, 400);
-            var below = FontFace.SecondLevelServesBelow(FontSet.BaseSize);
-            var sizes = new[] { 12f, 20f, 36f, 47f, MathF.Floor(below * 10f) / 10f };
-            foreach (var face in new[] { fonts.Regular, fonts.Bold })
+            foreach (var (face, held) in new[] { (fonts.Regular, 2), (fonts.Bold, 1) })
             {
                 Assert.False(face.HasFinestLevel);
+                var below = face.SharpBelow;
+                Assert.Equal(FontFace.HeldLevelsUnusedBelow(FontSet.BaseSize, held), below);
+                var sizes = new[] { 12f, 20f, 30f, 36f, 47f, MathF.Floor(below * 10f) / 10f }.Where(size => size < below).ToArray();
                 var without = sizes.Select(size => Render(target, whole, () => face.Draw("Gun ×2.0 Wq", new Vector2(20.25f, 30.5f), size, Raylib_cs.Color.White))).ToList();
                 Assert.False(face.HasFinestLevel);
 

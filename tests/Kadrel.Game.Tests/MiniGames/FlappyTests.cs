@@ -84,6 +84,42 @@ public sealed class FlappyTests : IDisposable
     }
 
     [Fact]
+    public void Three_clicks_a_second_climb_into_the_top_of_the_field_and_blow_the_grenade_there()
+    {
+        // Each click at that pace climbs about 220 units, so the grenade reaches the top bar's edge
+        // within about a second, long before the first obstacle comes near it.
+        const float fieldTop = MiniGameFrame.TopBarHeight;
+        practice.Press(MiniGameFrame.StartButtonName);
+        var highest = float.MaxValue;
+        for (var frame = 1; frame <= 75 && !Grenade.isDead; frame++)
+        {
+            if (frame % 10 == 0)
+            {
+                game.ClickAt(FlappyPilot.FieldPoint);
+            }
+            else
+            {
+                game.Step();
+            }
+
+            if (!Grenade.isDead)
+            {
+                highest = Math.Min(highest, Grenade.Transform.WorldPosition.Y - FlappyScene.GrenadeRadius);
+            }
+        }
+
+        Assert.True(Grenade.isDead, $"still flying after 2.5 s, its top at {highest} (the field starts at {fieldTop})");
+
+        // It never went above the field's top by more than a step's climb, and blew on that edge.
+        Assert.InRange(highest, fieldTop - 30, fieldTop + 50);
+        Assert.InRange(Grenade.Transform.WorldPosition.Y, fieldTop - 5, fieldTop + 5);
+        Assert.True(Control.gameOver);
+
+        // And it was the top that did it: no barrier had come anywhere near.
+        Assert.DoesNotContain(Control.activeObstacles, o => o.Transform.WorldPosition.X < FlappyScene.GrenadeX + 400);
+    }
+
+    [Fact]
     public void A_start_pressed_in_the_scene_s_very_first_frame_still_launches_the_grenade()
     {
         // As a script can: the scene switches at the end of a frame and the next one carries the click.
@@ -291,6 +327,33 @@ public sealed class FlappyTests : IDisposable
         Assert.Equal("0", popup.scoreText!.Text);
         Assert.Equal("0", popup.bestText!.Text);
         Assert.Equal(Utility.ShortenNumber(2), popup.SPRewardText!.Text);
+    }
+
+    [Fact]
+    public void A_double_click_on_play_again_brings_the_start_screen_and_does_not_start_the_game()
+    {
+        practice.Press(MiniGameFrame.StartButtonName);
+        practice.StepUntil(() => practice.Has("PlayAgainButton"), 5f);
+        game.Seconds(0.5f); // the popup has scaled in
+        var again = practice.Named("PlayAgainButton").Transform.WorldCenter;
+
+        // The second press comes a tenth of a second later, on the new start screen's button.
+        var old = game.Engine.Scenes.ActiveScene;
+        game.ClickAt(again);
+        game.Step(2);
+        Assert.NotSame(old, game.Engine.Scenes.ActiveScene);
+        game.Engine.RefreshLayout();
+        Assert.True(practice.Named(MiniGameFrame.StartButtonName).Transform.Contains(again), "the start button no longer lies under play again");
+        game.ClickAt(again);
+        game.Step();
+        Assert.True(Control.gameOver);
+        Assert.True(practice.Has(MiniGameFrame.StartButtonName));
+
+        // A press at the same spot once the double click is over starts it.
+        game.Seconds(0.4f);
+        game.ClickAt(again);
+        game.Step();
+        Assert.False(Control.gameOver);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kadrel.Engine.Input;
 using Kadrel.Game.Core;
 using Kadrel.Game.MiniGames;
@@ -189,6 +190,59 @@ public sealed class PracticeFlowTests
         Controller(sceneName).score = 7;
         practice.StepUntil(() => practice.Has(MiniGameEndPopupLayout.Name), 30f);
         Assert.Equal(7, game.GamesService.Records.Leaderboard(board)!.Best!.Value.Score);
+    }
+
+    [Fact]
+    public void Escape_while_the_end_popup_s_board_signs_in_calls_the_board_off_and_the_next_leaves()
+    {
+        using var game = new GameHarness().UseAdverts(false);
+        var practice = Start(game);
+        practice.OpenFromMenu(GameScenes.Reflex);
+        practice.Press(MiniGameFrame.StartButtonName);
+        practice.StepUntil(() => practice.Has(MiniGameEndPopupLayout.Name), 30f);
+        game.Seconds(0.5f);
+
+        practice.Press("LeaderboardButton");
+        Assert.True(game.GamesService.IsSigningIn);
+        game.TapKey(Key.Escape);
+        game.FinishSignIn();
+        game.Step(5);
+        Assert.False(game.GamesService.IsScreenShown);
+        Assert.Equal(GameScenes.Reflex, practice.Scene);
+        Assert.True(practice.Has(MiniGameEndPopupLayout.Name));
+
+        practice.EscapeToMain();
+        game.Step(5);
+        Assert.False(game.GamesService.IsScreenShown);
+    }
+
+    [Fact]
+    public void A_double_click_on_quick_shoot_s_play_button_brings_its_start_screen_without_starting_it()
+    {
+        using var game = new GameHarness().UseAdverts(false);
+        var practice = Start(game);
+        practice.Press("PracticeButton");
+        game.Seconds(0.5f);
+
+        // The card's button reaches down under where the game's start button comes.
+        var play = practice.Named("QuickShootButton").Transform;
+        var at = play.WorldCenter - (play.Size / 2) + new Vector2(20, 20);
+        Assert.True(play.Contains(at));
+        var old = game.Engine.Scenes.ActiveScene;
+        game.ClickAt(at);
+        game.Step(3);
+        Assert.Equal(GameScenes.QuickShooter, practice.Scene);
+        Assert.NotSame(old, game.Engine.Scenes.ActiveScene);
+        game.Engine.RefreshLayout();
+        Assert.True(practice.Named(MiniGameFrame.StartButtonName).Transform.Contains(at), "the start button no longer lies under the card's button");
+
+        game.ClickAt(at);
+        game.Step();
+        Assert.True(Controller(GameScenes.QuickShooter).gameOver);
+        game.Seconds(0.4f);
+        game.ClickAt(at);
+        game.Step();
+        Assert.False(Controller(GameScenes.QuickShooter).gameOver);
     }
 
     [Fact]

@@ -157,6 +157,30 @@ public sealed class CaseTests : IDisposable
     }
 
     [Fact]
+    public void A_case_s_drop_keeps_the_full_frame_rate_but_its_hops_while_it_waits_do_not()
+    {
+        StartAtRankTwo();
+        game.Seconds(3);
+        var followed = new List<bool>();
+        var lifts = new List<float>();
+        WaitForCase();
+        var picture = Cases.ShownCase!.caseImage!.Transform;
+        while (ShownCase is not null)
+        {
+            followed.Add(game.Engine.TakeFollowedMotion());
+            lifts.Add(picture.AnchoredPosition.Y);
+            game.Step();
+        }
+
+        // Nothing else moves on a screen at rest: the frames of the drop are followed, and none
+        // of the hops of the eight seconds or more after it.
+        var drop = (int)(RandomCase.DropSeconds / GameHarness.Frame);
+        Assert.Contains(true, followed.Take(drop));
+        Assert.True(lifts.Skip(drop + 1).Count(y => y < 0) > 30, "the case never hopped while it waited");
+        Assert.DoesNotContain(true, followed.Skip(drop + 1));
+    }
+
+    [Fact]
     public void Every_case_shows_over_the_gun_clear_of_it_the_menus_and_the_top_bar()
     {
         StartAtRankTwo();

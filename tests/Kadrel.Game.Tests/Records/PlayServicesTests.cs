@@ -88,6 +88,60 @@ public sealed class PlayServicesTests : IDisposable
     }
 
     [Fact]
+    public void Ranks_reached_signed_out_reach_the_service_at_the_next_start_of_main_while_signed_in()
+    {
+        var game = Game();
+        Kadrel.Game.Persistence.KadrelSerializer.SaveScoreData(500, 0, Utility.GetCurrentTimestamp(), 0);
+        game.StartMain();
+        Assert.Equal(2, ManagerHelper.RankManager!.currentRank);
+
+        // The sign-in itself reports nothing: what was asked while signed out was dropped.
+        game.Press(ButtonPath);
+        game.FinishSignIn();
+        game.GamesService.CloseScreen();
+        game.Seconds(3); // the sign-in toast has gone
+        Assert.Null(game.GamesService.Records.UnlockedAt(GameServiceIds.achievement_rank_2));
+
+        // Every start of the main screen reports the ranks held again; signed in now, they arrive.
+        var practice = new PracticeDriver(game);
+        practice.OpenFromMenu(GameScenes.Reflex);
+        practice.EscapeToMain();
+        Assert.NotNull(game.GamesService.Records.UnlockedAt(GameServiceIds.achievement_rank_2));
+        Assert.Null(game.GamesService.Records.UnlockedAt(GameServiceIds.achievement_rank_3));
+    }
+
+    [Fact]
+    public void Escape_while_the_leaderboards_sign_in_calls_the_screen_off_and_keeps_the_sign_in()
+    {
+        var game = Game().StartMain();
+        game.Seconds(1);
+        game.Press(ButtonPath);
+        game.Step();
+        Assert.True(game.GamesService.IsSigningIn);
+
+        // Nothing is up yet, but the key takes back what is coming: no "Leave the game?".
+        game.TapKey(Kadrel.Engine.Input.Key.Escape);
+        game.Step();
+        Assert.Null(game.Engine.Find(Kadrel.Game.Scenes.Main.PopupQuit.Name));
+        game.FinishSignIn();
+        game.Step(5);
+        Assert.False(game.GamesService.IsScreenShown);
+        Assert.True(PlayServicesManager.instance!.authenticated);
+        Assert.Equal(1, game.Engine.Prefs.GetInt(PlayServicesManager.PlayerLoggedInKey));
+
+        // The next Escape asks to leave again, and the button opens the screen at once.
+        game.TapKey(Kadrel.Engine.Input.Key.Escape);
+        game.Step();
+        Assert.NotNull(game.Engine.Find(Kadrel.Game.Scenes.Main.PopupQuit.Name));
+        game.Seconds(0.5f);
+        game.Press(Kadrel.Game.UI.Popups.QuitGamePopup.NoButtonName);
+        game.Seconds(1);
+        game.Press(ButtonPath);
+        game.Step();
+        Assert.True(game.GamesService.IsScreenShown);
+    }
+
+    [Fact]
     public void A_failed_sign_in_keeps_the_flag_and_the_screen_still_opens()
     {
         var game = Game().UseGamesService(GamesServiceMode.SignInFails);

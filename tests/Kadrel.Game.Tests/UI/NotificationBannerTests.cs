@@ -71,6 +71,37 @@ public sealed class NotificationBannerTests
         Assert.False(banner.ActiveSelf);
     }
 
+    [Fact]
+    public void A_banner_already_leaving_when_the_games_service_screen_opens_stops_under_it_and_leaves_after()
+    {
+        using var game = new GameHarness().StartMain();
+        var ui = ManagerHelper.UIManager!;
+        var banner = ui.activeNotif!;
+        PlayServicesManager.instance!.OpenLeaderboards();
+        game.FinishSignIn();
+        game.GamesService.CloseScreen(); // signed in, the screen opens at once
+        ui.ShowNotification(null, "ACHIEVEMENT UNLOCKED!", "Unlocked First Blood");
+        game.Seconds(4.65f); // a banner starts to slide away 4.5 s into its show, and is gone at 5 s
+        var at = banner.Transform.AnchoredPosition;
+
+        PlayServicesManager.instance!.OpenLeaderboards();
+        game.Step();
+        Assert.True(game.GamesService.IsScreenShown);
+        game.Seconds(3f);
+        Assert.True(banner.ActiveSelf, "the banner finished leaving under the screen");
+        var held = banner.Transform.AnchoredPosition;
+        Assert.InRange(held.Y, at.Y - 40, at.Y);
+
+        // Once the screen is closed the banner leaves from where it stopped, and is not shown again.
+        game.GamesService.CloseScreen();
+        game.Step(2);
+        Assert.True(banner.Transform.AnchoredPosition.Y < held.Y, "the banner did not move on");
+        game.Seconds(0.5f);
+        Assert.False(banner.ActiveSelf);
+        game.Seconds(5f);
+        Assert.False(banner.ActiveSelf);
+    }
+
     public static TheoryData<string> Popups => new() { "upgrades", "guns", "achievements", "settings", "practice", "bonus", "quit" };
 
     [Theory]

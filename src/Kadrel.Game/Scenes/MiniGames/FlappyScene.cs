@@ -43,6 +43,9 @@ public static class FlappyScene
     public const float CapHeight = 96f;
     public const float GroundHeight = 180f;
 
+    /// <summary>The ceiling's depth above the field's top: far more than a grenade moves in a physics step.</summary>
+    public const float CeilingDepth = 200f;
+
     /// <summary>
     /// The ground, top to bottom: a hazard edge, a band of blocks that scrolls, a plain bed. The
     /// edge and the bed stand still, so the band that moves never touches the barriers' ends.
@@ -124,15 +127,16 @@ public static class FlappyScene
 
     private static void Walls(SceneObject field, GameContent content)
     {
-        // The ground's top is the strip's top; the ceiling is far enough above the screen that
-        // only a grenade that keeps climbing past the last click could reach it.
+        // The ground's top is the strip's top. The ceiling's underside is the field's top edge, under
+        // the top bar: fast clicking climbs about 220 units a click at three a second, and a grenade
+        // that touches the top blows up where the player sees it, as on any other solid part.
         var ground = Node(field, "Ground", BottomCenter, Vector2.Zero, new Vector2(GameSettings.CanvasWidth + 320, GroundHeight));
         ground.AddComponent<BoxCollider2D>();
         var edge = Node(ground, "Edge", TopCenter, Vector2.Zero, new Vector2(GameSettings.CanvasWidth, EdgeHeight));
         Picture(edge, content.Get("minigames/flappy_ground_edge")).PreserveAspect = false;
         var bed = Node(ground, "Bed", BottomCenter, Vector2.Zero, new Vector2(GameSettings.CanvasWidth, BedHeight));
         Picture(bed, content.Get("minigames/flappy_ground_base")).PreserveAspect = false;
-        var ceiling = Node(field, "Ceiling", TopCenter, new Vector2(0, -900), new Vector2(GameSettings.CanvasWidth + 320, 200));
+        var ceiling = Node(field, "Ceiling", TopCenter, new Vector2(0, -CeilingDepth), new Vector2(GameSettings.CanvasWidth + 320, CeilingDepth));
         ceiling.AddComponent<BoxCollider2D>();
     }
 

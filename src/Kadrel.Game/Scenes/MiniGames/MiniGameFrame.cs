@@ -69,7 +69,7 @@ public static class MiniGameFrame
         controller.livesText = parts.LivesText;
         controller.startBestText = parts.StartBestText;
         controller.endGamePopup = parts.EndPopup;
-        parts.StartButton.OnClick.AddListener(controller.StartGame);
+        parts.StartButton.OnClick.AddListener(controller.PressStart);
         parts.ExitButton.OnClick.AddListener(controller.ReturnMain);
     }
 
