@@ -226,10 +226,23 @@ internal sealed class Underlay : IDisposable
     /// <summary>Copies the kept pixels of a part inside the copy's into the framebuffer being drawn.</summary>
     private void CopyBack(PixelRect part, int height)
     {
+        // Drawn as a picture, pixel for pixel and unblended, not copied as bytes: a software
+        // renderer must first finish every pixel it was given for a framebuffer it copies into,
+        // which wakes all its threads once more in the frame; drawn, the copy joins the rest.
         var fromX = part.X - area.X;
         var fromY = area.Y + area.Height - (part.Y + part.Height);
-        Blit(texture.Id, (uint)Rlgl.GetActiveFramebuffer(), fromX, fromY, part.X, height - (part.Y + part.Height), part.Width, part.Height);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         RaylibGraphics.Scissor(part, height);
+        Rl.DrawTexturePro(
+            texture.Texture,
+            new Rectangle(fromX, fromY, part.Width, -part.Height), // the copy's rows are stored bottom first
+            new Rectangle(part.X, part.Y, part.Width, part.Height),
+            System.Numerics.Vector2.Zero,
+            0f,
+            Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     /// <summary>Copies a rectangle between two framebuffers, corners from the bottom left, leaving the one being drawn bound.</summary>
