@@ -10,7 +10,7 @@ public sealed record BackupEntry(string Label, string Path, SaveArchive? Archive
 
 /// <summary>
 /// The backups folder of a data folder: one snapshot a day of the files as the game would load
-/// them, for the last <see cref="DaysKept"/> days, and the copies set aside before a restore or an
+/// them, the newest <see cref="DaysKept"/> days' kept, and the copies set aside before a restore or an
 /// import (kept until the player deletes them). Every archive is written atomically.
 /// </summary>
 public sealed partial class BackupShelf
@@ -35,7 +35,7 @@ public sealed partial class BackupShelf
 
     /// <summary>
     /// Takes the snapshot of <paramref name="day"/> unless there is one, and drops the daily
-    /// snapshots older than the last <see cref="DaysKept"/> days. Returns whether the day now has
+    /// snapshots older than the newest <see cref="DaysKept"/> up to that day. Returns whether the day now has
     /// its snapshot: false while there is no progress to keep.
     /// </summary>
     public bool TakeDaily(DateOnly day, DateTime utcNow)
@@ -183,17 +183,27 @@ public sealed partial class BackupShelf
         return true;
     }
 
+    // The newest days are kept by count, not by the calendar: a clock put forward (to collect the
+    // time away early) must not wipe the week before it, and a snapshot dated after today, from
+    // before the clock went back, is never dropped for it.
     private void Prune(DateOnly today)
     {
-        var oldest = DayLabel(today.AddDays(-(DaysKept - 1)));
+        var newest = DayLabel(today);
+        var days = new List<string>();
         foreach (var path in Directory.EnumerateFiles(Folder, "*" + SaveArchive.Extension))
         {
             var label = Path.GetFileNameWithoutExtension(path);
-            if (DailyLabel().IsMatch(label) && string.CompareOrdinal(label, oldest) < 0)
+            if (DailyLabel().IsMatch(label) && string.CompareOrdinal(label, newest) <= 0)
             {
-                File.Delete(path);
-                File.Delete(AtomicFile.BackupPath(path));
+                days.Add(label);
             }
+        }
+
+        days.Sort((a, b) => string.CompareOrdinal(b, a));
+        foreach (var label in days.Skip(DaysKept))
+        {
+            File.Delete(PathOf(label));
+            File.Delete(AtomicFile.BackupPath(PathOf(label)));
         }
     }
 }

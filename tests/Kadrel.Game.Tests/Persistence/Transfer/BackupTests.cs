@@ -30,6 +30,33 @@ public sealed class BackupTests
     }
 
     [Fact]
+    public void A_clock_put_months_forward_and_back_again_keeps_the_week_before_and_the_snapshot_it_wrote()
+    {
+        using var folder = new SavedFolder(sp: 1);
+        var week = new List<string> { BackupShelf.DayLabel(folder.Today) };
+        for (var day = 2; day <= BackupShelf.DaysKept; day++)
+        {
+            folder.Clock.Advance(TimeSpan.FromDays(1));
+            folder.Save(day);
+            week.Add(BackupShelf.DayLabel(folder.Today));
+        }
+
+        var back = folder.Clock.UtcNow.AddDays(1);
+        folder.Clock.Advance(TimeSpan.FromDays(160));
+        folder.Save(50);
+        var ahead = BackupShelf.DayLabel(folder.Today);
+        folder.Clock.UtcNow = back;
+        folder.Save(60);
+        var today = BackupShelf.DayLabel(folder.Today);
+
+        // Ahead and today, and of the week before the newest that fit beside today.
+        var shelf = new BackupShelf(folder.Path);
+        Assert.Equal([ahead, today, .. week.AsEnumerable().Reverse().Take(BackupShelf.DaysKept - 1)], shelf.List().Select(e => e.Label));
+        Assert.Equal(50, shelf.Find(ahead).Score.totalSP);
+        Assert.Equal(BackupShelf.DaysKept, shelf.Find(week[^1]).Score.totalSP);
+    }
+
+    [Fact]
     public void A_damaged_file_whose_previous_copy_is_damaged_too_loads_from_the_newest_good_snapshot()
     {
         using var folder = new SavedFolder(sp: 1);
