@@ -3,12 +3,14 @@ using Kadrel.Engine.Input;
 using Kadrel.Engine.UI;
 using Kadrel.Game.Platform;
 using Kadrel.Game.Progression;
+using Kadrel.Game.UI.Popups;
 
 namespace Kadrel.Game.UI;
 
 /// <summary>
 /// Escape, the back key, on the main screen: it closes what is open in front, as that thing's own
-/// close button would, and with nothing open it asks "Leave the game?". An advert break, the
+/// close button would (from the settings' licences page it goes back to the settings), and with
+/// nothing open it asks "Leave the game?". An advert break, the
 /// rank-up panel and a popup without a close button (the welcome-back offer) are left alone, so
 /// the key never skips a reward or throws one away.
 /// </summary>
@@ -49,7 +51,12 @@ public sealed class BackKey : Component
 
         if (ui.activePopup is { IsDestroyed: false } popup)
         {
-            Click(popup.FindDescendant(CloseButtonName));
+            // The settings' licences page is a page within the popup: the key goes back from it, as its back button does.
+            if (!Click(popup.FindDescendant(SettingsPopup.LicensesName)?.FindChild(SettingsPopup.LicensesBackName)))
+            {
+                Click(popup.FindDescendant(CloseButtonName));
+            }
+
             return;
         }
 

@@ -164,8 +164,16 @@ public sealed class SettingsPopupTests : IDisposable
         Assert.Null(game.Find("OverlayUI/QuitGamePopup"));
         Assert.False(game.QuitRequested);
 
+        // From the licences page the key goes back one page, then closes the settings.
         OpenSettings();
         game.Press(Settings + "ButtonParent/LicensesButton");
+        game.TapKey(Key.Escape);
+        game.Step();
+        Assert.Equal("SettingsPopup", UI.activePopup?.Name);
+        Assert.False(game.Find(Settings + "Licenses")!.ActiveSelf);
+        Assert.True(game.Find(Settings + "ButtonParent")!.ActiveSelf);
+        Assert.True(game.Find(Settings + "SettingsParent")!.ActiveSelf);
+        Assert.Equal("SETTINGS", game.Label(Settings + "Title"));
         game.TapKey(Key.Escape);
         Assert.False(game.Find("OverlayUI/SettingsPopup")!.ActiveSelf);
         Assert.Null(UI.activePopup);

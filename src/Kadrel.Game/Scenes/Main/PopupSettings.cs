@@ -59,7 +59,7 @@ public static class PopupSettings
             buttons.SetActive(true);
         }
 
-        licenses.FindChild("BackButton")!.GetComponent<Button>()!.OnClick.AddListener(BackToMain);
+        licenses.FindChild(SettingsPopup.LicensesBackName)!.GetComponent<Button>()!.OnClick.AddListener(BackToMain);
         parts.Close.OnClick.AddListener(BackToMain);
         var cached = PopupFrame.Keep(parts);
 
@@ -116,7 +116,7 @@ public static class PopupSettings
         var page = body.CreateChild(SettingsPopup.LicensesName);
         page.Transform.Stretch(0, PopupFrame.HeaderHeight, 0, 0);
 
-        var back = Node(page, "BackButton", TopLeft, new Vector2(48, 20), new Vector2(220, 80));
+        var back = Node(page, SettingsPopup.LicensesBackName, TopLeft, new Vector2(48, 20), new Vector2(220, 80));
         UiBuilder.Button(back, Theme.PanelLight, "← Back", Theme.TextSmall);
         var caption = Node(page, "Caption", TopLeft, new Vector2(292, 20), new Vector2(620, 80));
         Label(caption, "Open-source software in this game", Theme.TextSmall, Theme.Text, TextAlign.Left, bold: true);

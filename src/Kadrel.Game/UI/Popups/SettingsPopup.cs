@@ -12,6 +12,7 @@ namespace Kadrel.Game.UI.Popups;
 public class SettingsPopup : Component
 {
     public const string LicensesName = "Licenses";
+    public const string LicensesBackName = "BackButton";
     public const string ButtonParentName = "ButtonParent";
     public const string SettingsParentName = "SettingsParent";
     public const string VersionSeparator = " -  Version: ";
