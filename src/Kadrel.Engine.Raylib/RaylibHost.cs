@@ -204,6 +204,7 @@ public sealed class RaylibHost : IPlatformHost
         lastPoll = now;
         var wasInBackground = focus.InBackground;
         focus.Update(Rl.IsWindowMinimized(), Rl.IsWindowFocused());
+        presenter.InBackground = focus.InBackground;
         if (wasInBackground != focus.InBackground)
         {
             audio.SetSuspended(focus.InBackground);

@@ -94,6 +94,12 @@ internal sealed class FramePresenter : IDisposable
     /// </summary>
     internal const int RefreshesPerSecond = 10;
 
+    /// <summary>The window is in the background: its frames show what it showed, at a low rate.</summary>
+    public bool InBackground { get; set; }
+
+    /// <summary>Times the display server was asked for the drawable's size, for diagnostics.</summary>
+    public long SizeChecks { get; private set; }
+
     /// <summary>Swaps the next frame to the window even when nothing in it changed (the window came back to the front, say).</summary>
     public void RefreshWindow() => refreshWanted = true;
 
@@ -149,10 +155,12 @@ internal sealed class FramePresenter : IDisposable
         }
 
         // Resized since raylib last looked: the back buffer is new and empty. Not asked by a
-        // frame that waits, for the asking is two round trips to the display server: the next
-        // frame asks.
-        if (keeping is Keeping.Probing or Keeping.BackBuffer
-            && SoftwareRenderer.DrawableSize() is { } drawable && drawable != (width, height))
+        // frame that waits, for the asking is a round trip to the display server: the next
+        // frame asks. Nor by an unchanged frame in the background, which draws nothing into
+        // the back buffer: a resize it misses is drawn in full by the next, a tenth of a second
+        // on, as one heard of by raylib is.
+        if (keeping is Keeping.Probing or Keeping.BackBuffer && !(kind == RedrawKind.None && InBackground)
+            && SizeAsked() is { } drawable && drawable != (width, height))
         {
             kind = RedrawKind.Full;
             showsLast = false;
@@ -230,6 +238,12 @@ internal sealed class FramePresenter : IDisposable
     /// <summary>Unchanged frames in a row that are not swapped at a frame rate (0 or less: unlimited); the next one is.</summary>
     internal static int FramesWithoutSwap(int framesPerSecond) =>
         framesPerSecond > 0 ? Math.Max(0, (framesPerSecond / RefreshesPerSecond) - 1) : 2;
+
+    private (int Width, int Height)? SizeAsked()
+    {
+        SizeChecks++;
+        return SoftwareRenderer.DrawableSize();
+    }
 
     /// <summary>A frame that shows nothing new: it waits until due and reads input, as a swapped frame does after its swap.</summary>
     private static void Idle(FramePacer pacer)

@@ -164,6 +164,11 @@ public sealed class FramePresenterTests(RaylibWindow window)
 
             resized = (Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
             counts = host.FrameCounts;
+            if (SoftwareRenderer.KeepsBackBuffer())
+            {
+                // What the display server says of the drawable is what raylib heard since.
+                Assert.Equal(resized, SoftwareRenderer.DrawableSize());
+            }
         }
         finally
         {
@@ -452,6 +457,58 @@ public sealed class FramePresenterTests(RaylibWindow window)
         host.Presenter.RefreshWindow();
         Frame();
         Assert.Equal(Refreshes + 1, host.Presenter.Swaps - swapsBefore);
+    }
+
+    [WindowFact]
+    public void In_the_background_unchanged_frames_ask_the_display_server_nothing_and_a_resize_is_still_drawn_in_full()
+    {
+        var host = window.Host;
+        host.Presenter.Restart(keepInTexture: false);
+        void Frame(int frame)
+        {
+            host.BeginDraw(Clear);
+            DrawScene(host.Graphics, frame);
+            host.EndDraw();
+        }
+
+        Frame(0);
+        Frame(0);
+        host.Presenter.InBackground = true;
+        try
+        {
+            var asked = host.Presenter.SizeChecks;
+            for (var frame = 0; frame < 6; frame++)
+            {
+                Frame(0);
+            }
+
+            Assert.Equal(asked, host.Presenter.SizeChecks);
+
+            // A frame that draws still asks, for a resized back buffer has lost what it kept.
+            Frame(3);
+            Assert.Equal(asked + 1, host.Presenter.SizeChecks);
+
+            Raylib_cs.Raylib.SetWindowSize(720, 900);
+            for (var frame = 0; frame < 30 && (Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight()) != (720, 900); frame++)
+            {
+                Frame(3);
+                Thread.Sleep(10);
+            }
+
+            Frame(3);
+            Assert.Equal((720, 900), (Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight()));
+            Assert.Equal(0, host.Presenter.DifferencesFromFullRedraw(host.RaylibGraphics, Clear));
+        }
+        finally
+        {
+            host.Presenter.InBackground = false;
+            Raylib_cs.Raylib.SetWindowSize(640, 960);
+            for (var frame = 0; frame < 3; frame++)
+            {
+                host.BeginDraw(Clear);
+                host.EndDraw();
+            }
+        }
     }
 
     [WindowFact]
