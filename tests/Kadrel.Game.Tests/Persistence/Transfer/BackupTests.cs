@@ -1,4 +1,5 @@
 using Kadrel.Game.Persistence.Transfer;
+using Kadrel.Game.Platform;
 using Kadrel.Game.Tests.Harness;
 
 namespace Kadrel.Game.Tests.Persistence.Transfer;
@@ -54,6 +55,21 @@ public sealed class BackupTests
         Assert.Equal([ahead, today, .. week.AsEnumerable().Reverse().Take(BackupShelf.DaysKept - 1)], shelf.List().Select(e => e.Label));
         Assert.Equal(50, shelf.Find(ahead).Score.totalSP);
         Assert.Equal(BackupShelf.DaysKept, shelf.Find(week[^1]).Score.totalSP);
+    }
+
+    [Theory]
+    [InlineData(1970)]
+    [InlineData(2500)]
+    public void A_snapshot_is_taken_under_a_clock_before_or_after_the_years_a_zip_can_date(int year)
+    {
+        var clock = new ManualClock(new DateTime(year, 6, 1, 12, 0, 0, DateTimeKind.Utc));
+        using var folder = new SavedFolder(sp: 1, clock);
+        clock.Advance(TimeSpan.FromDays(1));
+        folder.Save(2);
+
+        var snapshot = new BackupShelf(folder.Path).Find(BackupShelf.DayLabel(folder.Today));
+        Assert.Equal(2, snapshot.Score.totalSP);
+        Assert.Equal(clock.UtcNow, snapshot.Created);
     }
 
     [Fact]
