@@ -94,22 +94,29 @@ public sealed class BackupTests
         Assert.Single(log.Problems($"loaded it from the backup of {goodDay}"));
     }
 
-    [Fact]
-    public void Settings_damaged_twice_load_from_the_newest_snapshot_that_holds_them()
+    [Theory]
+    [InlineData(true, "is damaged too")]
+    [InlineData(false, "There is no previous copy")]
+    public void Settings_damaged_with_no_good_previous_copy_load_from_the_newest_snapshot_that_holds_them(bool previousCopy, string said)
     {
         using var folder = new SavedFolder(sp: 1);
         folder.Clock.Advance(TimeSpan.FromDays(1));
         folder.Save(2);
         var day = BackupShelf.DayLabel(folder.Today);
         File.WriteAllText(folder.File("prefs.json"), "{\"music\": ");
-        File.WriteAllText(folder.File("prefs.json.bak"), "[]");
+        File.Delete(folder.File("prefs.json.bak"));
+        if (previousCopy)
+        {
+            File.WriteAllText(folder.File("prefs.json.bak"), "[]");
+        }
 
         using var log = new LogCapture();
         var prefs = new Kadrel.Engine.Storage.KeyValueStore(folder.File("prefs.json"), new BackupShelf(folder.Path).NewestGoodSettings);
 
         // The day's snapshot was taken at its first save, before that save's settings were written.
         Assert.Equal(1, prefs.GetInt("music", -1));
-        Assert.Single(log.Problems("using the settings from the backup of " + day));
+        var line = Assert.Single(log.Problems("using the settings from the backup of " + day));
+        Assert.Contains(said, line, StringComparison.Ordinal);
     }
 
     [Fact]
