@@ -263,7 +263,7 @@ public sealed class SaveFileStore
     {
         try
         {
-            if (backups.NewestGood(kind.FileName) is { } good)
+            if (backups.NewestGood(kind.FileName, clock is null ? null : LocalDay(clock.UtcNow)) is { } good)
             {
                 Log.Warning(LogCategory, $"{kind.FileName} and its previous copy cannot be used; loaded it from the backup of {good.Label}");
                 return kind.Parse(good.Bytes).Value;

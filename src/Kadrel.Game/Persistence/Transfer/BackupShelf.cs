@@ -123,13 +123,23 @@ public sealed partial class BackupShelf
 
     /// <summary>
     /// The newest daily snapshot that holds a good copy of <paramref name="fileName"/>, with its
-    /// label; null when none does. Snapshots that do not read are passed over.
+    /// label; null when none does. Snapshots that do not read are passed over. With
+    /// <paramref name="today"/>, those dated up to it come first: one dated later was written under a
+    /// clock put forward and since set back, and holds less than the days after it.
     /// </summary>
-    public (string Label, byte[] Bytes)? NewestGood(string fileName)
+    public (string Label, byte[] Bytes)? NewestGood(string fileName, DateOnly? today = null)
     {
-        foreach (var entry in List())
+        var entries = List();
+        var newest = today is { } day ? DayLabel(day) : null;
+        return Newest(entries, fileName, label => newest is null || string.CompareOrdinal(label, newest) <= 0)
+            ?? (newest is null ? null : Newest(entries, fileName, label => string.CompareOrdinal(label, newest) > 0));
+    }
+
+    private static (string Label, byte[] Bytes)? Newest(List<BackupEntry> entries, string fileName, Func<string, bool> dated)
+    {
+        foreach (var entry in entries)
         {
-            if (!entry.Label.StartsWith(SetAsidePrefix, StringComparison.Ordinal)
+            if (!entry.Label.StartsWith(SetAsidePrefix, StringComparison.Ordinal) && dated(entry.Label)
                 && entry.Archive?.Files.TryGetValue(fileName, out var bytes) == true)
             {
                 return (entry.Label, bytes);

@@ -31,7 +31,7 @@ public sealed class BackupTests
     }
 
     [Fact]
-    public void A_clock_put_months_forward_and_back_again_keeps_the_week_before_and_the_snapshot_it_wrote()
+    public void A_clock_put_months_forward_and_back_again_keeps_the_week_before_and_restores_from_today_not_from_ahead()
     {
         using var folder = new SavedFolder(sp: 1);
         var week = new List<string> { BackupShelf.DayLabel(folder.Today) };
@@ -55,6 +55,13 @@ public sealed class BackupTests
         Assert.Equal([ahead, today, .. week.AsEnumerable().Reverse().Take(BackupShelf.DaysKept - 1)], shelf.List().Select(e => e.Label));
         Assert.Equal(50, shelf.Find(ahead).Score.totalSP);
         Assert.Equal(BackupShelf.DaysKept, shelf.Find(week[^1]).Score.totalSP);
+
+        // With both copies of the score damaged, today's snapshot is the one loaded, not the one dated ahead.
+        File.WriteAllBytes(folder.File("sc.vdx"), [1, 2, 3]);
+        File.WriteAllBytes(folder.File("sc.vdx.bak"), [4, 5, 6]);
+        using var log = new LogCapture();
+        Assert.Equal(60, new Kadrel.Game.Persistence.SaveFileStore(folder.Path, folder.Clock).LoadScoreData()?.totalSP);
+        Assert.Single(log.Problems("loaded it from the backup of " + today));
     }
 
     [Theory]
