@@ -33,6 +33,9 @@ public sealed partial class BackupShelf
     /// <summary>The label of a day's snapshot: its local date.</summary>
     public static string DayLabel(DateOnly day) => day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
 
+    /// <summary>The local day a snapshot taken at <paramref name="utc"/> is named after.</summary>
+    public static DateOnly LocalDay(DateTime utc) => DateOnly.FromDateTime(TimeZoneInfo.ConvertTimeFromUtc(utc, TimeZoneInfo.Local));
+
     /// <summary>
     /// Takes the snapshot of <paramref name="day"/> unless there is one, and drops the daily
     /// snapshots older than the newest <see cref="DaysKept"/> up to that day. Returns whether the day now has
@@ -153,11 +156,11 @@ public sealed partial class BackupShelf
     /// The settings of the newest daily snapshot that holds them, for a settings store whose file
     /// and previous copy are both damaged; null when none does or the folder cannot be read.
     /// </summary>
-    public (string Source, byte[] Bytes)? NewestGoodSettings()
+    public (string Source, byte[] Bytes)? NewestGoodSettings(DateOnly? today = null)
     {
         try
         {
-            return NewestGood(DataFileSet.PrefsFileName) is { } good ? ("the backup of " + good.Label, good.Bytes) : null;
+            return NewestGood(DataFileSet.PrefsFileName, today) is { } good ? ("the backup of " + good.Label, good.Bytes) : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -62,6 +62,12 @@ public sealed class BackupTests
         using var log = new LogCapture();
         Assert.Equal(60, new Kadrel.Game.Persistence.SaveFileStore(folder.Path, folder.Clock).LoadScoreData()?.totalSP);
         Assert.Single(log.Problems("loaded it from the backup of " + today));
+
+        // The same for the settings; today's snapshot holds those the session ahead left (its first save comes before its settings).
+        File.WriteAllText(folder.File("prefs.json"), "{");
+        File.WriteAllText(folder.File("prefs.json.bak"), "[]");
+        var prefs = new Kadrel.Engine.Storage.KeyValueStore(folder.File("prefs.json"), () => shelf.NewestGoodSettings(folder.Today));
+        Assert.Equal(50, prefs.GetInt("music", -1));
     }
 
     [Theory]
@@ -118,7 +124,7 @@ public sealed class BackupTests
         }
 
         using var log = new LogCapture();
-        var prefs = new Kadrel.Engine.Storage.KeyValueStore(folder.File("prefs.json"), new BackupShelf(folder.Path).NewestGoodSettings);
+        var prefs = new Kadrel.Engine.Storage.KeyValueStore(folder.File("prefs.json"), () => new BackupShelf(folder.Path).NewestGoodSettings(folder.Today));
 
         // The day's snapshot was taken at its first save, before that save's settings were written.
         Assert.Equal(1, prefs.GetInt("music", -1));
