@@ -128,9 +128,11 @@ internal static class Launcher
         {
             // The window host watches the signals itself; headless runs need the same way out.
             using var stop = host.IsHeadless ? new QuitSignals(host) : null;
+            var shelf = new BackupShelf(dataDir);
+            var startDay = BackupShelf.LocalDay(options.Now ?? new SystemClock().UtcNow);
             var engine = new GameEngine(GameSettings.Engine, host.Audio, host.Graphics)
             {
-                Prefs = new KeyValueStore(Path.Combine(dataDir, "prefs.json"), new BackupShelf(dataDir).NewestGoodSettings),
+                Prefs = new KeyValueStore(Path.Combine(dataDir, "prefs.json"), () => shelf.NewestGoodSettings(startDay)),
             };
             IClock clock = options.Now is { } now ? new FrameClock(now, () => engine.Time.TimeSinceStart) : new SystemClock();
             var seed = options.Seed ?? (ulong)Environment.TickCount64;

@@ -13,6 +13,7 @@ public class CommandLineTests
     [InlineData(new[] { "--now", "yesterday" }, "--now needs an ISO 8601 date and time such as 2026-12-24T18:00:00Z, not 'yesterday'.")]
     [InlineData(new[] { "--now", "9999-12-31T00:00:00Z" }, "--now needs a time from 2000-01-01 to 2999-12-31, not '9999-12-31T00:00:00Z'.")]
     [InlineData(new[] { "--now", "0001-01-01" }, "--now needs a time from 2000-01-01 to 2999-12-31, not '0001-01-01'.")]
+    [InlineData(new[] { "--now", "3000-01-01T00:00:00Z" }, "--now needs a time from 2000-01-01 to 2999-12-31, not '3000-01-01T00:00:00Z'.")]
     [InlineData(new[] { "--data-dir", "" }, "--data-dir needs a folder, not an empty value.")]
     [InlineData(new[] { "saves", "show", "--data-dir", " " }, "--data-dir needs a folder, not an empty value.")]
     [InlineData(new[] { "--fullscreen" }, "Unknown option '--fullscreen'.")]
@@ -40,6 +41,9 @@ public class CommandLineTests
         Assert.Equal(("d", true, 108000L, "s.png", "x.txt", 42UL, true), (o.DataDir, o.Headless, o.Frames, o.ScreenshotPath, o.ScriptPath, o.Seed, o.Stats));
         Assert.Equal(new DateTime(2026, 12, 24, 18, 0, 0, DateTimeKind.Utc), o.Now);
         Assert.Equal(DateTimeKind.Utc, o.Now!.Value.Kind);
+
+        // The range's last day is taken whole, as the message says.
+        Assert.Equal(new DateTime(2999, 12, 31, 23, 59, 59, DateTimeKind.Utc), CommandLineParser.Parse(["--now", "2999-12-31T23:59:59Z"], out _)?.Now);
         Assert.True(CommandLineParser.Parse(["saves", "show", "--data-dir", "d"], out _)!.SavesShow);
         var import = CommandLineParser.Parse(["saves", "import", "mine.kadrel", "--data-dir", "d"], out _)!;
         Assert.Equal(("import", "mine.kadrel", "d"), (import.Saves, import.SavesArgument, import.DataDir));

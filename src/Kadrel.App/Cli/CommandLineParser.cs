@@ -30,6 +30,7 @@ public static class CommandLineParser
     /// </summary>
     public static readonly DateTime EarliestNow = new(2000, 1, 1, 0, 0, 0, DateTimeKind.Utc);
 
+    /// <summary>The last day of --now's range, taken whole.</summary>
     public static readonly DateTime LatestNow = new(2999, 12, 31, 0, 0, 0, DateTimeKind.Utc);
 
     /// <summary>Parses <paramref name="args"/>; on failure returns null and sets <paramref name="error"/>.</summary>
@@ -149,7 +150,7 @@ public static class CommandLineParser
                         return null;
                     }
 
-                    if (now < EarliestNow || now > LatestNow)
+                    if (now < EarliestNow || now >= LatestNow.AddDays(1))
                     {
                         error = $"--now needs a time from {EarliestNow:yyyy-MM-dd} to {LatestNow:yyyy-MM-dd}, not '{n}'.";
                         return null;

@@ -458,6 +458,10 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
         }
     }
 
+    /// <summary>Texels of the texture per window pixel along the side it is squeezed most.</summary>
+    private float TexelsPerPixel(in Texture2D t, in DrawQuad quad) =>
+        MathF.Max(t.Width / (MathF.Abs(quad.Size.X) * pixelsPerCanvasPixel), t.Height / (MathF.Abs(quad.Size.Y) * pixelsPerCanvasPixel));
+
     /// <summary>How many window pixels each of the picture's own pixels covers: this decides its texture's size.</summary>
     private float PixelsPerNaturalPixel(Sprite sprite, in DrawQuad quad) =>
         (sprite.Width > 0 && sprite.Height > 0 ? MathF.Max(quad.Size.X / sprite.Width, quad.Size.Y / sprite.Height) : 1f) * pixelsPerCanvasPixel;
@@ -514,6 +518,16 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
         if (!texture.Usable)
         {
             return;
+        }
+
+        if (!texture.HasLevels)
+        {
+            var before = texture.Colour.Id;
+            TextureCache.EnsureLevels(texture, TexelsPerPixel(texture.Colour, quad));
+            if (texture.Colour.Id != before)
+            {
+                nearestSampled.Remove(before); // a later texture may get its number
+            }
         }
 
         var t = grey ? TextureCache.GetGrey(texture) : texture.Colour;

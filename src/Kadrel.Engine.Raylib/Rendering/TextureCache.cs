@@ -32,6 +32,9 @@ internal sealed class SpriteTexture(TextureCache owner, Sprite sprite)
 
     public bool Usable => Colour.Id != 0;
 
+    /// <summary>Whether the colour texture holds its smaller mipmap levels; it starts with its picture alone.</summary>
+    public bool HasLevels { get; private set; }
+
     /// <summary>
     /// Which colour texture this is, a number no other texture of the cache had (0 before the
     /// first): a picture kept drawn with another one is out of date.
@@ -47,6 +50,22 @@ internal sealed class SpriteTexture(TextureCache owner, Sprite sprite)
         Scale = scale;
         Opaque = opaque && colour.Id != 0;
         Ink = ink;
+        HasLevels = false;
+    }
+
+    /// <summary>
+    /// Takes the same picture with its smaller levels: what is drawn where only the picture itself
+    /// is sampled stays the same, so the texture keeps its generation and its grey copy.
+    /// </summary>
+    public void TakeLevels(Texture2D withLevels)
+    {
+        if (Colour.Id != 0 && Colour.Id != Grey?.Id)
+        {
+            Rl.UnloadTexture(Colour);
+        }
+
+        Colour = withLevels;
+        HasLevels = true;
     }
 
     public void Unload()
@@ -80,6 +99,13 @@ internal sealed class TextureCache : IDisposable
     public const float MinScale = 0.25f;
 
     public const float MaxScale = 2f;
+
+    /// <summary>
+    /// Texels per window pixel, along a picture's most squeezed side, from which its texture
+    /// needs its smaller mipmap levels: sampling takes the nearest level, and the second is
+    /// nearest from √2 on. A tenth of a level short of that.
+    /// </summary>
+    public static readonly float LevelsFrom = MathF.Pow(2f, 0.4f);
 
     private readonly List<SpriteTexture> owned = [];
     private readonly Dictionary<Sprite, RasterJob> preloading = new(ReferenceEqualityComparer.Instance);
@@ -181,6 +207,36 @@ internal sealed class TextureCache : IDisposable
         var made = Adopt(sprite, job);
         SharpenIfNeeded(made, wanted);
         return made;
+    }
+
+    /// <summary>
+    /// Gives the sprite's colour texture its smaller levels before it is drawn at
+    /// <paramref name="texelsPerPixel"/> or more texels a window pixel along a side, where they
+    /// are sampled. Most pictures are shown at the size they are rasterised and never need them
+    /// (the background alone would hold 0.7 MB of them); the first smaller draw makes them from
+    /// the texture's own pixels, as the raster job would have. Pictures queued with the old
+    /// texture are drawn first.
+    /// </summary>
+    public static void EnsureLevels(SpriteTexture texture, float texelsPerPixel)
+    {
+        if (texture.HasLevels || !texture.Usable || !(texelsPerPixel >= LevelsFrom))
+        {
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        var made = WithLevels(texture.Colour);
+        if (made.Id == 0)
+        {
+            Log.Warning("Graphics", $"Picture '{texture.Sprite.Name}' could not get its smaller levels; drawn small, it is a little rough.");
+            made = texture.Colour; // drawn as it is from now on, not tried again each frame
+        }
+        else
+        {
+            Log.Debug("Graphics", $"Picture '{texture.Sprite.Name}' is drawn {texelsPerPixel:0.##} texels a pixel: its smaller levels are made.");
+        }
+
+        texture.TakeLevels(made);
     }
 
     /// <summary>Uploads what the workers have finished, and lets the textures of retired pictures go; call between frames.</summary>
@@ -321,15 +377,18 @@ internal sealed class TextureCache : IDisposable
         return colour;
     }
 
-    /// <summary>Uploads a picture with its mipmaps: pictures are often drawn smaller than rasterised, and mipmaps keep them smooth.</summary>
-    private static unsafe Texture2D Upload(RasterImage mipmapped)
+    /// <summary>
+    /// Uploads a picture, with its mipmaps when <paramref name="withLevels"/>: the smaller levels
+    /// keep a picture drawn smaller than rasterised smooth, and wait until it is (<see cref="EnsureLevels"/>).
+    /// </summary>
+    private static unsafe Texture2D Upload(RasterImage mipmapped, bool withLevels = false)
     {
         var image = new Image
         {
             Data = mipmapped.Data,
             Width = mipmapped.Width,
             Height = mipmapped.Height,
-            Mipmaps = mipmapped.Levels,
+            Mipmaps = withLevels ? mipmapped.Levels : 1,
             Format = PixelFormat.UncompressedR8G8B8A8,
         };
         var texture = TextureStorage.Load(image);
@@ -342,6 +401,21 @@ internal sealed class TextureCache : IDisposable
         TextureSampling.SmoothWithMipmaps(texture);
         Rl.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;
+    }
+
+    /// <summary>The colour texture's picture read back with its smaller levels made from it; id 0 when it cannot be read.</summary>
+    private static unsafe Texture2D WithLevels(Texture2D colour)
+    {
+        var image = Rl.LoadImageFromTexture(colour);
+        if (image.Data == null || image.Format != PixelFormat.UncompressedR8G8B8A8)
+        {
+            Rl.UnloadImage(image);
+            return default;
+        }
+
+        using var pixels = new RasterImage(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4), image.Width, image.Height);
+        Rl.UnloadImage(image);
+        return Upload(pixels.WithMipmaps(), withLevels: true);
     }
 
     private static unsafe Texture2D MakeGrey(Texture2D colour)
@@ -373,7 +447,7 @@ internal sealed class TextureCache : IDisposable
         // Its mipmaps are made from the grey picture, as the colour ones were from the colour one.
         using var pixels = new RasterImage(new ReadOnlySpan<byte>(image.Data, count * 4), image.Width, image.Height);
         Rl.UnloadImage(image);
-        var grey = Upload(pixels.WithMipmaps());
+        var grey = Upload(pixels.WithMipmaps(), withLevels: true);
         return grey.Id != 0 ? grey : colour;
     }
 }

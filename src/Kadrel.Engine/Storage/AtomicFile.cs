@@ -59,13 +59,23 @@ public static class AtomicFile
 
         // Created exclusively: never through a link someone left at the name, never into a pipe.
         // No managed buffer: the bytes go straight to the OS and Flush(true) is a real fsync.
-        using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0))
+        var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0);
+        try
         {
-            stepHook?.Invoke(Step.TempCreated);
-            stream.Write(contents);
-            stepHook?.Invoke(Step.TempWritten);
-            stream.Flush(flushToDisk: true);
-            stepHook?.Invoke(Step.TempFlushed);
+            using (stream)
+            {
+                stepHook?.Invoke(Step.TempCreated);
+                stream.Write(contents);
+                stepHook?.Invoke(Step.TempWritten);
+                stream.Flush(flushToDisk: true);
+                stepHook?.Invoke(Step.TempFlushed);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A disk that refused (full, gone away) leaves no empty or partial file beside the player's.
+            RegularFile.TryDelete(temp);
+            throw;
         }
 
         if (File.Exists(path))

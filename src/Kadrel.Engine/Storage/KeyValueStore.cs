@@ -131,7 +131,7 @@ public sealed class KeyValueStore
         }
 
         SetAside(path, reason);
-        var fallback = TryRead(backup, out _);
+        var fallback = TryRead(backup, out var backupReason);
         if (fallback)
         {
             Log.Warning("prefs", $"Using the previous copy of the settings from {backup}.");
@@ -139,7 +139,8 @@ public sealed class KeyValueStore
         }
         else if (FromOlderCopy() is { } source)
         {
-            Log.Warning("prefs", $"The previous copy {backup} is damaged too; using the settings from {source}.");
+            var previous = backupReason is null ? $"There is no previous copy {backup}" : $"The previous copy {backup} is damaged too";
+            Log.Warning("prefs", $"{previous}; using the settings from {source}.");
             dirty = !heldBack;
         }
         else

@@ -236,7 +236,7 @@ public sealed class SaveFileStore
         }
 
         var now = clock.UtcNow;
-        var today = LocalDay(now);
+        var today = BackupShelf.LocalDay(now);
         if (today == snapshotDay)
         {
             return;
@@ -253,9 +253,7 @@ public sealed class SaveFileStore
         }
     }
 
-    private bool SnapshotDue() => clock is not null && LocalDay(clock.UtcNow) != snapshotDay;
-
-    private static DateOnly LocalDay(DateTime utc) => DateOnly.FromDateTime(TimeZoneInfo.ConvertTimeFromUtc(utc, TimeZoneInfo.Local));
+    private bool SnapshotDue() => clock is not null && BackupShelf.LocalDay(clock.UtcNow) != snapshotDay;
 
     /// <summary>The newest daily snapshot's copy of a file whose copies in the folder are both unusable; null when there is none.</summary>
     private T? FromSnapshot<T>(SaveFileKind<T> kind)
@@ -263,7 +261,7 @@ public sealed class SaveFileStore
     {
         try
         {
-            if (backups.NewestGood(kind.FileName) is { } good)
+            if (backups.NewestGood(kind.FileName, clock is null ? null : BackupShelf.LocalDay(clock.UtcNow)) is { } good)
             {
                 Log.Warning(LogCategory, $"{kind.FileName} and its previous copy cannot be used; loaded it from the backup of {good.Label}");
                 return kind.Parse(good.Bytes).Value;

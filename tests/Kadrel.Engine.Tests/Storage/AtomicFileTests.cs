@@ -99,6 +99,29 @@ public sealed class AtomicFileTests : IDisposable, ILogSink
         }
     }
 
+    [Theory]
+    [InlineData("TempCreated")]
+    [InlineData("TempWritten")]
+    [InlineData("TempFlushed")]
+    public void A_write_the_disk_refuses_keeps_the_old_contents_and_leaves_no_temporary_file(string refusedAfter)
+    {
+        var refused = Enum.Parse<AtomicFile.Step>(refusedAfter);
+        AtomicFile.Write(FilePath, oldContents);
+        AtomicFile.StepHook = step =>
+        {
+            if (step == refused)
+            {
+                throw new IOException("No space left on device");
+            }
+        };
+
+        Assert.Throws<IOException>(() => AtomicFile.Write(FilePath, newContents));
+        AtomicFile.StepHook = null;
+
+        Assert.Equal(oldContents, File.ReadAllBytes(FilePath));
+        Assert.False(RegularFile.NameTaken(AtomicFile.TempPath(FilePath)));
+    }
+
     [Fact]
     public void Quarantine_moves_the_file_aside_intact_and_says_which_why_and_where()
     {

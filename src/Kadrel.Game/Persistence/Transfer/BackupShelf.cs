@@ -10,7 +10,7 @@ public sealed record BackupEntry(string Label, string Path, SaveArchive? Archive
 
 /// <summary>
 /// The backups folder of a data folder: one snapshot a day of the files as the game would load
-/// them, for the last <see cref="DaysKept"/> days, and the copies set aside before a restore or an
+/// them, the newest <see cref="DaysKept"/> days' kept, and the copies set aside before a restore or an
 /// import (kept until the player deletes them). Every archive is written atomically.
 /// </summary>
 public sealed partial class BackupShelf
@@ -33,9 +33,12 @@ public sealed partial class BackupShelf
     /// <summary>The label of a day's snapshot: its local date.</summary>
     public static string DayLabel(DateOnly day) => day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
 
+    /// <summary>The local day a snapshot taken at <paramref name="utc"/> is named after.</summary>
+    public static DateOnly LocalDay(DateTime utc) => DateOnly.FromDateTime(TimeZoneInfo.ConvertTimeFromUtc(utc, TimeZoneInfo.Local));
+
     /// <summary>
     /// Takes the snapshot of <paramref name="day"/> unless there is one, and drops the daily
-    /// snapshots older than the last <see cref="DaysKept"/> days. Returns whether the day now has
+    /// snapshots older than the newest <see cref="DaysKept"/> up to that day. Returns whether the day now has
     /// its snapshot: false while there is no progress to keep.
     /// </summary>
     public bool TakeDaily(DateOnly day, DateTime utcNow)
@@ -123,13 +126,23 @@ public sealed partial class BackupShelf
 
     /// <summary>
     /// The newest daily snapshot that holds a good copy of <paramref name="fileName"/>, with its
-    /// label; null when none does. Snapshots that do not read are passed over.
+    /// label; null when none does. Snapshots that do not read are passed over. With
+    /// <paramref name="today"/>, those dated up to it come first: one dated later was written under a
+    /// clock put forward and since set back, and holds less than the days after it.
     /// </summary>
-    public (string Label, byte[] Bytes)? NewestGood(string fileName)
+    public (string Label, byte[] Bytes)? NewestGood(string fileName, DateOnly? today = null)
     {
-        foreach (var entry in List())
+        var entries = List();
+        var newest = today is { } day ? DayLabel(day) : null;
+        return Newest(entries, fileName, label => newest is null || string.CompareOrdinal(label, newest) <= 0)
+            ?? (newest is null ? null : Newest(entries, fileName, label => string.CompareOrdinal(label, newest) > 0));
+    }
+
+    private static (string Label, byte[] Bytes)? Newest(List<BackupEntry> entries, string fileName, Func<string, bool> dated)
+    {
+        foreach (var entry in entries)
         {
-            if (!entry.Label.StartsWith(SetAsidePrefix, StringComparison.Ordinal)
+            if (!entry.Label.StartsWith(SetAsidePrefix, StringComparison.Ordinal) && dated(entry.Label)
                 && entry.Archive?.Files.TryGetValue(fileName, out var bytes) == true)
             {
                 return (entry.Label, bytes);
@@ -143,11 +156,11 @@ public sealed partial class BackupShelf
     /// The settings of the newest daily snapshot that holds them, for a settings store whose file
     /// and previous copy are both damaged; null when none does or the folder cannot be read.
     /// </summary>
-    public (string Source, byte[] Bytes)? NewestGoodSettings()
+    public (string Source, byte[] Bytes)? NewestGoodSettings(DateOnly? today = null)
     {
         try
         {
-            return NewestGood(DataFileSet.PrefsFileName) is { } good ? ("the backup of " + good.Label, good.Bytes) : null;
+            return NewestGood(DataFileSet.PrefsFileName, today) is { } good ? ("the backup of " + good.Label, good.Bytes) : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -183,17 +196,27 @@ public sealed partial class BackupShelf
         return true;
     }
 
+    // The newest days are kept by count, not by the calendar: a clock put forward (to collect the
+    // time away early) must not wipe the week before it, and a snapshot dated after today, from
+    // before the clock went back, is never dropped for it.
     private void Prune(DateOnly today)
     {
-        var oldest = DayLabel(today.AddDays(-(DaysKept - 1)));
+        var newest = DayLabel(today);
+        var days = new List<string>();
         foreach (var path in Directory.EnumerateFiles(Folder, "*" + SaveArchive.Extension))
         {
             var label = Path.GetFileNameWithoutExtension(path);
-            if (DailyLabel().IsMatch(label) && string.CompareOrdinal(label, oldest) < 0)
+            if (DailyLabel().IsMatch(label) && string.CompareOrdinal(label, newest) <= 0)
             {
-                File.Delete(path);
-                File.Delete(AtomicFile.BackupPath(path));
+                days.Add(label);
             }
+        }
+
+        days.Sort((a, b) => string.CompareOrdinal(b, a));
+        foreach (var label in days.Skip(DaysKept))
+        {
+            File.Delete(PathOf(label));
+            File.Delete(AtomicFile.BackupPath(PathOf(label)));
         }
     }
 }

@@ -23,6 +23,9 @@ public sealed class SaveArchive
     /// <summary>Six files of at most 1 MiB each and a manifest fit well inside this; more is not ours.</summary>
     public const int MaxArchiveBytes = 8 << 20;
 
+    private static readonly DateTimeOffset EarliestEntryTime = new(1980, 1, 2, 0, 0, 0, TimeSpan.Zero);
+    private static readonly DateTimeOffset LatestEntryTime = new(2107, 12, 30, 0, 0, 0, TimeSpan.Zero);
+
     private const int MaxManifestBytes = 64 << 10;
 
     private SaveArchive(IReadOnlyDictionary<string, byte[]> files, string version, DateTime created, byte[] bytes)
@@ -277,7 +280,11 @@ public sealed class SaveArchive
     private static void Add(ZipArchive zip, string name, byte[] bytes, DateTimeOffset stamp)
     {
         var entry = zip.CreateEntry(name, CompressionLevel.Optimal);
-        entry.LastWriteTime = stamp;
+
+        // A zip entry's time reaches only from 1980 to 2107, and a clock can be set outside that
+        // (a computer without a clock battery starts in 1970): the entries then carry the nearest
+        // time they can, and the manifest keeps the true one.
+        entry.LastWriteTime = stamp < EarliestEntryTime ? EarliestEntryTime : stamp > LatestEntryTime ? LatestEntryTime : stamp;
         using var stream = entry.Open();
         stream.Write(bytes);
     }
