@@ -55,8 +55,8 @@ internal sealed class RasterJob(Sprite sprite, float scale, PictureStore? store 
             }
         }
 
-        // The smaller levels are made here too, off the frame thread.
-        Image = image?.WithMipmaps();
+        // Only the picture: its smaller levels are made the first time it is drawn small enough to need them.
+        Image = image;
         Error = error;
         Ink = image is null ? default : PictureInk.Of(image.Level0, image.Width, image.Height, image.Opaque);
         lock (gate)

@@ -365,7 +365,7 @@ internal sealed class TextureCache : IDisposable
         return texture;
     }
 
-    /// <summary>Uploads a raster job's picture, whose mipmaps the job has made off the frame thread.</summary>
+    /// <summary>Uploads a raster job's picture, without its smaller levels (<see cref="EnsureLevels"/> makes them).</summary>
     private static Texture2D Upload(Sprite sprite, RasterImage image)
     {
         var colour = Upload(image);
@@ -378,17 +378,17 @@ internal sealed class TextureCache : IDisposable
     }
 
     /// <summary>
-    /// Uploads a picture, with its mipmaps when <paramref name="withLevels"/>: the smaller levels
-    /// keep a picture drawn smaller than rasterised smooth, and wait until it is (<see cref="EnsureLevels"/>).
+    /// Uploads a picture with the levels it holds: the smaller levels keep a picture drawn smaller
+    /// than rasterised smooth, and wait until it is (<see cref="EnsureLevels"/>).
     /// </summary>
-    private static unsafe Texture2D Upload(RasterImage mipmapped, bool withLevels = false)
+    private static unsafe Texture2D Upload(RasterImage picture)
     {
         var image = new Image
         {
-            Data = mipmapped.Data,
-            Width = mipmapped.Width,
-            Height = mipmapped.Height,
-            Mipmaps = withLevels ? mipmapped.Levels : 1,
+            Data = picture.Data,
+            Width = picture.Width,
+            Height = picture.Height,
+            Mipmaps = picture.Levels,
             Format = PixelFormat.UncompressedR8G8B8A8,
         };
         var texture = TextureStorage.Load(image);
@@ -415,7 +415,7 @@ internal sealed class TextureCache : IDisposable
 
         using var pixels = new RasterImage(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4), image.Width, image.Height);
         Rl.UnloadImage(image);
-        return Upload(pixels.WithMipmaps(), withLevels: true);
+        return Upload(pixels.WithMipmaps());
     }
 
     private static unsafe Texture2D MakeGrey(Texture2D colour)
@@ -447,7 +447,7 @@ internal sealed class TextureCache : IDisposable
         // Its mipmaps are made from the grey picture, as the colour ones were from the colour one.
         using var pixels = new RasterImage(new ReadOnlySpan<byte>(image.Data, count * 4), image.Width, image.Height);
         Rl.UnloadImage(image);
-        var grey = Upload(pixels.WithMipmaps(), withLevels: true);
+        var grey = Upload(pixels.WithMipmaps());
         return grey.Id != 0 ? grey : colour;
     }
 }

@@ -74,6 +74,9 @@ public class UIManager : Component
     // A banner the games service's screen would cover, shown once the screen closes.
     private (Sprite? Image, string Title, string Desc)? held;
 
+    // The banner stopped under the games service's screen while sliding away; it goes on once the screen closes.
+    private IngameNotificationScript? stopped;
+
     // The popup entries, bound to the menu buttons. Each announces the request ("openedPopup"),
     // plays the popup sound and opens its popup now or queues it; an entry whose popup is not
     // set yet opens nothing and says so in the log. A screen registers its popup by setting the
@@ -174,10 +177,14 @@ public class UIManager : Component
 
     protected override void Update()
     {
-        var script = activeNotif is { IsDestroyed: false } notif ? notif.GetComponent<IngameNotificationScript>() : null;
         if (!GamePlatform.GamesService.IsScreenShown)
         {
-            script?.Hold(false);
+            if (stopped is { } banner)
+            {
+                stopped = null;
+                banner.Hold(false);
+            }
+
             if (held is { } waiting)
             {
                 held = null;
@@ -190,7 +197,7 @@ public class UIManager : Component
         // A banner still coming in when the screen opens goes under it: it plays again afterwards.
         // One already sliding away stops where it is, under the screen, and goes on leaving once
         // the screen has closed, rather than going unseen or being read again from the start.
-        if (script is null)
+        if (activeNotif is not { IsDestroyed: false } shown || shown.GetComponent<IngameNotificationScript>() is not { } script)
         {
             return;
         }
@@ -200,9 +207,10 @@ public class UIManager : Component
             held = (script.icon?.Sprite, script.titleText?.Text ?? string.Empty, script.descText?.Text ?? string.Empty);
             script.SceneObject.SetActive(false);
         }
-        else if (script.Leaving)
+        else if (stopped is null && script.Leaving)
         {
             script.Hold(true);
+            stopped = script;
         }
     }
 

@@ -26,7 +26,7 @@ public sealed class PictureLevelsTests(RaylibWindow window)
         var target = Rl.LoadRenderTexture(400, 300);
         var job = new RasterJob(sprite, 1f);
         job.RunOrWait();
-        var image = job.Image!;
+        var image = job.Image!.WithMipmaps();
         var reference = TextureStorage.Load(new Image { Data = image.Data, Width = image.Width, Height = image.Height, Mipmaps = image.Levels, Format = PixelFormat.UncompressedR8G8B8A8 });
         job.Release();
         try

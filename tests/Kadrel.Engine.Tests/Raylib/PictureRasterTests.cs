@@ -80,10 +80,10 @@ public sealed class PictureRasterTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_raster_job_hands_over_its_picture_with_every_smaller_level_made(bool stored)
+    public void A_raster_job_hands_over_its_picture_alone_and_every_smaller_level_is_made_from_it(bool stored)
     {
-        // The texture is uploaded as it comes and sampled through its levels: a missing or
-        // unfilled level would draw the picture wrong wherever it is shown smaller.
+        // The texture is uploaded as it comes, and given its levels when first drawn smaller: a
+        // missing or unfilled level would draw the picture wrong wherever it is shown smaller.
         var folder = Path.Combine(Path.GetTempPath(), "kadrel-mip-jobs-" + Guid.NewGuid().ToString("N"));
         try
         {
@@ -107,6 +107,8 @@ public sealed class PictureRasterTests
                 Assert.Equal(storedPixels, image.Level0.ToArray());
             }
 
+            Assert.Equal(1, image.Levels);
+            image.WithMipmaps();
             Assert.Equal(MipChain.Levels(24, 12), image.Levels);
             var chain = new byte[image.Pixels.Length];
             image.Level0.CopyTo(chain);
